@@ -1,0 +1,6 @@
+namespace Halvorn;
+
+public static class GameInfo
+{
+    public const string Title = "Halvorn Store";
+}

@@ -1,0 +1,2 @@
+// The engine runtime is process-wide, so tests take turns.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
