@@ -1,0 +1,30 @@
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The host's extension points. Each drawing or device concern implements its partial method in
+/// its own file; an unimplemented one compiles away.
+/// </summary>
+static partial class Layers
+{
+    /// <summary>After the window (and audio device) opened.</summary>
+    static partial void OnWindowOpened();
+    /// <summary>Before the window closes.</summary>
+    static partial void OnWindowClosing();
+    /// <summary>Once a frame before the game steps: mouse and touches to pointer events.</summary>
+    static partial void OnPollInput();
+    /// <summary>Once a frame after the game stepped: sound sources to the audio device.</summary>
+    static partial void OnUpdateAudio();
+    /// <summary>Inside the 3D pass, after the shapes: particles and other world effects.</summary>
+    static partial void OnDrawWorldEffects(Camera3D camera);
+    /// <summary>After the 3D pass: world-space labels and screen canvases.</summary>
+    static partial void OnDrawUi();
+
+    public static void WindowOpened() => OnWindowOpened();
+    public static void WindowClosing() => OnWindowClosing();
+    public static void PollInput() => OnPollInput();
+    public static void UpdateAudio() => OnUpdateAudio();
+    public static void DrawWorldEffects(Camera3D camera) => OnDrawWorldEffects(camera);
+    public static void DrawUi() => OnDrawUi();
+}
