@@ -48,7 +48,16 @@ public class SavedDataContainer
     /// <summary>The record's own flush hook: main thread only, it may read live game state.</summary>
     internal void FlushRecord()
     {
-        if (saveObject != null) saveObject.Flush();
+        if (saveObject == null) return;
+        try
+        {
+            saveObject.Flush();
+        }
+        catch (Exception e)
+        {
+            // one faulty record must not stop the others from being saved
+            Log.Exception(e, "[Save Controller]: Record " + hash + " (" + saveObject.GetType().Name + ") failed to flush");
+        }
     }
 
     /// <summary>
@@ -62,7 +71,7 @@ public class SavedDataContainer
         {
             json = Json.ToJson(saveObject, saveObject.GetType());
         }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or JsonException)
+        catch (Exception e)
         {
             // keep the last good text rather than lose the whole save
             Log.Error("[Save Controller]: Record " + hash + " (" + saveObject.GetType().Name + ") could not be written: " + e.Message);
