@@ -206,9 +206,9 @@ void main()
         switch (s.Shape)
         {
             case Shape.Box: Add(BoxMesh, s.LocalToWorld, c); break;
-            case Shape.Sphere: Add(SphereMesh, s.LocalToWorld, c); break;
+            case Shape.Sphere: { var m = s.LocalToWorld; Add(Coarse(m) ? Kinds + SphereMesh : SphereMesh, m, c); break; }
             case Shape.Quad: Add(QuadMesh, s.LocalToWorld, c); break;
-            case Shape.Cylinder: Add(CylinderMesh, s.LocalToWorld, c); break;
+            case Shape.Cylinder: { var m = s.LocalToWorld; Add(Coarse(m) ? Kinds + CylinderMesh : CylinderMesh, m, c); break; }
             case Shape.Capsule:
             {
                 // an open tube between two half spheres that keep their round shape
@@ -216,24 +216,28 @@ void main()
                 float radius = MathF.Min(size.X, size.Z) * 0.5f;
                 float body = MathF.Max(0f, size.Y - 2f * radius);
                 var world = Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorldMatrix;
-                if (body > 0f) Add(TubeMesh, Matrix4x4.CreateScale(size.X, body, size.Z) * world, c);
+                // one level of detail for all three parts, so their rims meet
+                int lod = Coarse(Matrix4x4.CreateScale(size) * world) ? Kinds : 0;
+                if (body > 0f) Add(lod + TubeMesh, Matrix4x4.CreateScale(size.X, body, size.Z) * world, c);
                 var ball = Matrix4x4.CreateScale(size.X, 2f * radius, size.Z);
-                Add(TopCapMesh, ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * world, c);
-                Add(BottomCapMesh, ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * world, c);
+                Add(lod + TopCapMesh, ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * world, c);
+                Add(lod + BottomCapMesh, ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * world, c);
                 break;
             }
         }
     }
 
+    /// <summary>Whether a round mesh under this matrix is small enough on screen for the coarse level.</summary>
+    static bool Coarse(in Matrix4x4 m)
+    {
+        float across = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, eyeForward);
+        return depth <= 0f || across * pixelsPerUnitAtOne < CoarseBelowPixels * depth;
+    }
+
     static void Add(int mesh, Matrix4x4 m, Engine.Color c)
     {
-        if (mesh != BoxMesh && mesh != QuadMesh)
-        {
-            float across = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-                MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-            float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, eyeForward);
-            if (depth <= 0f || across * pixelsPerUnitAtOne < CoarseBelowPixels * depth) mesh += Kinds;
-        }
         m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
         var t = Matrix4x4.Transpose(m);
         ref var batch = ref batches[mesh];
