@@ -1,2 +1,0 @@
-/// <summary>The parameterless callback used across the game.</summary>
-public delegate void SimpleCallback();
