@@ -52,7 +52,7 @@ public sealed class AudioSettings
     /// <summary>Finds a clip by the name the data file gives; the audio backend's generated clips by default.</summary>
     public static Func<string, AudioClip?> ClipLibrary { get; set; } = GeneratedClips.Get;
 
-    sealed class FileData
+    public sealed class FileData
     {
         public Dictionary<string, string> music = new();
         public Dictionary<string, string> sounds = new();
