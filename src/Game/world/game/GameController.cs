@@ -11,6 +11,9 @@ public class GameController : Component
 {
     static GameController? instance;
 
+    // scene references; the rest arrive with their controllers (see GameStartHooks)
+    public PoolManager? poolManager;
+
     /// <summary>The current game controller (the newest one created).</summary>
     public static GameController? Instance => instance;
 
