@@ -2,15 +2,10 @@ using Engine;
 
 namespace Halvorn;
 
-// The framework's steps of game start.
+// The framework's steps of game start. The scene may place the controllers; otherwise they live on
+// the game controller's object, so money and upgrades work in any scene that has a game controller.
 public static partial class GameStartHooks
 {
-    static partial void InitialisePoolManager(GameController game)
-    {
-        var manager = GameObject.FindObjectOfType<PoolManager>(true);
-        manager?.Initialise();
-    }
-
     static partial void InitialiseCurrenciesController(GameController game)
     {
         var controller = GameObject.FindObjectOfType<CurrenciesController>(true) ?? game.GameObject.AddComponent<CurrenciesController>();
