@@ -1,0 +1,2 @@
+/// <summary>The parameterless callback used across the game.</summary>
+public delegate void SimpleCallback();
