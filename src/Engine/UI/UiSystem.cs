@@ -152,7 +152,7 @@ public sealed class UiSystem : IRuntimeSystem
         {
             var c = comps[i];
             if (c.destroyed) continue;
-            if (c is RectTransform r) rt = r;
+            if (c is RectTransform r) rt ??= r;
             else if (c is Canvas cv) canvas = cv;
             else if (c is CanvasGroup g)
             {
