@@ -1,10 +1,43 @@
+using Engine;
+using Halvorn;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine(Halvorn.GameInfo.Title);
-        return 0;
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        // bad designer data ends the run with one line naming the file and field
+        Runtime.IsFatalError = e => e is DataException;
+        try
+        {
+            if (options.BenchDraw > 0f) return BenchDraw.Run(options);
+            return options.Headless ? HeadlessHost.Run(options, GameEntry.Boot) : Host.Run(options, GameEntry.Boot);
+        }
+        catch (DataException e)
+        {
+            Log.Error(e.Message);
+            return 3;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

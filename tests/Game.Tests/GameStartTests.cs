@@ -47,7 +47,10 @@ public sealed class GameStartTests : SaveStoreFixture
     public void The_game_controller_opens_the_save_store_and_starts_everything_in_order()
     {
         Application.TargetFrameRate = -1;
-        var game = new GameObject("Game").AddComponent<GameController>();
+        var gameObject = new GameObject("Game");
+        var pools = gameObject.AddComponent<PoolManager>();
+        var game = gameObject.AddComponent<GameController>();
+        game.poolManager = pools;
 
         // created: the store is open before anything asks for a record
         Assert.Same(game, GameController.Instance);
@@ -61,6 +64,7 @@ public sealed class GameStartTests : SaveStoreFixture
 
         var started = Infos().Skip(created.Count).ToList();
         Assert.Equal(StartOrder, started);
+        Assert.True(pools.IsInited);
         Assert.True(GameLoadingController.IsReadyToHide);
         Assert.Empty(Errors());
     }
@@ -74,7 +78,7 @@ public sealed class GameStartTests : SaveStoreFixture
         SaveController.MarkAsSaveIsRequired();
         StepSeconds(4f);
         EndRun();
-        Assert.Equal("{\"value\":8}", ReadFileBack().saveObjects![0].json);
+        Assert.Equal("{\"value\":8}", ReadFileBack().saveObjects!.Single(c => c.hash == SaveController.GetHash("coins")).json);
     }
 
     [Fact]

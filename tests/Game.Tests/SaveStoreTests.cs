@@ -394,3 +394,43 @@ public sealed class SaveStoreTests : SaveStoreFixture
         return copy;
     }
 }
+
+public sealed class SaveStoreFaultTests : SaveStoreFixture
+{
+    public sealed class BrokenSave : ISaveObject
+    {
+        public int value;
+        public bool failFlush;
+        public void Flush() { if (failFlush) throw new InvalidOperationException("zone missing"); }
+    }
+
+    [Fact]
+    public void A_record_whose_flush_fails_does_not_stop_the_save_or_the_autosave()
+    {
+        SaveController.Initialise(0f, useAutoSave: true, clearSave: false);
+        var broken = SaveController.GetSaveObject<BrokenSave>("broken")!;
+        broken.failFlush = true;
+        var coins = SaveController.GetSaveObject<SimpleIntSave>("coins")!;
+        coins.Value = 3;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4.1f);
+        coins.Value = 4;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4f);
+        EndRun();
+
+        Assert.Equal("{\"value\":4}", ReadFileBack().saveObjects![1].json);
+        Assert.Contains(Errors(), e => e.Contains("zone missing"));
+    }
+
+    [Fact]
+    public void The_xml_form_round_trips_the_root()
+    {
+        var root = new GlobalSave { levelId = 2, gameTime = 5f, saveObjects = new[] { new SavedDataContainer { hash = 7, json = "{\"value\":1}", Restored = true } } };
+        Assert.True(Serializer.SerializeToPDP(root, "preset.xml", Serializer.SerializeType.Xml));
+        var back = Serializer.DeserializeFromPDP<GlobalSave>("preset.xml", Serializer.SerializeType.Xml);
+        Assert.Equal(2, back.levelId);
+        Assert.Equal("{\"value\":1}", back.saveObjects![0].json);
+        Assert.Empty(Errors());
+    }
+}

@@ -1,26 +1,114 @@
+using System.Diagnostics;
+
 namespace Engine;
 
-/// <summary>Process-wide facts and requests: data folder, frame rate, quitting, outside links.</summary>
+/// <summary>Process-wide facts and requests: data folder, frame rate, quitting, outside links, the log file.</summary>
 public static class Application
 {
+    public const string LogFileName = "log.txt";
+
     static string? dataPath;
 
     /// <summary>The per-user folder for saves, preferences and logs (ends without a separator).</summary>
     public static string PersistentDataPath
     {
         get => dataPath ??= DefaultDataPath();
-        set => dataPath = Path.GetFullPath(value);
+        set
+        {
+            var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+            if (full == dataPath) return;
+            dataPath = full;
+            // values read from the old folder must not be written into the new one
+            Prefs.Unload();
+        }
     }
 
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = 60;
     public static bool IsHeadless { get; set; }
-    /// <summary>Whether the game may treat the device as online (a setting on desktop).</summary>
+    /// <summary>Whether the game may treat the device as online (a setting on desktop: <c>--offline</c> turns it off).</summary>
     public static bool InternetReachable { get; set; } = true;
     public static bool IsQuitting => Runtime.IsQuitting;
     public static string Platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 
     public static void Quit() => Runtime.Quit();
+
+    /// <summary>Starts writing the log to <see cref="LogFileName"/> in the data folder as well as the console.</summary>
+    public static void StartLogFile()
+    {
+        try { Directory.CreateDirectory(PersistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Data folder " + PersistentDataPath + " cannot be created: " + e.Message);
+            return;
+        }
+        Log.OpenFile(Path.Combine(PersistentDataPath, LogFileName));
+    }
+
+    /// <summary>Replaces how an address reaches the system (tests record it instead of opening a browser).</summary>
+    internal static Action<ProcessStartInfo>? Launcher { get; set; }
+
+    /// <summary>
+    /// Opens an absolute http or https address with the system's opener. Anything else (relative
+    /// paths, file:, javascript:, addresses with spaces or control characters) is refused and logged.
+    /// The address goes to the opener as one argument, never through a shell.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!TryNormaliseUrl(url, out var address))
+        {
+            Log.Warning("Refused to open '" + Printable(url) + "': only absolute http and https addresses are opened");
+            return false;
+        }
+        var start = OpenerFor(address);
+        if (Launcher != null) { Launcher(start); return true; }
+        if (IsHeadless)
+        {
+            Log.Info("Headless: not opening " + address);
+            return true;
+        }
+        try
+        {
+            using var process = Process.Start(start);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning("Could not open " + address + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>True for an absolute http(s) address with a host; gives it back in escaped canonical form.</summary>
+    public static bool TryNormaliseUrl(string? url, out string address)
+    {
+        address = "";
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 4096) return false;
+        foreach (char ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) return false;
+        if (string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.UserInfo)) return false;
+        address = uri.AbsoluteUri;
+        // an opener never gets something it could read as an option
+        return !address.StartsWith('-');
+    }
+
+    static ProcessStartInfo OpenerFor(string address)
+    {
+        string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        start.ArgumentList.Add(address);
+        return start;
+    }
+
+    static string Printable(string? s)
+    {
+        if (s == null) return "(null)";
+        var chars = new char[Math.Min(s.Length, 200)];
+        for (int i = 0; i < chars.Length; i++) chars[i] = char.IsControl(s[i]) ? '?' : s[i];
+        return new string(chars);
+    }
 
     static string DefaultDataPath()
     {

@@ -17,12 +17,16 @@ public sealed class Camera : Component
 
     public void MakeMain() => Main = this;
 
+    /// <summary>
+    /// World to view space (view space looks down -Z, +X to the right of the screen). The world is
+    /// left-handed (+Z forward, +X right), so the usual look-at is mirrored in X to keep right on the right.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var p = Transform.Position;
-            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up);
+            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }
     }
 

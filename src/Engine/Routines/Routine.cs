@@ -74,7 +74,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Exception(e, "Routine of " + Owner + " failed");
+                Runtime.ReportFailure(e, "Routine of " + Owner + " failed");
                 return false;
             }
             if (!IsRunning) return false; // stopped from inside

@@ -120,7 +120,7 @@ public static class SceneManager
         }
         catch (Exception e)
         {
-            Log.Exception(e, "Building scene '" + entry.Name + "' failed");
+            Runtime.ReportFailure(e, "Building scene '" + entry.Name + "' failed");
         }
         finally
         {

@@ -88,7 +88,7 @@ public static class Runtime
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, c.GetType().Name + " on '" + c.Name + "' failed in " + (pass == 0 ? "FixedUpdate" : pass == 1 ? "Update" : "LateUpdate"));
+                    ReportFailure(e, c.GetType().Name + " on '" + c.Name + "' failed in " + (pass == 0 ? "FixedUpdate" : pass == 1 ? "Update" : "LateUpdate"));
                 }
             }
         }
@@ -123,6 +123,19 @@ public static class Runtime
 
     internal static double TimeExact => timeExact;
     internal static double RealTimeExact => realTimeExact;
+
+    /// <summary>
+    /// Picks out errors that must end the program (bad designer data) instead of being logged
+    /// and skipped like other failures inside a component's callback. Set by the hosts.
+    /// </summary>
+    public static Func<Exception, bool>? IsFatalError { get; set; }
+
+    /// <summary>A callback failed: logged with where it happened, the frame goes on; fatal errors propagate.</summary>
+    public static void ReportFailure(Exception e, string where)
+    {
+        if (IsFatalError != null && IsFatalError(e)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        Log.Exception(e, where);
+    }
 
     /// <summary>Raised by <see cref="ResetAll"/> so process-wide state elsewhere can clear itself.</summary>
     public static event Action? Resetting;
@@ -222,7 +235,7 @@ public static class Runtime
         }
         catch (Exception e)
         {
-            Log.Exception(e, s.GetType().Name + " failed");
+            ReportFailure(e, s.GetType().Name + " failed");
         }
     }
 
@@ -354,7 +367,7 @@ public static class Runtime
         catch (Exception e)
         {
             string name = which switch { 0 => "Awake", 1 => "OnEnable", 2 => "OnDisable", 3 => "Start", _ => "OnDestroy" };
-            Log.Exception(e, c.GetType().Name + " on '" + c.Name + "' failed in " + name);
+            ReportFailure(e, c.GetType().Name + " on '" + c.Name + "' failed in " + name);
         }
     }
 
@@ -452,7 +465,7 @@ public static class Runtime
                 var c = go.components[i];
                 if (!c.live) continue;
                 try { call(c); }
-                catch (Exception e) { Log.Exception(e, c.GetType().Name + " on '" + c.Name + "' failed"); }
+                catch (Exception e) { ReportFailure(e, c.GetType().Name + " on '" + c.Name + "' failed"); }
             }
     }
 

@@ -44,10 +44,32 @@ public class GlobalSave : IBinaryRecord
     public void Flush()
     {
         saveObjects = saveObjectsList.ToArray();
-        for (int i = 0; i < saveObjectsList.Count; i++) saveObjectsList[i].Flush();
+        var stored = saveObjects;
+        for (int i = 0; i < stored.Length; i++) stored[i].FlushRecord();
+        EncodeAll(stored);
         gameTime += Time - lastFlushTime;
         lastFlushTime = Time;
         lastExitTime = DateTime.Now;
+    }
+
+    /// <summary>Below this many live records encoding on one thread is quicker than sharing it out.</summary>
+    const int ParallelEncodeThreshold = 24;
+    static readonly ParallelOptions EncodeOptions = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 8) };
+
+    /// <summary>
+    /// Every live record to JSON. With many records the texts are made on several threads while
+    /// this (main) thread waits and helps, so no game code runs meanwhile and nothing can change.
+    /// </summary>
+    static void EncodeAll(SavedDataContainer[] stored)
+    {
+        int live = 0;
+        for (int i = 0; i < stored.Length; i++) if (stored[i].Restored && stored[i].saveObject != null) live++;
+        if (live < ParallelEncodeThreshold || EncodeOptions.MaxDegreeOfParallelism == 1)
+        {
+            for (int i = 0; i < stored.Length; i++) stored[i].EncodeJson();
+            return;
+        }
+        Parallel.For(0, stored.Length, EncodeOptions, i => stored[i].EncodeJson());
     }
 
     public void DevSetMaxGameTime() => gameTime = 10000f;

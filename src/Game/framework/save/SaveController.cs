@@ -182,7 +182,8 @@ public static class SaveController
         while (true)
         {
             yield return wait;
-            Save();
+            try { Save(); }
+            catch (Exception e) { Log.Exception(e, "[Save Controller]: Autosave failed"); } // keep the timer alive
         }
     }
 

@@ -5,7 +5,7 @@ namespace Halvorn;
 /// <summary>
 /// Writes frozen snapshots off the main thread. Writes never overlap: while one runs, later requests
 /// wait, and of those only the newest per file is written, so each file ends with the latest state.
-/// A thread is started for a burst of writes and ends when nothing is left.
+/// A pool thread takes a burst of writes and is given back when nothing is left.
 /// </summary>
 internal static class SaveWriter
 {
@@ -13,6 +13,8 @@ internal static class SaveWriter
     static readonly List<KeyValuePair<string, IBinaryRecord>> waiting = new();
     static bool running;
     static int started, finished, failed;
+    // only the one draining thread touches it; kept so big saves do not churn the large-object heap
+    static readonly MemoryStream buffer = new(64 * 1024);
 
     /// <summary>Writes handed to the writer (superseded waiting ones included).</summary>
     public static int Started { get { lock (gate) return started; } }
@@ -33,8 +35,8 @@ internal static class SaveWriter
             if (running) return;
             running = true;
         }
-        var thread = new Thread(Drain) { IsBackground = true, Name = "Save writer" };
-        thread.Start();
+        // a pool thread: starting a fresh thread costs the main thread a good part of a millisecond
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Drain(), null);
     }
 
     static void Drain()
@@ -56,7 +58,7 @@ internal static class SaveWriter
             bool ok;
             try
             {
-                ok = Serializer.BinarySerializeToPath(job.Value, job.Key);
+                ok = Serializer.BinarySerializeToPath(job.Value, job.Key, buffer);
             }
             catch (Exception e)
             {

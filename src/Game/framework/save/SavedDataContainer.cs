@@ -41,7 +41,40 @@ public class SavedDataContainer
 
     public void Flush()
     {
-        if (saveObject != null) saveObject.Flush();
-        if (Restored && saveObject != null) json = Json.ToJson(saveObject, saveObject.GetType());
+        FlushRecord();
+        EncodeJson();
+    }
+
+    /// <summary>The record's own flush hook: main thread only, it may read live game state.</summary>
+    internal void FlushRecord()
+    {
+        if (saveObject == null) return;
+        try
+        {
+            saveObject.Flush();
+        }
+        catch (Exception e)
+        {
+            // one faulty record must not stop the others from being saved
+            Log.Exception(e, "[Save Controller]: Record " + hash + " (" + saveObject.GetType().Name + ") failed to flush");
+        }
+    }
+
+    /// <summary>
+    /// Turns the live record into its JSON text. Reads only the record's fields, so several
+    /// containers may encode at once while the main thread waits for them.
+    /// </summary>
+    internal void EncodeJson()
+    {
+        if (!Restored || saveObject == null) return;
+        try
+        {
+            json = Json.ToJson(saveObject, saveObject.GetType());
+        }
+        catch (Exception e)
+        {
+            // keep the last good text rather than lose the whole save
+            Log.Error("[Save Controller]: Record " + hash + " (" + saveObject.GetType().Name + ") could not be written: " + e.Message);
+        }
     }
 }

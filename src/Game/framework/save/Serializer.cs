@@ -147,9 +147,13 @@ public static class Serializer
     }
 
     /// <summary>Writes atomically; a failure is logged, leaves the previous file whole and returns false.</summary>
-    public static bool BinarySerializeToPath<T>(T objectToSerialize, string absolutePath) where T : class, IBinaryRecord
+    public static bool BinarySerializeToPath<T>(T objectToSerialize, string absolutePath) where T : class, IBinaryRecord =>
+        BinarySerializeToPath(objectToSerialize, absolutePath, new MemoryStream(4096));
+
+    /// <summary>As above, encoding into <paramref name="buffer"/> (emptied first) so a busy writer reuses one.</summary>
+    internal static bool BinarySerializeToPath<T>(T objectToSerialize, string absolutePath, MemoryStream buffer) where T : class, IBinaryRecord
     {
-        var buffer = new MemoryStream(4096);
+        buffer.SetLength(0);
         using (var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true)) objectToSerialize.WriteBinary(writer);
         Span<byte> sum = stackalloc byte[ChecksumSize];
         System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(sum, Checksum(buffer.GetBuffer(), (int)buffer.Length));

@@ -7,7 +7,8 @@ namespace Halvorn;
 ///
 /// Each hook is a partial method: until its owner implements it (in the owner's own file, as
 /// <c>public static partial class GameStartHooks { static partial void InitialisePoolManager(GameController game) { ... } }</c>)
-/// the call compiles to nothing. The game controller logs every step, so the order stays visible
+/// the call compiles to nothing. Hooks whose controller is already in the game are wired in
+/// GameStartHooks.Wiring.cs. The game controller logs every step, so the order stays visible
 /// in the log whether or not a step has work to do yet.
 /// </summary>
 public static partial class GameStartHooks

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Engine;
+using Halvorn;
+
+namespace Bench;
+
+/// <summary>
+/// A save of 200 live records of about 1 KB of JSON each: the main-thread part (flush of every
+/// record plus the snapshot handed to the writer) against the file write that runs off the main thread.
+/// </summary>
+public sealed class SaveBench : IBenchmark
+{
+    public string Name => "Save";
+
+    public sealed class StationRecord : ISaveObject
+    {
+        public int placedCurrencyAmount;
+        public int upgradeLevel;
+        public bool isOpened;
+        public string objectName = "";
+        public List<int> stock = new();
+        public List<float> timers = new();
+
+        public void Flush() { }
+    }
+
+    const int Records = 200;
+
+    public void Run()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "halvorn-save-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        Application.PersistentDataPath = dir;
+        try
+        {
+            SaveController.Initialise(0f, useAutoSave: false, clearSave: true);
+            var records = new StationRecord[Records];
+            for (int i = 0; i < Records; i++)
+            {
+                var r = SaveController.GetSaveObject<StationRecord>("station:" + i)!;
+                r.objectName = "Zone " + (i / 20) + " Stall " + i;
+                for (int k = 0; k < 200; k++) r.stock.Add(k * 7 % 23);
+                for (int k = 0; k < 60; k++) r.timers.Add(k * 0.37f);
+                records[i] = r;
+            }
+            int jsonBytes = Json.ToJson(records[0]).Length;
+
+            // warm up JIT and the writer
+            for (int i = 0; i < 20; i++) Change(records, i);
+            SaveController.WaitForWrites();
+
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+            const int rounds = 200;
+            var main = new double[rounds];
+            long allocated = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                SaveController.WaitForWrites();
+                for (int i = 0; i < Records; i++) records[i].placedCurrencyAmount = round * 1000 + i;
+                SaveController.MarkAsSaveIsRequired();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                SaveController.Save();
+                long t1 = Stopwatch.GetTimestamp();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                main[round] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            }
+            SaveController.WaitForWrites();
+            gc0 = GC.CollectionCount(0) - gc0; gc1 = GC.CollectionCount(1) - gc1; gc2 = GC.CollectionCount(2) - gc2;
+
+            // the writer's own cost, measured on this thread for comparison
+            var root = SaveController.Root!;
+            var write = new double[40];
+            for (int i = 0; i < write.Length; i++)
+            {
+                var snap = root.TakeSnapshot();
+                long t0 = Stopwatch.GetTimestamp();
+                Serializer.BinarySerializeToPath(snap, Path.Combine(dir, "bench-write"));
+                write[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+
+            Array.Sort(main);
+            Array.Sort(write);
+            long fileBytes = new FileInfo(Path.Combine(dir, SaveController.SAVE_FILE_NAME)).Length;
+            Console.WriteLine($"  {Records} records, {jsonBytes} bytes of JSON each, file {fileBytes / 1024} KB");
+            Console.WriteLine($"  main thread (flush + snapshot + hand-over): min {main[0]:F3} ms, median {main[rounds / 2]:F3} ms, p95 {main[rounds * 95 / 100]:F3} ms, max {main[^1]:F3} ms  (limit 2 ms)");
+            Console.WriteLine($"  collections during the {rounds} saves: gen0 {gc0}, gen1 {gc1}, gen2 {gc2}");
+            Console.WriteLine($"  main thread allocates {allocated / rounds / 1024} KB per save (the new JSON texts)");
+            Console.WriteLine($"  file write off the main thread (encode, checksum, write, flush to disk, rename): median {write[write.Length / 2]:F3} ms");
+            Console.WriteLine(main[rounds / 2] <= 2.0 ? "  OK" : "  OVER BUDGET");
+        }
+        finally
+        {
+            SaveController.WaitForWrites();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static void Change(StationRecord[] records, int round)
+    {
+        for (int i = 0; i < records.Length; i++) records[i].placedCurrencyAmount = round + i;
+        SaveController.MarkAsSaveIsRequired();
+        SaveController.Save();
+    }
+}

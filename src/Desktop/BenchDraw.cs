@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// <c>--bench-draw [SECONDS]</c>: the window at 540x960 drawing 2,000 shapes and 200 texts, uncapped,
+/// then one line with the frame rate. Shapes turn every frame so nothing can be cached between frames.
+/// </summary>
+public static class BenchDraw
+{
+    public const int Shapes = 2000;
+    public const int Texts = 200;
+
+    sealed class Spinner : Component
+    {
+        protected internal override void Update() => Transform.Rotate(Vector3.UnitY, 45f * Time.DeltaTime);
+    }
+
+    static readonly string[] labels = new string[Texts];
+    static readonly Vector2[] labelPositions = new Vector2[Texts];
+
+    public static int Run(HostOptions options)
+    {
+        float seconds = options.BenchDraw;
+        const float warmUp = 1f;
+        var clock = new Stopwatch();
+        int frames = 0;
+        double worst = 0, last = 0;
+        long allocStart = 0;
+        int exit = Host.Run(options, Build, () =>
+        {
+            Application.TargetFrameRate = -1;
+            for (int i = 0; i < Texts; i++) Fonts.DrawText(labels[i], labelPositions[i], 14f + (i % 4) * 6f, RColor.White);
+            double now = Time.RealtimeSinceStartup;
+            if (now < warmUp) return;
+            if (!clock.IsRunning) { clock.Start(); last = 0; allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
+            double t = clock.Elapsed.TotalSeconds;
+            worst = Math.Max(worst, t - last);
+            last = t;
+            frames++;
+            if (t >= seconds) Runtime.Quit();
+        });
+        if (exit != 0) return exit;
+        double elapsed = last;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        double fps = elapsed > 0 ? frames / elapsed : 0;
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "bench-draw: {0} shapes + {1} texts at {2}x{3}: {4:0.0} fps average over {5:0.0} s, slowest frame {6:0.0} ms, {7} bytes allocated per frame{8}",
+            Shapes, Texts, Engine.Screen.Width, Engine.Screen.Height, fps, elapsed, worst * 1000, frames > 0 ? allocated / frames : 0,
+            fps >= 60 ? " (holds 60 fps)" : " (BELOW 60 fps)"));
+        return fps >= 60 ? 0 : 1;
+    }
+
+    static void Build()
+    {
+        Rand.Seed(7);
+        var camera = new GameObject("Bench Camera").AddComponent<Engine.Camera>();
+        camera.Transform.Position = new Vector3(0f, 34f, -30f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.FieldOfView = 60f;
+        var floor = new GameObject("Floor").AddComponent<ShapeRenderer>();
+        floor.Shape = Shape.Quad;
+        floor.Size = new Vector3(80f, 1f, 80f);
+        floor.Color = new Engine.Color(0.45f, 0.5f, 0.45f);
+        var kinds = new[] { Shape.Box, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Quad };
+        for (int i = 0; i < Shapes - 1; i++)
+        {
+            var go = new GameObject("Shape " + i);
+            go.Transform.Position = new Vector3(Rand.Range(-30f, 30f), Rand.Range(0.5f, 3f), Rand.Range(-25f, 35f));
+            var s = go.AddComponent<ShapeRenderer>();
+            s.Shape = kinds[i % kinds.Length];
+            s.Size = new Vector3(Rand.Range(0.5f, 1.5f), Rand.Range(0.5f, 2f), Rand.Range(0.5f, 1.5f));
+            s.Color = new Engine.Color(Rand.Range(0.2f, 1f), Rand.Range(0.2f, 1f), Rand.Range(0.2f, 1f), i % 10 == 0 ? 0.6f : 1f);
+            go.AddComponent<Spinner>();
+        }
+        for (int i = 0; i < Texts; i++)
+        {
+            labels[i] = "Label " + i + ": $" + (i * 37 % 1000) + "G";
+            labelPositions[i] = new Vector2(10 + (i % 4) * 130, 10 + (i / 4) * 18.8f);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>The windowed game loop: input, one engine frame, the 3D pass, the interface, present.</summary>
+public static class Host
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    static bool quitRequested;
+
+    /// <summary>Opens the window and runs until the player closes it, the game quits or <c>--seconds</c> ran out.</summary>
+    public static int Run(HostOptions options, Action boot, Action? perFrame = null)
+    {
+        options.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Halvorn.GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display? run under xvfb-run, or use --headless)");
+            return 4;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        try
+        {
+            Fonts.Load();
+            WorldDraw.Load();
+            Layers.WindowOpened();
+            UpdateScreen();
+            Log.Info("Window open, data folder " + Application.PersistentDataPath);
+            Runtime.QuitRequested += OnQuitRequested;
+            boot();
+            Loop(options, perFrame);
+        }
+        finally
+        {
+            Runtime.QuitRequested -= OnQuitRequested;
+            Prefs.SaveIfChanged();
+            Layers.WindowClosing();
+            WorldDraw.Unload();
+            Fonts.Unload();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void OnQuitRequested() => quitRequested = true;
+
+    static void Loop(HostOptions options, Action? perFrame)
+    {
+        int appliedFps = int.MinValue;
+        bool focused = true, minimised = false;
+        bool first = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // the game saves in OnApplicationQuit
+                Runtime.Quit();
+                break;
+            }
+            if (Application.TargetFrameRate != appliedFps)
+            {
+                appliedFps = Application.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedFps <= 0 ? 0 : appliedFps);
+            }
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; Runtime.SetFocus(focused); }
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised) { minimised = nowMinimised; Runtime.SetPaused(minimised); }
+
+            UpdateScreen();
+            Layers.PollInput();
+            float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            first = false;
+            Runtime.BeginFrame(dt);
+            Layers.UpdateAudio();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(WorldDraw.Background());
+            WorldDraw.Draw();
+            Layers.DrawUi();
+            perFrame?.Invoke();
+
+            bool timeUp = options.Seconds.HasValue && Time.UnscaledTime >= options.Seconds.Value - 1e-4f;
+            if ((timeUp || quitRequested) && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+            Runtime.EndFrame();
+
+            if (timeUp) { Runtime.Quit(); break; }
+            if (quitRequested) break;
+        }
+    }
+
+    static void UpdateScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != Engine.Screen.Width || h != Engine.Screen.Height) Engine.Screen.SetSize(Math.Max(1, w), Math.Max(1, h));
+        var scale = Raylib.GetWindowScaleDPI();
+        Engine.Screen.Dpi = 96f * (scale.X > 0f ? scale.X : 1f);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
+    public static void SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var path = Path.GetFullPath(file);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Screenshot folder for " + path + " cannot be created: " + e.Message);
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot saved to " + path);
+        else Log.Error("Screenshot could not be written to " + path);
+    }
+}
