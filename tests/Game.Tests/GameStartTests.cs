@@ -78,7 +78,7 @@ public sealed class GameStartTests : SaveStoreFixture
         SaveController.MarkAsSaveIsRequired();
         StepSeconds(4f);
         EndRun();
-        Assert.Equal("{\"value\":8}", ReadFileBack().saveObjects![0].json);
+        Assert.Equal("{\"value\":8}", ReadFileBack().saveObjects!.Single(c => c.hash == SaveController.GetHash("coins")).json);
     }
 
     [Fact]

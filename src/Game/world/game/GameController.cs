@@ -12,7 +12,10 @@ public class GameController : Component
     static GameController? instance;
 
     // scene references; the rest arrive with their controllers (see GameStartHooks)
+    public GameSettings gameSettings = new();
     public PoolManager? poolManager;
+
+    public static GameSettings? Settings => instance?.gameSettings;
 
     /// <summary>The current game controller (the newest one created).</summary>
     public static GameController? Instance => instance;

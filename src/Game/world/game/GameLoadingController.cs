@@ -120,11 +120,7 @@ public class GameLoadingController : Component
 
     public void PrivacyPolicyDeclined() => Prefs.SetInt("setConsent", 0);
 
-    public void PrivacyPolicy()
-    {
-        // the desktop build has no browser hand-off; show where the policy lives
-        Log.Info("Privacy policy: " + privacyPolicyUrl);
-    }
+    public void PrivacyPolicy() => Application.OpenUrl(privacyPolicyUrl);
 
     public void DisableCanvas()
     {

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A small showcase of triggers and navigation for the demo scene: a floor, a wall to walk around,
+/// an agent that walks back and forth, and a pad that lights up while the agent stands in it.
+/// </summary>
+public static class PhysicsDemo
+{
+    public static readonly Color PadIdle = new(0.25f, 0.35f, 0.8f, 1f);
+    public static readonly Color PadOccupied = new(1f, 0.75f, 0.1f, 1f);
+
+    /// <summary>Builds the showcase around <paramref name="origin"/> and starts its bake; returns its root.</summary>
+    public static GameObject Add(Vector3 origin, Transform? parent = null)
+    {
+        var root = new GameObject("Physics Demo", parent);
+        root.Transform.Position = origin;
+
+        var floor = new GameObject("Demo Floor", root.Transform);
+        floor.Transform.LocalPosition = Vector3.Zero;
+        var floorShape = floor.AddComponent<ShapeRenderer>();
+        floorShape.Shape = Shape.Quad;
+        floorShape.Size = new Vector3(12f, 0f, 8f);
+        floorShape.Color = new Color(0.55f, 0.55f, 0.5f, 1f);
+        floor.AddComponent<NavMeshSource>().Kind = NavMeshSourceKind.Walkable;
+
+        var wall = new GameObject("Demo Wall", root.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, 0.75f, 0.5f);
+        var wallShape = wall.AddComponent<ShapeRenderer>();
+        wallShape.Size = new Vector3(0.6f, 1.5f, 5f);
+        wallShape.Color = new Color(0.6f, 0.3f, 0.25f, 1f);
+        wall.AddComponent<BoxCollider>().Size = wallShape.Size;
+
+        var pad = new GameObject("Demo Pad", root.Transform);
+        pad.Transform.LocalPosition = new Vector3(3.5f, 0.01f, 0f);
+        var padShape = pad.AddComponent<ShapeRenderer>();
+        padShape.Shape = Shape.Quad;
+        padShape.Size = new Vector3(2f, 0f, 2f);
+        padShape.Color = PadIdle;
+        var padBox = pad.AddComponent<BoxCollider>();
+        padBox.IsTrigger = true;
+        padBox.Size = new Vector3(2f, 1f, 2f);
+        padBox.Center = new Vector3(0f, 0.5f, 0f);
+        pad.AddComponent<DemoPad>();
+
+        var walker = new GameObject("Demo Walker", root.Transform);
+        walker.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+        var body = new GameObject("Body", walker.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var bodyShape = body.AddComponent<ShapeRenderer>();
+        bodyShape.Shape = Shape.Capsule;
+        bodyShape.Size = new Vector3(0.7f, 1.8f, 0.7f);
+        bodyShape.Color = new Color(0.2f, 0.7f, 0.35f, 1f);
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var agent = walker.AddComponent<NavMeshAgent>();
+        agent.Speed = 2.5f;
+        agent.StoppingDistance = 0.1f;
+        var walk = walker.AddComponent<DemoWalker>();
+        walk.A = origin + new Vector3(-4.5f, 0f, 0f);
+        walk.B = origin + new Vector3(4f, 0f, 0f);
+
+        var surface = root.AddComponent<NavMeshSurface>();
+        surface.CollectChildrenOnly = true;
+        surface.AgentRadius = 0.35f;
+        surface.BuildAsync();
+        return root;
+    }
+
+    sealed class DemoPad : Component
+    {
+        int inside;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.GetComponent<NavMeshAgent>() == null) return;
+            if (inside++ == 0) SetColor(PadOccupied);
+        }
+
+        protected internal override void OnTriggerExit(Collider other)
+        {
+            if (other.GetComponent<NavMeshAgent>() == null) return;
+            if (--inside <= 0) { inside = 0; SetColor(PadIdle); }
+        }
+
+        void SetColor(Color c)
+        {
+            var shape = GetComponent<ShapeRenderer>();
+            if (shape != null) shape.Color = c;
+        }
+    }
+
+    sealed class DemoWalker : Component
+    {
+        public Vector3 A, B;
+        bool toB = true;
+        NavMeshAgent? agent;
+
+        protected internal override void Start() => agent = GetComponent<NavMeshAgent>();
+
+        protected internal override void Update()
+        {
+            if (agent == null || !agent.IsOnNavMesh || agent.PathPending) return;
+            if (agent.HasPath && agent.RemainingDistance > agent.StoppingDistance + 0.05f) return;
+            var target = toB ? B : A;
+            if (Vector3.Distance(Transform.Position, target) <= agent.StoppingDistance + 0.3f)
+            {
+                toB = !toB;
+                target = toB ? B : A;
+            }
+            agent.SetDestination(target);
+        }
+    }
+}
