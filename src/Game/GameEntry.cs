@@ -46,7 +46,7 @@ public static class GameEntry
         Shape("Counter", Engine.Shape.Box, new Vector3(-2.5f, 0.5f, 3f), new Vector3(3f, 1f, 1f), new Color(0.85f, 0.35f, 0.25f));
         Shape("Shelf", Engine.Shape.Box, new Vector3(3f, 1f, 4f), new Vector3(1f, 2f, 3f), new Color(0.25f, 0.45f, 0.85f))
             .Transform.EulerAngles = new Vector3(0f, 20f, 0f);
-        Shape("Ball", Engine.Shape.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f), new Color(0.95f, 0.8f, 0.2f));
+        var ball = Shape("Ball", Engine.Shape.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f), new Color(0.95f, 0.8f, 0.2f));
         Shape("Barrel", Engine.Shape.Cylinder, new Vector3(2.5f, 0.75f, -1f), new Vector3(1f, 1.5f, 1f), new Color(0.3f, 0.7f, 0.35f));
         Shape("Visitor", Engine.Shape.Capsule, new Vector3(-2.5f, 1f, -1f), new Vector3(0.8f, 2f, 0.8f), new Color(0.6f, 0.4f, 0.8f));
         var pad = Shape("Purchase Area", Engine.Shape.Quad, new Vector3(0f, 0.02f, 4.5f), new Vector3(2f, 1f, 2f), new Color(1f, 1f, 1f, 0.5f));
@@ -54,6 +54,9 @@ public static class GameEntry
         var spinner = Shape("Spinning Box", Engine.Shape.Box, new Vector3(0f, 1.2f, 2f), new Vector3(0.8f), new Color(0.95f, 0.55f, 0.15f));
         spinner.GameObject.AddComponent<Turntable>();
         spinner.Transform.EulerAngles = new Vector3(30f, 0f, 20f);
+
+        // a walking agent and a trigger pad that lights up while it stands inside
+        PhysicsDemo.Add(new Vector3(0f, 0f, -3.5f));
 
         // a label over the purchase area, drawn by the interface layer
         var labelRoot = new GameObject("Label Canvas", pad.Transform);
@@ -68,5 +71,7 @@ public static class GameEntry
         t.Value = GameInfo.Title;
         t.FontSize = 48f;
         t.Color = Color.White;
+
+        FrameworkDemo.Build(ball.Transform);
     }
 }

@@ -20,6 +20,8 @@ public static class NavMesh
 
     public static NavMeshData? Data { get; private set; }
     public static bool IsBaked => Data != null;
+    /// <summary>Rectangles the last <see cref="CalculatePath"/> looked at (for tuning).</summary>
+    public static int LastExpanded => query.LastExpanded;
     /// <summary>Raised on the main thread after a new bake has been put in use.</summary>
     public static event Action? Changed;
 

@@ -55,7 +55,7 @@ public sealed class NavMeshBuildInput
 public static class NavMeshBaker
 {
     const int MaxCells = 8_000_000;
-    const int MaxRectSide = 32;
+    const int MaxRectSide = 64;
 
     public static NavMeshData Bake(NavMeshBuildInput input)
     {

@@ -101,8 +101,11 @@ public sealed class NavMeshQuery
             closed[u] = true;
             expanded++;
             var eu = entry[u];
-            float hu = Vector2.Distance(eu, goal);
             if (u == er) { best = u; reached = true; break; }
+            // remember the searched rectangle that comes nearest the goal, for a partial path
+            d.RectWorld(u, out float rx0, out float rz0, out float rx1, out float rz1);
+            float ddx = goal.X - Math.Clamp(goal.X, rx0, rx1), ddz = goal.Y - Math.Clamp(goal.Y, rz0, rz1);
+            float hu = ddx * ddx + ddz * ddz;
             if (hu < bestH) { bestH = hu; best = u; }
             ref var ru = ref d.Rects[u];
             for (int k = 0; k < ru.EdgeCount; k++)

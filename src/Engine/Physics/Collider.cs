@@ -33,6 +33,9 @@ public abstract class Collider : Component
     internal int bodiesVersionSeen = -1;
     internal int transformVersion = int.MinValue;
     internal bool shapeDirty = true;
+    internal bool inDynamic;
+    internal int dynIndex = -1;
+    internal int queryStamp;
 
     // world shape, refreshed by PhysicsWorld.UpdateShape
     internal ShapeKind kind;

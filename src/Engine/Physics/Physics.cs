@@ -20,6 +20,11 @@ public static class Physics
     /// <summary>Height above the feet that a solid must reach to block a walking character (floors do not).</summary>
     public const float StepHeight = 0.05f;
 
+    /// <summary>Live (enabled, active) colliders.</summary>
+    public static int ColliderCount => PhysicsWorld.LiveCount;
+    /// <summary>Trigger pairs in contact after the last physics step.</summary>
+    public static int ContactCount => PhysicsWorld.PairCount;
+
     public static bool IsSolid(Collider c) => !c.IsTrigger && !c.dynamicBody;
 
     /// <summary>

@@ -35,7 +35,24 @@ internal static class PhysicsWorld
         public void Reset() => Clear();
     }
 
+    struct SweepBox
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public int Flags;
+    }
+
     static readonly System system = new();
+    static SweepBox[] boxes = new SweepBox[256];
+    static Collider[] dyn = new Collider[256];
+    static int dynCount;
+    static readonly int[] gridHead = new int[GridBuckets];
+    static Collider[] gridItem = new Collider[1024];
+    static int[] gridNext = new int[1024];
+    static int gridCount;
+    static Collider[] bigStatics = new Collider[16];
+    static int bigCount;
+    static bool staticDirty = true;
+    static int queryStamp;
     static Collider?[] bySlot = new Collider?[256];
     static int[] freeSlots = new int[256];
     static int freeCount, slotHigh;
@@ -69,6 +86,10 @@ internal static class PhysicsWorld
     static void Clear()
     {
         for (int i = 0; i < sapCount; i++) { sap[i].registered = false; sap[i].slot = -1; }
+        for (int i = 0; i < dynCount; i++) { dyn[i].inDynamic = false; dyn[i].dynIndex = -1; }
+        Array.Clear(dyn); dynCount = 0;
+        Array.Clear(gridItem); Array.Clear(bigStatics); gridCount = 0; bigCount = 0; staticDirty = true;
+        Array.Fill(gridHead, -1);
         Array.Clear(bySlot); Array.Clear(sap); Array.Clear(curPairs); Array.Clear(newPairs); Array.Clear(exits);
         freeCount = 0; slotHigh = 0; sapCount = 0; curCount = 0; newCount = 0;
     }
@@ -96,6 +117,9 @@ internal static class PhysicsWorld
         sap[sapCount++] = c;
         UpdateShape(c);
         RefreshBody(c);
+        c.inDynamic = false;
+        if (c.dynamicBody) SetDynamic(c, true);
+        else staticDirty = true;
     }
 
     internal static void Unregister(Collider c)
@@ -111,6 +135,8 @@ internal static class PhysicsWorld
         for (int i = 0; i < sapCount; i++) if (sap[i] != c) sap[w++] = sap[i];
         if (w < sapCount) sap[--sapCount] = null!;
         sapCount = w;
+        if (c.inDynamic) SetDynamic(c, false);
+        else staticDirty = true;
 
         // leave every trigger it is in, right now
         for (int i = 0; i < curCount; i++)
@@ -139,14 +165,16 @@ internal static class PhysicsWorld
         c.bodyObject = body != null && body != go ? body : null;
     }
 
-    internal static void UpdateShape(Collider c)
+    /// <summary>Refreshes the world shape when the transform or the collider changed; true when it did.</summary>
+    internal static bool UpdateShape(Collider c)
     {
         var t = c.Transform;
         int v = t.Version;
-        if (!c.shapeDirty && v == c.transformVersion) return;
+        if (!c.shapeDirty && v == c.transformVersion) return false;
         c.ComputeWorld(t);
         c.transformVersion = t.Version;
         c.shapeDirty = false;
+        return true;
     }
 
     internal static int LiveCount => sapCount;
@@ -166,38 +194,64 @@ internal static class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = sap[i];
-            UpdateShape(c);
+            bool moved = UpdateShape(c);
             RefreshBody(c);
+            if (c.dynamicBody != c.inDynamic) { SetDynamic(c, c.dynamicBody); staticDirty = true; }
+            else if (moved && !c.dynamicBody) staticDirty = true;
         }
-        // insertion sort by min X; nearly sorted from the last step
-        for (int i = 1; i < n; i++)
+        if (staticDirty) RebuildStaticGrid();
+
+        // moving bodies: sort-and-sweep among themselves, nearly sorted from the last step
+        int dn = dynCount;
+        if (boxes.Length < dyn.Length) boxes = new SweepBox[dyn.Length];
+        for (int i = 0; i < dn; i++)
         {
-            var c = sap[i];
-            float key = c.wBounds.Min.X;
-            int j = i - 1;
-            while (j >= 0 && sap[j].wBounds.Min.X > key) { sap[j + 1] = sap[j]; j--; }
-            sap[j + 1] = c;
+            var c = dyn[i];
+            ref readonly var b = ref c.wBounds;
+            boxes[i] = new SweepBox
+            {
+                MinX = b.Min.X, MaxX = b.Max.X, MinY = b.Min.Y, MaxY = b.Max.Y, MinZ = b.Min.Z, MaxZ = b.Max.Z,
+                Flags = c.IsTrigger ? 1 : 0,
+            };
         }
+        for (int i = 1; i < dn; i++)
+        {
+            var c = dyn[i];
+            var box = boxes[i];
+            float key = box.MinX;
+            int j = i - 1;
+            while (j >= 0 && boxes[j].MinX > key) { dyn[j + 1] = dyn[j]; boxes[j + 1] = boxes[j]; j--; }
+            dyn[j + 1] = c;
+            boxes[j + 1] = box;
+        }
+        for (int i = 0; i < dn; i++) dyn[i].dynIndex = i;
 
         newCount = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < dn; i++)
         {
-            var a = sap[i];
-            var ab = a.wBounds;
-            float maxX = ab.Max.X;
+            ref readonly var ab = ref boxes[i];
+            float maxX = ab.MaxX;
+            var a = dyn[i];
             var aBody = a.bodyObject ?? a.GameObject;
-            for (int j = i + 1; j < n; j++)
+            for (int j = i + 1; j < dn; j++)
             {
-                var b = sap[j];
-                ref readonly var bb = ref b.wBounds;
-                if (bb.Min.X > maxX) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (!a.dynamicBody && !b.dynamicBody) continue;
-                if (bb.Min.Z > ab.Max.Z || bb.Max.Z < ab.Min.Z || bb.Min.Y > ab.Max.Y || bb.Max.Y < ab.Min.Y) continue;
+                ref readonly var bb = ref boxes[j];
+                if (bb.MinX > maxX) break;
+                if ((ab.Flags | bb.Flags) == 0) continue;
+                if (bb.MinZ > ab.MaxZ || bb.MaxZ < ab.MinZ || bb.MinY > ab.MaxY || bb.MaxY < ab.MinY) continue;
+                var b = dyn[j];
                 if ((b.bodyObject ?? b.GameObject) == aBody) continue;
                 if (!Narrow.Overlap(a, b)) continue;
                 AddNew(a, b);
             }
+            // against the static colliders in the cells this body covers
+            queryStamp++;
+            int cx0 = CellCoord(ab.MinX), cx1 = CellCoord(ab.MaxX), cz0 = CellCoord(ab.MinZ), cz1 = CellCoord(ab.MaxZ);
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                    for (int e = gridHead[GridBucket(cx, cz)]; e >= 0; e = gridNext[e])
+                        TestStatic(a, ab, aBody, gridItem[e]);
+            for (int k = 0; k < bigCount; k++) TestStatic(a, ab, aBody, bigStatics[k]);
         }
         if (newCount > 1) Array.Sort(newKeys, newPairs, 0, newCount);
 
@@ -238,7 +292,6 @@ internal static class PhysicsWorld
         Array.Clear(newPairs, 0, curCount); // drop references held by the old list
         curCount = newCount;
         newCount = 0;
-
         for (int i = 0; i < exitCount; i++)
         {
             var e = exits[i];
@@ -257,6 +310,80 @@ internal static class PhysicsWorld
                 DeliverPair(p.A, p.B, 0, false, false);
             }
             else DeliverPair(p.A, p.B, 1, false, false);
+        }
+    }
+
+    static void TestStatic(Collider a, in SweepBox ab, GameObject aBody, Collider s)
+    {
+        if (s.queryStamp == queryStamp) return;
+        s.queryStamp = queryStamp;
+        if (ab.Flags == 0 && !s.IsTrigger) return;
+        ref readonly var bb = ref s.wBounds;
+        if (bb.Min.X > ab.MaxX || bb.Max.X < ab.MinX || bb.Min.Z > ab.MaxZ || bb.Max.Z < ab.MinZ || bb.Min.Y > ab.MaxY || bb.Max.Y < ab.MinY) return;
+        if ((s.bodyObject ?? s.GameObject) == aBody) return;
+        if (!Narrow.Overlap(a, s)) return;
+        AddNew(a, s);
+    }
+
+    const float GridCell = 4f;
+    const int GridBuckets = 4096;
+    const int BigCells = 64; // statics covering more cells than this are tested against every body
+
+    static int CellCoord(float v) => (int)MathF.Floor(v * (1f / GridCell));
+    static int GridBucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (GridBuckets - 1));
+
+    static void RebuildStaticGrid()
+    {
+        staticDirty = false;
+        Array.Fill(gridHead, -1);
+        gridCount = 0;
+        bigCount = 0;
+        for (int i = 0; i < sapCount; i++)
+        {
+            var c = sap[i];
+            if (c.dynamicBody) continue;
+            ref readonly var b = ref c.wBounds;
+            int cx0 = CellCoord(b.Min.X), cx1 = CellCoord(b.Max.X), cz0 = CellCoord(b.Min.Z), cz1 = CellCoord(b.Max.Z);
+            long cells = (long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1);
+            if (cells > BigCells || cells <= 0)
+            {
+                if (bigCount == bigStatics.Length) Array.Resize(ref bigStatics, bigCount * 2);
+                bigStatics[bigCount++] = c;
+                continue;
+            }
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                {
+                    if (gridCount == gridItem.Length) { Array.Resize(ref gridItem, gridCount * 2); Array.Resize(ref gridNext, gridCount * 2); }
+                    int bucket = GridBucket(cx, cz);
+                    gridItem[gridCount] = c;
+                    gridNext[gridCount] = gridHead[bucket];
+                    gridHead[bucket] = gridCount++;
+                }
+        }
+        // drop references to colliders that are gone
+        Array.Clear(gridItem, gridCount, gridItem.Length - gridCount);
+        Array.Clear(bigStatics, bigCount, bigStatics.Length - bigCount);
+    }
+
+    static void SetDynamic(Collider c, bool dynamic)
+    {
+        if (dynamic == c.inDynamic) return;
+        if (dynamic)
+        {
+            if (dynCount == dyn.Length) Array.Resize(ref dyn, dyn.Length * 2);
+            c.dynIndex = dynCount;
+            dyn[dynCount++] = c;
+            c.inDynamic = true;
+        }
+        else
+        {
+            // keep the order: the sweep relies on it staying nearly sorted
+            int w = 0;
+            for (int i = 0; i < dynCount; i++) if (dyn[i] != c) { dyn[i].dynIndex = w; dyn[w++] = dyn[i]; }
+            if (w < dynCount) dyn[--dynCount] = null!;
+            c.inDynamic = false;
+            c.dynIndex = -1;
         }
     }
 

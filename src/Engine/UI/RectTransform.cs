@@ -21,18 +21,47 @@ public sealed class RectTransform : Component
     Vector2 writtenLocal;
     Rect rect = new(-50, -50, 100, 100);
     bool drivenRoot;
+    bool touched;
+    // a second RectTransform added to an object that already has one speaks for the first
+    RectTransform? primary;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Relayout(true); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Relayout(true); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Relayout(true); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { if (drivenRoot) return; sizeDelta = value; Relayout(true); } }
+    public Vector2 AnchorMin
+    {
+        get => primary != null ? primary.AnchorMin : anchorMin;
+        set { if (primary != null) { primary.AnchorMin = value; return; } anchorMin = value; touched = true; Relayout(true); }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => primary != null ? primary.AnchorMax : anchorMax;
+        set { if (primary != null) { primary.AnchorMax = value; return; } anchorMax = value; touched = true; Relayout(true); }
+    }
+
+    public Vector2 Pivot
+    {
+        get => primary != null ? primary.Pivot : pivot;
+        set { if (primary != null) { primary.Pivot = value; return; } pivot = value; touched = true; Relayout(true); }
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => primary != null ? primary.SizeDelta : sizeDelta;
+        set
+        {
+            if (primary != null) { primary.SizeDelta = value; return; }
+            if (drivenRoot && IsRoot) return;
+            sizeDelta = value; touched = true; Relayout(true);
+        }
+    }
 
     /// <summary>Where the pivot sits relative to the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get { Layout(ParentRect()); return anchoredPosition; }
+        get { if (primary != null) return primary.AnchoredPosition; Layout(ParentRect()); return anchoredPosition; }
         set
         {
+            if (primary != null) { primary.AnchoredPosition = value; return; }
+            touched = true;
             if (typeInfo == null) { anchoredPosition = value; anchoredSet = true; return; }
             var parent = ParentRect();
             Layout(parent);
@@ -54,15 +83,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element's rectangle in its own space (origin at the pivot, before scale and rotation).</summary>
-    public Rect Rect { get { Layout(ParentRect()); return rect; } }
+    public Rect Rect { get { if (primary != null) return primary.Rect; Layout(ParentRect()); return rect; } }
     public Vector2 Size => new(Rect.Width, Rect.Height);
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => AnchoredPosition - sizeDelta * pivot;
+        get => primary != null ? primary.OffsetMin : AnchoredPosition - sizeDelta * pivot;
         set
         {
+            if (primary != null) { primary.OffsetMin = value; return; }
             var d = value - OffsetMin;
             sizeDelta -= d;
             AnchoredPosition += d * (Vector2.One - pivot);
@@ -73,9 +103,10 @@ public sealed class RectTransform : Component
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get => primary != null ? primary.OffsetMax : AnchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
         {
+            if (primary != null) { primary.OffsetMax = value; return; }
             var d = value - OffsetMax;
             sizeDelta += d;
             AnchoredPosition += d * pivot;
@@ -98,6 +129,7 @@ public sealed class RectTransform : Component
     /// <summary>Stretches over the whole parent rectangle.</summary>
     public void Stretch()
     {
+        if (primary != null) { primary.Stretch(); return; }
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         sizeDelta = Vector2.Zero;
@@ -150,7 +182,22 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 screen, Camera? camera = null)
         => ScreenPointToLocal(screen, out var local, camera) && Rect.Contains(local);
 
-    protected internal override void Awake() => Layout(ParentRect());
+    protected internal override void Awake()
+    {
+        var first = GameObject.GetComponent<RectTransform>();
+        if (first != null && first != this)
+        {
+            if (touched)
+            {
+                first.anchorMin = anchorMin; first.anchorMax = anchorMax; first.pivot = pivot; first.sizeDelta = sizeDelta;
+                if (anchoredSet) { first.anchoredPosition = anchoredPosition; first.anchoredSet = true; first.written = false; }
+                first.Relayout(true);
+            }
+            primary = first;
+            return;
+        }
+        Layout(ParentRect());
+    }
 
     // ---- layout ----
 
@@ -254,7 +301,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal Rect CachedRect => rect;
+    internal Rect CachedRect => primary != null ? primary.rect : rect;
 }
 
 /// <summary>Screen/world conversions for UI rectangles.</summary>

@@ -47,6 +47,41 @@ public static class UiDemo
         var button = UiBuilder.Button("Count Button", root, Sprites.Rounded, new Color(0.2f, 0.72f, 0.35f), bottom, new Vector2(0, 260), new Vector2(620, 170), counter.Count);
         UiBuilder.Image("Icon", button.Transform, Sprites.Star, new Color(1f, 0.88f, 0.3f), new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(110, 110)).RaycastTarget = false;
         counter.Label = UiBuilder.Text("Label", button.Transform, "Click me", 60, Color.White, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(440, 140));
+
+        // the icon set, in a strip under the panel
+        var strip = UiBuilder.Image("Icons", root, Sprites.Rounded, new Color(1, 1, 1, 0.85f), top, new Vector2(0, -330), new Vector2(1000, 130));
+        var names = Sprites.All;
+        float step = 1000f / names.Count;
+        for (int i = 0; i < names.Count; i++)
+            UiBuilder.Image(names[i], strip.Transform, names[i], names[i] == Sprites.Circle || names[i] == Sprites.Rounded || names[i] == Sprites.Ring ? new Color(0.3f, 0.5f, 0.9f) : Color.White,
+                new Vector2(0, 0.5f), new Vector2(step * (i + 0.5f), 0), new Vector2(step - 6, step - 6)).RaycastTarget = false;
         return canvas;
+    }
+
+    /// <summary>
+    /// A purchase-area style label lying flat on the floor at <paramref name="position"/>: a border that
+    /// fills, a name, an amount with a currency icon. Returns the fill image.
+    /// </summary>
+    public static Image BuildFloorArea(Vector3 position, string name = "Shoe Stall", string amount = "1.2K", float sizeMetres = 2.4f)
+    {
+        const float unit = 0.01f;
+        float size = sizeMetres / unit;
+        var canvas = UiBuilder.WorldCanvas("Floor Area", new Vector2(size, size), unit);
+        canvas.Transform.Position = position;
+        canvas.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var t = canvas.Transform;
+        var centre = new Vector2(0.5f, 0.5f);
+        UiBuilder.Image("Back", t, Sprites.Rounded, new Color(0, 0, 0, 0.35f), centre, Vector2.Zero, new Vector2(size, size));
+        var border = UiBuilder.Image("Border", t, Sprites.Ring, Color.White, centre, Vector2.Zero, new Vector2(size, size));
+        border.Type = ImageType.Filled;
+        border.FillMethod = FillMethod.Radial360;
+        border.FillAmount = 0.65f;
+        UiBuilder.Text("Name", t, name, size * 0.13f, Color.White, centre, new Vector2(0, size * 0.22f), new Vector2(size * 0.9f, size * 0.2f));
+        UiBuilder.Image("Currency", t, Sprites.Money, Color.White, centre, new Vector2(-size * 0.2f, -size * 0.08f), new Vector2(size * 0.3f, size * 0.3f));
+        UiBuilder.Text("Amount", t, amount, size * 0.17f, Color.White, centre, new Vector2(size * 0.14f, -size * 0.08f), new Vector2(size * 0.45f, size * 0.25f), TextAlignment.Left);
+        var bar = UiBuilder.Image("Fill", t, Sprites.Rounded, new Color(0.3f, 0.9f, 0.4f), centre, new Vector2(0, -size * 0.32f), new Vector2(size * 0.7f, size * 0.1f));
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.65f;
+        return border;
     }
 }

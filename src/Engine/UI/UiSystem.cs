@@ -42,12 +42,18 @@ public sealed class UiSystem : IRuntimeSystem
 
     public void FixedStep() { }
     public void Update() => Dispatch();
-    public void LateUpdate() => Input.EndFrame();
+    public void LateUpdate()
+    {
+        Input.EndFrame();
+        // groups place their children every frame, also when nothing is drawn
+        if (LayoutGroup.liveGroups.Count > 0) Collect(items);
+    }
     public void Reset() => ResetState();
 
     static void ResetState()
     {
         Canvas.ResetAll();
+        LayoutGroup.liveGroups.Clear();
         layers.Clear();
         items.Clear();
         pressObject = clickObject = dragObject = null;
@@ -147,12 +153,13 @@ public sealed class UiSystem : IRuntimeSystem
         RectTransform? rt = null;
         Canvas? canvas = null;
         Button? button = null;
+        LayoutGroup? group = null;
         bool hasGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.destroyed) continue;
-            if (c is RectTransform r) rt = r;
+            if (c is RectTransform r) rt ??= r;
             else if (c is Canvas cv) canvas = cv;
             else if (c is CanvasGroup g)
             {
@@ -161,6 +168,7 @@ public sealed class UiSystem : IRuntimeSystem
                 else { state.Alpha *= g.Alpha; state.Interactable &= g.Interactable; state.Blocks &= g.BlocksRaycasts; }
             }
             else if (c is Button b) button = b;
+            else if (c is LayoutGroup lg && lg.IsActiveAndEnabled) group = lg;
             else if (c is Graphic) hasGraphic = true;
         }
         if (canvas != null)
@@ -180,6 +188,7 @@ public sealed class UiSystem : IRuntimeSystem
             var lp = go.Transform.LocalPosition;
             rect = new Rect(parentRect.X - lp.X, parentRect.Y - lp.Y, parentRect.Width, parentRect.Height);
         }
+        if (group != null) group.Arrange(rect);
         if (hasGraphic)
         {
             var matrix = go.Transform.LocalToWorldMatrix;

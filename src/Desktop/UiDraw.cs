@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+static partial class Layers
+{
+    static partial void OnDrawUi() => UiDraw.Draw();
+    static partial void OnPollInput() => UiDraw.PollInput();
+}
+
+/// <summary>
+/// Draws every canvas: world-space canvases inside a second 3D pass with the scene's depth (so a
+/// purchase area on the floor is hidden behind whoever stands on it), then screen canvases by sort
+/// order. Each element is drawn in its own local space under its transform, so scale, rotation and
+/// perspective come for free; text glyphs are taken from the font size nearest the on-screen size.
+/// </summary>
+public static class UiDraw
+{
+    static readonly List<UiDrawItem> items = new(512);
+    static bool measurerInstalled;
+    static byte[] utf8 = new byte[256];
+
+    /// <summary>Lifts world canvases this far towards the camera so floor labels never fight the floor.</summary>
+    public static float WorldDepthBias { get; set; } = 0.02f;
+
+    public static void PollInput()
+    {
+        Vector2 p;
+        bool held;
+        int id;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            p = Raylib.GetTouchPosition(0);
+            id = Raylib.GetTouchPointId(0);
+            held = true;
+        }
+        else
+        {
+            p = Raylib.GetMousePosition();
+            id = -1;
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        // the engine's pointer has its origin at the bottom left
+        Input.FeedPointer(id, new Vector2(p.X, Engine.Screen.Height - p.Y), held);
+    }
+
+    public static void Draw()
+    {
+        if (!measurerInstalled)
+        {
+            measurerInstalled = true;
+            TextMeasurer.Current = new FontTextMeasurer();
+        }
+        UiSystem.Collect(items);
+        if (items.Count == 0) return;
+        int firstScreen = 0;
+        while (firstScreen < items.Count && items[firstScreen].WorldSpace) firstScreen++;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (firstScreen > 0) DrawWorld(firstScreen);
+
+        // screen pixels with y up -> Raylib's window pixels with y down
+        var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, Engine.Screen.Height, 0, 1);
+        for (int i = firstScreen; i < items.Count; i++)
+        {
+            var it = items[i];
+            DrawItem(it, it.Matrix * flip, PixelScale(it.Matrix));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void DrawWorld(int count)
+    {
+        var cam = Engine.Camera.Main;
+        if (cam == null || !cam.IsActiveAndEnabled) return;
+        Raylib.BeginMode3D(WorldDraw.CurrentCamera);
+        // the same matrices as the scene's pass, so the depth buffer matches
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlPerspective(cam.FieldOfView * MathUtil.Deg2Rad, Engine.Screen.Aspect,
+            MathF.Max(1e-3f, cam.NearClip), MathF.Max(cam.NearClip + 1e-3f, cam.FarClip))));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var camPos = cam.Transform.Position;
+        for (int i = 0; i < count; i++)
+        {
+            var it = items[i];
+            var m = it.Matrix;
+            var towards = camPos - m.Translation;
+            float d = towards.Length();
+            if (d > 1e-4f) m.Translation += towards / d * WorldDepthBias;
+            DrawItem(it, m, WorldPixelScale(cam, m));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    static Matrix4x4 GlPerspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    /// <summary>Pixels per local unit on a screen canvas.</summary>
+    static float PixelScale(in Matrix4x4 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+
+    /// <summary>Pixels per local unit of a world element, from the projected length of its local up axis.</summary>
+    static float WorldPixelScale(Engine.Camera cam, in Matrix4x4 m)
+    {
+        var o = m.Translation;
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        float unitsPerLocal = up.Length();
+        if (unitsPerLocal < 1e-9f) return 0f;
+        var a = cam.WorldToScreenPoint(o);
+        if (a.Z <= 0f) return 0f;
+        const float probe = 0.1f;
+        var b = cam.WorldToScreenPoint(o + up / unitsPerLocal * probe);
+        float pixelsPerUnit = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) / probe;
+        return pixelsPerUnit * unitsPerLocal;
+    }
+
+    static unsafe void DrawItem(in UiDrawItem it, Matrix4x4 m, float pixelScale)
+    {
+        if (it.Color.A <= 0.002f) return;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&m);
+        switch (it.Graphic)
+        {
+            case Engine.Image img:
+                UiShapes.DrawImage(img, it.Rect, it.Color, pixelScale);
+                break;
+            case Engine.Text text:
+                DrawText(text, it.Color, pixelScale);
+                break;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    static unsafe void DrawText(Text text, Engine.Color color, float pixelScale)
+    {
+        var runs = text.Runs;
+        if (runs.Count == 0) return;
+        float size = text.EffectiveFontSize;
+        float lineHeight = text.LineHeight;
+        // glyphs are laid out with y down: mirror once for the whole text
+        var mirror = Matrix4x4.CreateScale(1f, -1f, 1f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&mirror);
+        float pad = (lineHeight - size) * 0.5f;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var origin = text.LineOrigin(run.Line);
+            var c = run.Color is Engine.Color rc ? new Engine.Color(rc.R, rc.G, rc.B, rc.A * color.A) : color;
+            DrawString(run.Text, new Vector2(origin.X + run.X, -origin.Y + pad), size, size * pixelScale, Fonts.ToRaylib(c));
+        }
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Every piece of UI text goes through here: <paramref name="size"/> in the current local units,
+    /// glyphs from the font rasterised nearest <paramref name="pixelSize"/>. Top-left origin, y down.
+    /// </summary>
+    public static unsafe void DrawString(ReadOnlySpan<char> s, Vector2 topLeft, float size, float pixelSize, RColor color)
+    {
+        if (s.IsEmpty || size <= 0f || color.A == 0) return;
+        var font = Fonts.FontFor(MathF.Max(8f, pixelSize));
+        int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(s, utf8);
+        utf8[n] = 0;
+        float spacing = Fonts.FontPath == null ? MathF.Max(1f, size / 10f) : 0f;
+        fixed (byte* p = utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
+    }
+
+    /// <summary>Measures with the window's font, so layout matches what is drawn.</summary>
+    sealed class FontTextMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.IsEmpty ? 0f : Fonts.MeasureText(text, fontSize).X;
+        public float LineHeight(float fontSize) => fontSize * 1.15f;
+    }
+}

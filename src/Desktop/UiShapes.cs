@@ -1,0 +1,294 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Triangles in an element's local space (y up) with the fill of a filled image applied by clipping
+/// each triangle, so every shape and icon can be filled horizontally, vertically or radially.
+/// </summary>
+public static class UiShapes
+{
+    // a clip region is up to two half-planes a*x + b*y + c >= 0; radial fills past half use two regions
+    struct Plane { public float A, B, C; public Plane(float a, float b, float c) { A = a; B = b; C = c; } }
+    static readonly Plane[] regionA = new Plane[2], regionB = new Plane[2];
+    static int countA, countB;
+    static bool twoRegions;
+    static bool clipping;
+    static bool open;
+    static readonly HashSet<string> warned = new();
+
+    /// <summary>Segments for a full circle at the current pixel size.</summary>
+    static int circleSegments = 48;
+    /// <summary>Pixels per local unit of the image being drawn.</summary>
+    public static float PixelScale { get; private set; } = 1f;
+
+    public static void DrawImage(Engine.Image img, Rect rect, Engine.Color color, float pixelScale)
+    {
+        float fill = img.VisibleFill;
+        if (fill <= 0f) return;
+        var sprite = img.Sprite;
+        bool shape = Sprites.IsShape(sprite);
+        var r = rect;
+        if (!shape || img.PreserveAspect)
+        {
+            float s = MathF.Min(r.Width, r.Height);
+            r = new Rect(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
+        }
+        PixelScale = pixelScale;
+        float px = MathF.Max(r.Width, r.Height) * pixelScale;
+        circleSegments = px < 24 ? 16 : px < 80 ? 32 : px < 240 ? 48 : 72;
+        SetFill(img, r, fill);
+        Begin();
+        var c = Fonts.ToRaylib(color);
+        switch (sprite)
+        {
+            case null: Quad(r, c); break;
+            case Sprites.Rounded: RoundedRect(r, MathF.Min(r.Width, r.Height) * 0.22f, c); break;
+            case Sprites.Circle: Ellipse(r, c); break;
+            case Sprites.Ring: RoundedOutline(r, MathF.Min(r.Width, r.Height) * 0.22f, MathF.Min(r.Width, r.Height) * 0.07f, c); break;
+            default:
+                if (!Icons.Draw(sprite, r, color))
+                {
+                    if (warned.Add(sprite)) Log.Warning("No sprite named '" + sprite + "'; drawn as a rectangle");
+                    Quad(r, c);
+                }
+                break;
+        }
+        End();
+        clipping = false;
+    }
+
+    static void SetFill(Engine.Image img, Rect r, float fill)
+    {
+        clipping = fill < 0.9999f;
+        twoRegions = false;
+        countA = countB = 0;
+        if (!clipping) return;
+        bool rev = img.FillReversed;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                float x = rev ? r.XMax - r.Width * fill : r.X + r.Width * fill;
+                regionA[countA++] = rev ? new Plane(1, 0, -x) : new Plane(-1, 0, x);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                float y = rev ? r.YMax - r.Height * fill : r.Y + r.Height * fill;
+                regionA[countA++] = rev ? new Plane(0, 1, -y) : new Plane(0, -1, y);
+                break;
+            }
+            default:
+            {
+                // clockwise from the top (counter-clockwise when reversed)
+                var c = r.Center;
+                float s = rev ? -1f : 1f;
+                float angle = fill * MathF.PI * 2f;
+                var d = new Vector2(MathF.Sin(angle) * s, MathF.Cos(angle));
+                // points before the end ray: cross(d, p - c) * s >= 0
+                var end = new Plane(-d.Y * s, d.X * s, (d.Y * c.X - d.X * c.Y) * s);
+                var firstHalf = new Plane(s, 0, -s * c.X);
+                if (fill <= 0.5f)
+                {
+                    regionA[countA++] = firstHalf;
+                    regionA[countA++] = end;
+                }
+                else
+                {
+                    twoRegions = true;
+                    regionA[countA++] = firstHalf;
+                    regionB[countB++] = new Plane(-s, 0, s * c.X);
+                    regionB[countB++] = end;
+                }
+                break;
+            }
+        }
+    }
+
+    // ---- emitting ----
+
+    // Triangles are begun on the first vertex: an empty begin/end confuses the batch's texture
+    // bookkeeping and the next glyph would be drawn untextured.
+    public static void Begin() { }
+
+    public static void End()
+    {
+        if (!open) return;
+        Rlgl.End();
+        open = false;
+    }
+
+    /// <summary>Stops emitting for a moment (text in an icon) and starts again after.</summary>
+    public static void Pause() => End();
+    public static void Resume() => Begin();
+
+    public static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        if (!clipping) { Emit(a, b, c, col); return; }
+        ClipAndEmit(a, b, c, regionA, countA, col);
+        if (twoRegions) ClipAndEmit(a, b, c, regionB, countB, col);
+    }
+
+    static void Emit(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        if (!open)
+        {
+            Rlgl.Begin(DrawMode.Triangles);
+            open = true;
+        }
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    static void ClipAndEmit(Vector2 a, Vector2 b, Vector2 c, Plane[] planes, int count, RColor col)
+    {
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = a; poly[1] = b; poly[2] = c;
+        int n = 3;
+        for (int p = 0; p < count && n > 0; p++)
+        {
+            var pl = planes[p];
+            int m = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var u = poly[i];
+                var v = poly[(i + 1) % n];
+                float du = pl.A * u.X + pl.B * u.Y + pl.C;
+                float dv = pl.A * v.X + pl.B * v.Y + pl.C;
+                if (du >= 0) next[m++] = u;
+                if ((du >= 0) != (dv >= 0) && m < 8)
+                {
+                    float t = du / (du - dv);
+                    next[m++] = u + (v - u) * t;
+                }
+            }
+            n = m;
+            next[..n].CopyTo(poly);
+        }
+        for (int i = 1; i + 1 < n; i++) Emit(poly[0], poly[i], poly[i + 1], col);
+    }
+
+    // ---- shapes ----
+
+    public static void Quad(Rect r, RColor c)
+    {
+        var a = new Vector2(r.X, r.Y); var b = new Vector2(r.XMax, r.Y);
+        var d = new Vector2(r.X, r.YMax); var e = new Vector2(r.XMax, r.YMax);
+        Tri(a, b, e, c);
+        Tri(a, e, d, c);
+    }
+
+    public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor col)
+    {
+        Tri(a, b, c, col);
+        Tri(a, c, d, col);
+    }
+
+    /// <summary>A convex polygon, fanned from its first point.</summary>
+    public static void Convex(ReadOnlySpan<Vector2> pts, RColor c)
+    {
+        for (int i = 1; i + 1 < pts.Length; i++) Tri(pts[0], pts[i], pts[i + 1], c);
+    }
+
+    public static void Ellipse(Rect r, RColor c) => Ellipse(r.Center, r.Width * 0.5f, r.Height * 0.5f, c);
+
+    public static void Circle(Vector2 centre, float radius, RColor c) => Ellipse(centre, radius, radius, c);
+
+    public static void Ellipse(Vector2 centre, float rx, float ry, RColor c)
+    {
+        int n = circleSegments;
+        var prev = centre + new Vector2(rx, 0);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.PI * 2f / n;
+            var p = centre + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+            Tri(centre, prev, p, c);
+            prev = p;
+        }
+    }
+
+    /// <summary>A ring between two radii over an arc (degrees, counter-clockwise from +x).</summary>
+    public static void Arc(Vector2 centre, float inner, float outer, float fromDeg, float toDeg, RColor c)
+    {
+        int n = Math.Max(4, (int)(circleSegments * MathF.Abs(toDeg - fromDeg) / 360f));
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = (fromDeg + (toDeg - fromDeg) * i / n) * MathF.PI / 180f;
+            float a1 = (fromDeg + (toDeg - fromDeg) * (i + 1) / n) * MathF.PI / 180f;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            Quad(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer, centre + d1 * inner, c);
+        }
+    }
+
+    public static void Line(Vector2 a, Vector2 b, float thickness, RColor c)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-6f) return;
+        var n = new Vector2(-d.Y, d.X) / len * (thickness * 0.5f);
+        Quad(a + n, b + n, b - n, a - n, c);
+    }
+
+    static int RoundedPoints(Rect r, float radius, Span<Vector2> pts)
+    {
+        radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
+        int per = Math.Max(2, circleSegments / 8);
+        int k = 0;
+        Span<Vector2> centres = stackalloc Vector2[4];
+        centres[0] = new Vector2(r.XMax - radius, r.YMax - radius);
+        centres[1] = new Vector2(r.X + radius, r.YMax - radius);
+        centres[2] = new Vector2(r.X + radius, r.Y + radius);
+        centres[3] = new Vector2(r.XMax - radius, r.Y + radius);
+        for (int q = 0; q < 4; q++)
+            for (int i = 0; i <= per; i++)
+            {
+                float a = (q * 90f + 90f * i / per) * MathF.PI / 180f;
+                pts[k++] = centres[q] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+        return k;
+    }
+
+    public static void RoundedRect(Rect r, float radius, RColor c)
+    {
+        Span<Vector2> pts = stackalloc Vector2[80];
+        int n = RoundedPoints(r, radius, pts);
+        var centre = r.Center;
+        for (int i = 0; i < n; i++) Tri(centre, pts[i], pts[(i + 1) % n], c);
+    }
+
+    public static void RoundedOutline(Rect r, float radius, float thickness, RColor c)
+    {
+        Span<Vector2> outer = stackalloc Vector2[80];
+        Span<Vector2> inner = stackalloc Vector2[80];
+        int n = RoundedPoints(r, radius, outer);
+        var ir = new Rect(r.X + thickness, r.Y + thickness, MathF.Max(0, r.Width - 2 * thickness), MathF.Max(0, r.Height - 2 * thickness));
+        RoundedPoints(ir, MathF.Max(0f, radius - thickness), inner);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Quad(inner[i], outer[i], outer[j], inner[j], c);
+        }
+    }
+
+    /// <summary>Text inside an icon, centred on <paramref name="centre"/> (local units, y up).</summary>
+    public static unsafe void Label(string s, Vector2 centre, float size, RColor c)
+    {
+        if (clipping) return; // a partly filled icon drops its label rather than showing it whole
+        End();
+        var w = Fonts.MeasureText(s, size);
+        var mirror = Matrix4x4.CreateScale(1f, -1f, 1f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&mirror);
+        UiDraw.DrawString(s, new Vector2(centre.X - w.X * 0.5f, -centre.Y - size * 0.5f), size, size * PixelScale, c);
+        Rlgl.PopMatrix();
+        Begin();
+    }
+}
