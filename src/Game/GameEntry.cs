@@ -55,6 +55,9 @@ public static class GameEntry
         spinner.GameObject.AddComponent<Turntable>();
         spinner.Transform.EulerAngles = new Vector3(30f, 0f, 20f);
 
+        // a walking agent and a trigger pad that lights up while it stands inside
+        PhysicsDemo.Add(new Vector3(0f, 0f, -3.5f));
+
         // a label over the purchase area, drawn by the interface layer
         var labelRoot = new GameObject("Label Canvas", pad.Transform);
         labelRoot.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);

@@ -75,8 +75,10 @@ public sealed class NavMeshQueryTests : IDisposable
     [Fact]
     public void The_demo_pad_lights_up_while_the_walker_is_inside()
     {
-        var root = PhysicsDemo.Add(Vector3.Zero);
-        var pad = root.Transform.Find("Demo Pad")!.GameObject.GetComponent<ShapeRenderer>()!;
+        var root = PhysicsDemo.Add(new Vector3(1f, 0f, -4f));
+        var padObject = root.Transform.Find("Demo Pad")!;
+        var pad = padObject.GameObject.GetComponent<ShapeRenderer>()!;
+        float padX = padObject.Position.X;
         var walker = root.Transform.Find("Demo Walker")!;
         bool lit = false, litOutside = false, dark = false;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -84,11 +86,9 @@ public sealed class NavMeshQueryTests : IDisposable
         {
             if (!NavMesh.IsBaked) { Thread.Sleep(1); Assert.True(watch.ElapsedMilliseconds < 10_000); }
             Runtime.Step(1f / 60f);
-            bool inside = MathF.Abs(walker.Position.X - 3.5f) < 1f && MathF.Abs(walker.Position.Z) < 1f;
-            bool clearlyOutside = MathF.Abs(walker.Position.X - 3.5f) > 1.5f;
+            bool clearlyOutside = MathF.Abs(walker.Position.X - padX) > 0.8f + 0.3f + 0.1f;
             if (pad.Color == PhysicsDemo.PadOccupied) { lit = true; if (clearlyOutside) litOutside = true; }
             if (lit && pad.Color == PhysicsDemo.PadIdle) dark = true;
-            _ = inside;
         }
         Assert.True(lit, "the walker reached the pad");
         Assert.True(dark, "the pad went dark again when it left");

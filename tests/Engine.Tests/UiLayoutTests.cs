@@ -82,6 +82,11 @@ public sealed class UiLayoutTests : IDisposable
         var panel = UiBuilder.Element("panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
         var bar = UiBuilder.Fill(UiBuilder.Element("bar", panel.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero), 10);
         Assert.Equal(380, bar.Rect.Width, 2);
+        var same = UiBuilder.Element("same", panel.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        same.AnchorMax = Vector2.One;
+        same.OffsetMin = new Vector2(10, 10);
+        same.OffsetMax = new Vector2(-10, -10);
+        Assert.Equal(bar.GetScreenRect(), same.GetScreenRect());
         panel.SizeDelta = new Vector2(600, 200);
         Assert.Equal(580, bar.Rect.Width, 2);
 

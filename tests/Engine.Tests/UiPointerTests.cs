@@ -157,4 +157,35 @@ public sealed class UiPointerTests : IDisposable
         Assert.Equal(1, clicks);
         Assert.False(button.IsPressed);
     }
+
+    [Fact]
+    public void Nested_canvas_sorting_itself_goes_on_top_and_world_canvases_are_under_screen_ones()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var sign = UiBuilder.WorldCanvas("sign", new Vector2(200, 200), 0.01f);
+        sign.GameObject.AddComponent<GraphicRaycaster>();
+        string clicked = "";
+        UiBuilder.Button("world", sign.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200), () => clicked += "world;");
+
+        // the sign sits at the screen centre; a tap there hits it
+        Tap(new Vector2(540, 960));
+        Assert.Equal("world;", clicked);
+
+        var hud = UiBuilder.ScreenCanvas("hud", sortOrder: 0);
+        var popup = UiBuilder.ScreenCanvas("popup", sortOrder: 5);
+        UiBuilder.Button("popup", popup.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), () => clicked += "popup;");
+        var toast = new GameObject("toast", hud.Transform);
+        var nested = toast.AddComponent<Canvas>();
+        toast.AddComponent<GraphicRaycaster>();
+        nested.SortOrder = 9;
+        UiBuilder.Button("toast", toast.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), () => clicked += "toast;");
+
+        Tap(new Vector2(540, 960));          // inside the hud's tree: under the popup
+        nested.OverrideSorting = true;
+        Tap(new Vector2(540, 960));          // sorted by its own order now: over the popup
+        Tap(new Vector2(540 + 120, 960));    // beside the toast: the popup
+        Tap(new Vector2(540 + 180, 960));    // beside the popup: through to the world sign (about 400 px wide)
+        Assert.Equal("world;popup;toast;popup;world;", clicked);
+    }
 }
