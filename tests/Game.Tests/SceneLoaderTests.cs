@@ -56,4 +56,22 @@ public sealed class SceneLoaderTests : SaveStoreFixture
         Assert.Contains("[SceneLoader]: Scene Moon can't be found!", Errors());
         Assert.Equal("Loading", SceneLoader.CurrentScene);
     }
+
+    [Theory]
+    [InlineData(SceneLoader.SceneTransition.None, false)]
+    [InlineData(SceneLoader.SceneTransition.Fade, true)]
+    public void Only_a_faded_switch_kills_the_running_tweens(SceneLoader.SceneTransition transition, bool killed)
+    {
+        var loader = StartLoader();
+        int fired = 0;
+        var timer = Tween.DelayedCall(3f, () => fired++, unscaledTime: true)!;
+
+        loader.LoadScene("Game", transition);
+        StepSeconds(1.2f);
+
+        Assert.Equal("Game", SceneManager.ActiveScene.Name);
+        Assert.Equal(!killed, timer.IsActive);
+        StepSeconds(2.5f);
+        Assert.Equal(killed ? 0 : 1, fired);
+    }
 }
