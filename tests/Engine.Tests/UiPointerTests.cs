@@ -188,4 +188,36 @@ public sealed class UiPointerTests : IDisposable
         Tap(new Vector2(540 + 180, 960));    // beside the popup: through to the world sign (about 400 px wide)
         Assert.Equal("world;popup;toast;popup;world;", clicked);
     }
+
+    [Fact]
+    public void Demo_button_counts_taps_in_its_label()
+    {
+        var canvas = UiDemo.Build();
+        var button = canvas.Transform.FindDeep("Count Button")!.GameObject.GetComponent<RectTransform>()!;
+        var centre = button.GetScreenRect().Center;
+        Tap(centre);
+        Tap(centre);
+        Tap(centre + new Vector2(0, 400));   // off the button
+        var label = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("Clicked 2", label.PlainText);
+        Assert.Equal(2, canvas.GetComponent<UiDemo.Counter>()!.Clicks);
+    }
+
+    [Fact]
+    public void World_canvases_are_listed_far_to_near_before_screen_canvases()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        var near = UiBuilder.WorldCanvas("near", new Vector2(100, 100), 0.01f);
+        near.Transform.Position = new Vector3(0, 0, -5);
+        var hud = UiBuilder.ScreenCanvas("hud", sortOrder: -5);
+        var far = UiBuilder.WorldCanvas("far", new Vector2(100, 100), 0.01f);
+        far.Transform.Position = new Vector3(0, 0, 8);
+        foreach (var c in new[] { near, hud, far })
+            UiBuilder.Image("img", c.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+
+        var list = new List<UiDrawItem>();
+        UiSystem.Collect(list);
+        Assert.Equal(new[] { "far", "near", "hud" }, list.Select(i => i.Layer.Name).ToArray());
+    }
 }

@@ -95,6 +95,17 @@ public sealed class UiSystem : IRuntimeSystem
         bool aw = !a.IsScreenSpace, bw = !b.IsScreenSpace;
         if (aw != bw) return aw;
         if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        if (aw)
+        {
+            // world canvases do not hide each other by depth: paint the far ones first
+            var cam = Camera.Main;
+            if (cam != null)
+            {
+                var p = cam.Transform.Position;
+                float da = Vector3.DistanceSquared(a.Transform.Position, p), db = Vector3.DistanceSquared(b.Transform.Position, p);
+                if (da != db) return da > db;
+            }
+        }
         return a.sequence < b.sequence;
     }
 
