@@ -46,6 +46,8 @@ public static class UiDraw
         }
         // the engine's pointer has its origin at the bottom left
         Input.FeedPointer(id, new Vector2(p.X, Engine.Screen.Height - p.Y), held);
+        // before the frame, so the stick's reading is this frame's, not the last one's
+        UiSystem.DispatchPending();
     }
 
     public static void Draw()
