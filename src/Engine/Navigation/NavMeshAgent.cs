@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    internal readonly List<Vector3> corners = new();
+    internal readonly List<Vector3> corners = new(32);
     internal int cornerIndex;
     internal int pathVersion = -1;
     internal int meshVersion = -1;
