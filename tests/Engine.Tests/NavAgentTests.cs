@@ -135,6 +135,7 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(1, surface.CompletedBakes);
         Assert.Equal(1, completions);
         Assert.True(first.Succeeded);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, first.Data!.BakeThreadId); // baked off the main thread
         Assert.False(surface.IsBaking);
         Assert.True(surface.IsBaked);
         // once finished, the next request bakes again
@@ -223,6 +224,45 @@ public sealed class NavAgentTests : IDisposable
         int arrived = 0;
         for (int i = 0; i < agents.Count; i++)
             if (Vector3.Distance(agents[i].Transform.Position, targets[i]) < 1.2f) arrived++;
-        Assert.True(arrived >= agents.Count - 2, arrived + " of " + agents.Count + " arrived");
+        Assert.True(arrived == agents.Count, arrived + " of " + agents.Count + " arrived");
+    }
+
+    [Fact]
+    public void An_agent_can_be_stopped_parked_warped_and_sent_again()
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Wall(new Vector3(0, 1, 6), new Vector3(4, 2, 2));
+        Surface().Build();
+        var agent = Agent(new Vector3(-5, 0, 0), 0.5f);
+        Runtime.Step(Frame);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+
+        agent.IsStopped = true;
+        for (int i = 0; i < 60; i++) Runtime.Step(Frame);
+        var held = agent.Transform.Position;
+        for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+        agent.IsStopped = false;
+        for (int i = 0; i < 60 * 5; i++) Runtime.Step(Frame);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(5, 0, 0)), 0.35f, 0.65f);
+
+        // parked like a visitor between walks: no path, off the mesh, and a warp only moves it
+        agent.Enabled = false;
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.Warp(new Vector3(0, 0, -5)));
+        Assert.Equal(new Vector3(0, 0, -5), agent.Transform.Position);
+        agent.Enabled = true;
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 9)));
+        for (int i = 0; i < 60 * 8; i++) Runtime.Step(Frame);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 9)), 0.35f, 0.65f);
+
+        // a warp into the wall lands on the nearest walkable point
+        Assert.True(agent.Warp(new Vector3(0, 0, 5.5f)));
+        Assert.True(NavMesh.IsWalkable(agent.Transform.Position));
+        Assert.InRange(agent.Transform.Position.Z, 4.4f, 4.6f);
     }
 }

@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    internal readonly List<Vector3> corners = new();
+    internal readonly List<Vector3> corners = new(32);
     internal int cornerIndex;
     internal int pathVersion = -1;
     internal int meshVersion = -1;
@@ -48,8 +48,9 @@ public sealed class NavMeshAgent : Component
     public float RemainingDistance { get; internal set; }
     /// <summary>Status of the path now followed.</summary>
     public NavMeshPathStatus PathStatus { get; internal set; } = NavMeshPathStatus.Invalid;
-    /// <summary>The corners still ahead, the next one first (read only; do not keep).</summary>
+    /// <summary>Corners of the path now followed, start included (read only; do not keep).</summary>
     public IReadOnlyList<Vector3> Corners => corners;
+    /// <summary>Index in <see cref="Corners"/> of the corner the agent is heading for.</summary>
     public int CurrentCornerIndex => cornerIndex;
 
     /// <summary>
@@ -94,6 +95,12 @@ public sealed class NavMeshAgent : Component
     public bool Warp(Vector3 position)
     {
         ResetPath();
+        if (!IsActiveAndEnabled)
+        {
+            // a parked agent just moves; it finds the walkable area again when it is enabled
+            Transform.Position = position;
+            return false;
+        }
         velocity = Vector3.Zero; speedNow = 0f;
         if (NavMesh.SamplePosition(position, out var hit, NavSystem.PlaceDistance))
         {
