@@ -10,6 +10,8 @@ public class Level : Component
     public LevelTutorialBehaviour? levelTutorialBehaviour;
     public Zone[] zones = Array.Empty<Zone>();
     public Transform? charSelectionPoint;
+    /// <summary>Money waiting on the first zone's stack in a new save, enough for its first three stations.</summary>
+    public int welcomeMoney;
 
     public Zone[] Zones => zones;
 

@@ -169,6 +169,7 @@ public class LevelController : Component
     {
         currentLevel = level;
         levelSaveData ??= new LevelSave();
+        bool newSave = levelSaveData.ZoneSaves == null || levelSaveData.ZoneSaves.Length == 0;
         level.OnLevelLoaded(levelSaveData);
 
         var controller = levelController;
@@ -184,6 +185,9 @@ public class LevelController : Component
 
         level.InitialisePlayer(playerBehavior);
         level.RecalculateNurses();
+
+        if (newSave && level.welcomeMoney > 0 && level.zones.Length > 0 && level.zones[0].IsOpened)
+            level.zones[0].moneyStackBehaviour?.AddMoney(level.welcomeMoney);
 
         if (playerBehavior != null)
         {
