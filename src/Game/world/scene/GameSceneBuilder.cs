@@ -5,7 +5,7 @@ using Halvorn;
 /// <summary>Builds the game scene from data/level.json: controllers, camera rig and the level with its four zones.</summary>
 public static class GameSceneBuilder
 {
-    public static readonly Vector3 CameraOffset = new(0f, 15f, -11f);
+    public static readonly Vector3 CameraOffset = new(0f, 19f, -14f);
 
     public static void Build(Scene scene) => Build(LevelFile.Load());
 

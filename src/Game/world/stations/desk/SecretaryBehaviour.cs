@@ -5,4 +5,14 @@ public class SecretaryBehaviour : TableBehaviour
 
     public StaffProperties Upgradetype = StaffProperties.Hire;
     public bool unlockableIncreased;
+    bool initialised;
+
+    /// <summary>A desk in the unlock list is brought up by the list; the zone's second pass over its desks must not count or unlock it again.</summary>
+    public override void Initialise(Zone zone, bool openingAnimation)
+    {
+        if (initialised && Zone == zone) return;
+        initialised = true;
+        base.Initialise(zone, openingAnimation);
+        if (IsOpened) unlockableIncreased = true;
+    }
 }
