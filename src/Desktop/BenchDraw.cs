@@ -29,28 +29,36 @@ public static class BenchDraw
         var clock = new Stopwatch();
         int frames = 0;
         double worst = 0, last = 0;
-        long allocStart = 0;
+        long allocStart = 0, allocEnd = 0;
+        double sumStep = 0, sumWorld = 0, sumUi = 0, sumPresent = 0;
         int exit = Host.Run(options, Build, () =>
         {
             Application.TargetFrameRate = -1;
-            for (int i = 0; i < Texts; i++) Fonts.DrawText(labels[i], labelPositions[i], 14f + (i % 4) * 6f, RColor.White);
+            for (int i = 0; i < Texts; i++) Fonts.DrawText(labels[i], labelPositions[i], 12f + (i % 3) * 3f, RColor.White);
             double now = Time.RealtimeSinceStartup;
             if (now < warmUp) return;
             if (!clock.IsRunning) { clock.Start(); last = 0; allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
             double t = clock.Elapsed.TotalSeconds;
             worst = Math.Max(worst, t - last);
+            var lt = Host.LastTimings;
+            sumStep += lt.Step; sumWorld += lt.World; sumUi += lt.Ui; sumPresent += lt.Present;
             last = t;
             frames++;
+            allocEnd = GC.GetAllocatedBytesForCurrentThread();
             if (t >= seconds) Runtime.Quit();
         });
         if (exit != 0) return exit;
         double elapsed = last;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        long allocated = allocEnd - allocStart;
         double fps = elapsed > 0 ? frames / elapsed : 0;
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "bench-draw: {0} shapes + {1} texts at {2}x{3}: {4:0.0} fps average over {5:0.0} s, slowest frame {6:0.0} ms, {7} bytes allocated per frame{8}",
             Shapes, Texts, Engine.Screen.Width, Engine.Screen.Height, fps, elapsed, worst * 1000, frames > 0 ? allocated / frames : 0,
             fps >= 60 ? " (holds 60 fps)" : " (BELOW 60 fps)"));
+        if (frames > 0)
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "bench-draw: per frame {0:0.00} ms game step, {1:0.00} ms 3D pass, {2:0.00} ms texts, {3:0.00} ms present",
+                sumStep / frames, sumWorld / frames, sumUi / frames, sumPresent / frames));
         return fps >= 60 ? 0 : 1;
     }
 
@@ -79,7 +87,7 @@ public static class BenchDraw
         for (int i = 0; i < Texts; i++)
         {
             labels[i] = "Label " + i + ": $" + (i * 37 % 1000) + "G";
-            labelPositions[i] = new Vector2(10 + (i % 4) * 130, 10 + (i / 4) * 18.8f);
+            labelPositions[i] = new Vector2(10 + (i % 4) * 132, 10 + (i / 4) * 18.8f);
         }
     }
 }

@@ -13,7 +13,9 @@ namespace Desktop;
 /// </summary>
 public static class Fonts
 {
-    static readonly int[] bucketSizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    // Few atlases on purpose: every change of texture ends a draw batch, and software GL pays
+    // dearly per draw. Mipmaps keep the large atlas clean when drawn small.
+    static readonly int[] bucketSizes = { 72, 144 };
     static readonly Font?[] buckets = new Font?[bucketSizes.Length];
     static string? fontPath;
     static int[] codepoints = Array.Empty<int>();

@@ -12,12 +12,15 @@ public static class Host
 
     static bool quitRequested;
 
+    /// <summary>Milliseconds of the last frame spent in the game step, the 3D pass, the interface and presenting.</summary>
+    public static (double Step, double World, double Ui, double Present) LastTimings { get; private set; }
+
     /// <summary>Opens the window and runs until the player closes it, the game quits or <c>--seconds</c> ran out.</summary>
     public static int Run(HostOptions options, Action boot, Action? perFrame = null)
     {
         options.Apply();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HALVORN_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Halvorn.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -78,24 +81,34 @@ public static class Host
             Layers.PollInput();
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
+            long t0 = Stopwatch.GetTimestamp();
             Runtime.BeginFrame(dt);
             Layers.UpdateAudio();
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(WorldDraw.Background());
             WorldDraw.Draw();
+            long t2 = Stopwatch.GetTimestamp();
             Layers.DrawUi();
             perFrame?.Invoke();
+            Rlgl.DrawRenderBatchActive();
+            long t3 = Stopwatch.GetTimestamp();
 
             bool timeUp = options.Seconds.HasValue && Time.UnscaledTime >= options.Seconds.Value - 1e-4f;
             if ((timeUp || quitRequested) && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            long t4 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             Runtime.EndFrame();
+            long t5 = Stopwatch.GetTimestamp();
+            LastTimings = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t4, t5));
 
             if (timeUp) { Runtime.Quit(); break; }
             if (quitRequested) break;
         }
     }
+
+    static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
     static void UpdateScreen()
     {

@@ -12,21 +12,30 @@ namespace Desktop;
 /// </summary>
 public static class WorldDraw
 {
+    // One instanced draw per mesh kind. Each instance's colour rides in the spare last row of its
+    // model matrix (always 0,0,0,1 for an affine transform) and is put back before use.
     const string VertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in mat4 instanceTransform;
 uniform mat4 mvp;
-uniform mat4 matNormal;
 out vec3 fragNormal;
+out vec4 fragColor;
 void main()
 {
-    fragNormal = normalize(mat3(matNormal) * vertexNormal);
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    mat4 m = instanceTransform;
+    fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    mat3 l = mat3(m);
+    // inverse transpose of rotation times scale, without inverting a matrix per vertex
+    vec3 invScale2 = vec3(1.0 / max(dot(l[0], l[0]), 1e-8), 1.0 / max(dot(l[1], l[1]), 1e-8), 1.0 / max(dot(l[2], l[2]), 1e-8));
+    fragNormal = l * (vertexNormal * invScale2);
+    gl_Position = mvp * m * vec4(vertexPosition, 1.0);
 }";
 
     const string FragmentShader = @"#version 330
 in vec3 fragNormal;
-uniform vec4 colDiffuse;
+in vec4 fragColor;
 uniform vec3 lightDir;
 out vec4 finalColor;
 void main()
@@ -34,17 +43,33 @@ void main()
     vec3 n = normalize(fragNormal);
     float sun = max(dot(n, -lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    vec3 c = colDiffuse.rgb * (0.30 + 0.22 * sky + 0.58 * sun);
-    finalColor = vec4(c, colDiffuse.a);
+    finalColor = vec4(fragColor.rgb * (0.30 + 0.22 * sky + 0.58 * sun), fragColor.a);
 }";
 
     static Shader shader;
     static Material material;
-    static Mesh box, sphere, cylinder, quad;
-    static bool loaded;
+    // round meshes come in two levels of detail; the coarse one sits Kinds slots later
+    const int Kinds = 7;
+    static readonly Mesh[] meshes = new Mesh[Kinds * 2];
+    const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, QuadMesh = 3, TubeMesh = 4, TopCapMesh = 5, BottomCapMesh = 6;
+    static bool loaded, lit;
     static Camera3D lastCamera;
 
-    // transparent shapes are drawn after the opaque ones, far to near
+    // instances per mesh kind, filled and drawn once for opaque shapes, then again for see-through ones
+    static readonly Matrix4x4[][] batches = NewBatches(Kinds * 2);
+    static readonly int[] batchCounts = new int[Kinds * 2];
+    /// <summary>Round shapes smaller than this on screen (pixels across) are drawn with the coarse mesh.</summary>
+    public static float CoarseBelowPixels { get; set; } = 72f;
+    static Vector3 eye, eyeForward;
+    static float pixelsPerUnitAtOne;
+
+    static Matrix4x4[][] NewBatches(int kinds)
+    {
+        var b = new Matrix4x4[kinds][];
+        for (int i = 0; i < kinds; i++) b[i] = new Matrix4x4[64];
+        return b;
+    }
+    // see-through shapes: drawn after the opaque ones, far to near
     static float[] sortKeys = new float[64];
     static int[] sortItems = new int[64];
 
@@ -62,29 +87,36 @@ void main()
         loaded = true;
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         material = Raylib.LoadMaterialDefault();
-        if (Raylib.IsShaderValid(shader)) material.Shader = shader;
-        else Log.Warning("Shape shader did not compile; shapes are drawn unlit");
-        box = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 14, 18);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        SetLight();
-    }
-
-    static unsafe void SetLight()
-    {
-        if (!Raylib.IsShaderValid(shader)) return;
-        int loc = Raylib.GetShaderLocation(shader, "lightDir");
-        var dir = LightDirection;
-        Raylib.SetShaderValue(shader, loc, &dir, ShaderUniformDataType.Vec3);
+        lit = Raylib.IsShaderValid(shader);
+        if (lit)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            material.Shader = shader;
+            int loc = Raylib.GetShaderLocation(shader, "lightDir");
+            var dir = LightDirection;
+            Raylib.SetShaderValue(shader, loc, &dir, ShaderUniformDataType.Vec3);
+        }
+        else Log.Warning("Shape shader did not compile; shapes are drawn one by one, unlit");
+        meshes[BoxMesh] = Meshes.Box();
+        meshes[QuadMesh] = Meshes.Quad();
+        meshes[SphereMesh] = Meshes.Sphere(12, 20);
+        meshes[CylinderMesh] = Meshes.Cylinder(20, caps: true);
+        meshes[TubeMesh] = Meshes.Cylinder(20, caps: false);
+        meshes[TopCapMesh] = Meshes.Sphere(12, 20, hemisphere: 1);
+        meshes[BottomCapMesh] = Meshes.Sphere(12, 20, hemisphere: -1);
+        meshes[Kinds + SphereMesh] = Meshes.Sphere(6, 10);
+        meshes[Kinds + CylinderMesh] = Meshes.Cylinder(10, caps: true);
+        meshes[Kinds + TubeMesh] = Meshes.Cylinder(10, caps: false);
+        meshes[Kinds + TopCapMesh] = Meshes.Sphere(6, 10, hemisphere: 1);
+        meshes[Kinds + BottomCapMesh] = Meshes.Sphere(6, 10, hemisphere: -1);
     }
 
     public static void Unload()
     {
         if (!loaded) return;
         loaded = false;
-        Raylib.UnloadMesh(box); Raylib.UnloadMesh(sphere); Raylib.UnloadMesh(cylinder); Raylib.UnloadMesh(quad);
-        if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
+        for (int i = 0; i < meshes.Length; i++) if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
+        if (lit) Raylib.UnloadShader(shader);
     }
 
     /// <summary>Background colour of the frame: the main camera's, else the default.</summary>
@@ -117,6 +149,9 @@ void main()
         }
         projectionMatrix = GlPerspective(fov * MathUtil.Deg2Rad, Engine.Screen.Aspect, MathF.Max(1e-3f, near), MathF.Max(near + 1e-3f, far));
         lastCamera = new Camera3D(pos, pos + forward, up, fov, CameraProjection.Perspective);
+        eye = pos;
+        eyeForward = forward;
+        pixelsPerUnitAtOne = Engine.Screen.Height / (2f * MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f));
 
         Raylib.BeginMode3D(lastCamera);
         // Raylib's own look-at is right-handed; the engine's camera matrices replace it
@@ -139,12 +174,23 @@ void main()
                 sortItems[transparent++] = i;
                 continue;
             }
-            DrawShape(s);
+            AddShape(s);
+        }
+        for (int k = 0; k < batches.Length; k++)
+        {
+            Flush(k, batches[k], batchCounts[k]);
+            batchCounts[k] = 0;
         }
         if (transparent > 0)
         {
+            // far to near within each mesh kind: one draw per kind instead of one per change of kind
             Array.Sort(sortKeys, sortItems, 0, transparent);
-            for (int i = 0; i < transparent; i++) DrawShape(ShapeRenderer.GetActive(sortItems[i]));
+            for (int i = 0; i < transparent; i++) AddShape(ShapeRenderer.GetActive(sortItems[i]));
+            for (int k = 0; k < batches.Length; k++)
+            {
+                Flush(k, batches[k], batchCounts[k]);
+                batchCounts[k] = 0;
+            }
         }
 
         Layers.DrawWorldEffects(lastCamera);
@@ -153,32 +199,68 @@ void main()
         Raylib.EndMode3D();
     }
 
-    static unsafe void DrawShape(ShapeRenderer s)
+    /// <summary>Queues the meshes of one shape into its kind's batch.</summary>
+    static void AddShape(ShapeRenderer s)
     {
-        material.Maps[0].Color = Fonts.ToRaylib(s.Color);
-        var m = s.LocalToWorld;
+        var c = s.Color;
         switch (s.Shape)
         {
-            case Shape.Box: Raylib.DrawMesh(box, material, Matrix4x4.Transpose(m)); break;
-            case Shape.Sphere: Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(m)); break;
-            case Shape.Quad: Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(m)); break;
-            case Shape.Cylinder:
-                Raylib.DrawMesh(cylinder, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * m));
-                break;
+            case Shape.Box: Add(BoxMesh, s.LocalToWorld, c); break;
+            case Shape.Sphere: { var m = s.LocalToWorld; Add(Coarse(m) ? Kinds + SphereMesh : SphereMesh, m, c); break; }
+            case Shape.Quad: Add(QuadMesh, s.LocalToWorld, c); break;
+            case Shape.Cylinder: { var m = s.LocalToWorld; Add(Coarse(m) ? Kinds + CylinderMesh : CylinderMesh, m, c); break; }
             case Shape.Capsule:
             {
-                // a cylinder between two spheres, each keeping its round shape under the shape's size
+                // an open tube between two half spheres that keep their round shape
                 var size = s.Size;
                 float radius = MathF.Min(size.X, size.Z) * 0.5f;
                 float body = MathF.Max(0f, size.Y - 2f * radius);
                 var world = Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorldMatrix;
-                var bodyM = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size.X, body, size.Z) * world;
-                Raylib.DrawMesh(cylinder, material, Matrix4x4.Transpose(bodyM));
+                // one level of detail for all three parts, so their rims meet
+                int lod = Coarse(Matrix4x4.CreateScale(size) * world) ? Kinds : 0;
+                if (body > 0f) Add(lod + TubeMesh, Matrix4x4.CreateScale(size.X, body, size.Z) * world, c);
                 var ball = Matrix4x4.CreateScale(size.X, 2f * radius, size.Z);
-                Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * world));
-                Raylib.DrawMesh(sphere, material, Matrix4x4.Transpose(ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * world));
+                Add(lod + TopCapMesh, ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * world, c);
+                Add(lod + BottomCapMesh, ball * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * world, c);
                 break;
             }
+        }
+    }
+
+    /// <summary>Whether a round mesh under this matrix is small enough on screen for the coarse level.</summary>
+    static bool Coarse(in Matrix4x4 m)
+    {
+        float across = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, eyeForward);
+        return depth <= 0f || across * pixelsPerUnitAtOne < CoarseBelowPixels * depth;
+    }
+
+    static void Add(int mesh, Matrix4x4 m, Engine.Color c)
+    {
+        m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
+        var t = Matrix4x4.Transpose(m);
+        ref var batch = ref batches[mesh];
+        int count = batchCounts[mesh];
+        if (count == batch.Length) Array.Resize(ref batch, count * 2);
+        batch[count] = t;
+        batchCounts[mesh] = count + 1;
+    }
+
+    static unsafe void Flush(int mesh, Matrix4x4[] transforms, int count)
+    {
+        if (count == 0) return;
+        if (lit)
+        {
+            fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, p, count);
+            return;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var m = transforms[i];
+            material.Maps[0].Color = Fonts.ToRaylib(new Engine.Color(m.M41, m.M42, m.M43, m.M44));
+            m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+            Raylib.DrawMesh(meshes[mesh], material, m);
         }
     }
 

@@ -63,6 +63,9 @@ public static class GameEntry
         spinner.GameObject.AddComponent<Turntable>();
         spinner.Transform.EulerAngles = new Vector3(30f, 0f, 20f);
 
+        // a walking agent and a trigger pad that lights up while it stands inside
+        PhysicsDemo.Add(new Vector3(0f, 0f, -3.5f));
+
         // a label over the purchase area, drawn by the interface layer
         var labelRoot = new GameObject("Label Canvas", pad.Transform);
         labelRoot.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
@@ -78,5 +81,8 @@ public static class GameEntry
         t.Color = Color.White;
 
         FrameworkDemo.Build(ball.Transform);
+
+        // a confetti burst every few seconds, filmed through a virtual camera that keeps this framing
+        EffectsDemo.Add(new Vector3(2.5f, 1.5f, -1f), camera.Transform.Position, new Vector3(0f, 0f, 1.5f), camera.FieldOfView);
     }
 }

@@ -82,6 +82,11 @@ public sealed class UiLayoutTests : IDisposable
         var panel = UiBuilder.Element("panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
         var bar = UiBuilder.Fill(UiBuilder.Element("bar", panel.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero), 10);
         Assert.Equal(380, bar.Rect.Width, 2);
+        var same = UiBuilder.Element("same", panel.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        same.AnchorMax = Vector2.One;
+        same.OffsetMin = new Vector2(10, 10);
+        same.OffsetMax = new Vector2(-10, -10);
+        Assert.Equal(bar.GetScreenRect(), same.GetScreenRect());
         panel.SizeDelta = new Vector2(600, 200);
         Assert.Equal(580, bar.Rect.Width, 2);
 
@@ -148,5 +153,82 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Equal(expected, img.VisibleFill);
         img.Type = ImageType.Simple;
         Assert.Equal(1f, img.VisibleFill);
+    }
+
+    [Fact]
+    public void Vertical_group_stacks_active_children_by_preferred_height()
+    {
+        var canvas = FullHdCanvas();
+        var panel = UiBuilder.Element("currencies", canvas.Transform, new Vector2(0f, 1f), new Vector2(200, -200), new Vector2(300, 600));
+        var group = panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 10;
+        group.PaddingTop = 20;
+        group.PaddingLeft = 5;
+        group.PaddingRight = 5;
+        var rows = new RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            rows[i] = UiBuilder.Element("row" + i, panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 80));
+            rows[i].GameObject.AddComponent<LayoutElement>().PreferredHeight = 115;
+        }
+        rows[1].GameObject.SetActive(false);
+        Runtime.Step(1f / 60f);
+
+        // the panel spans x 50..350 and its top edge is at 1920 - 200 + 300; rows start 20 below it, 10 apart
+        Assert.Equal(new Rect(55, 2020 - 20 - 115, 290, 115), rows[0].GetScreenRect());
+        Assert.Equal(new Rect(55, 2020 - 20 - 115 - 10 - 115, 290, 115), rows[2].GetScreenRect());
+
+        // a shrinking row (a hide animation) pulls the next one up in the next frame
+        rows[0].GetComponent<LayoutElement>()!.PreferredHeight = 0;
+        Runtime.Step(1f / 60f);
+        Assert.Equal(2020 - 20 - 10 - 115, rows[2].GetScreenRect().Y, 2);
+    }
+
+    [Fact]
+    public void Slider_shows_its_share_of_the_range_on_a_fill_image()
+    {
+        var canvas = FullHdCanvas();
+        var fill = UiBuilder.Image("fill", canvas.Transform, Sprites.Rounded, Color.Green, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 10));
+        var slider = canvas.GameObject.AddComponent<Slider>();
+        slider.FillImage = fill;
+        slider.MaxValue = 200;
+        var seen = new List<float>();
+        slider.AddListener(seen.Add);
+        slider.Value = 50;
+        Assert.Equal(0.25f, fill.FillAmount);
+        Assert.Equal(ImageType.Filled, fill.Type);
+        slider.Value = 500;
+        Assert.Equal(1f, fill.FillAmount);
+        slider.SetValueWithoutNotify(0);
+        Assert.Equal(0f, fill.FillAmount);
+        Assert.Equal(new[] { 50f, 200f }, seen);
+    }
+
+    [Fact]
+    public void Laying_out_and_listing_a_steady_canvas_allocates_nothing()
+    {
+        var canvas = FullHdCanvas();
+        for (int i = 0; i < 50; i++)
+        {
+            var b = UiBuilder.Button("b" + i, canvas.Transform, Sprites.Rounded, Color.White, new Vector2(0.5f, 0.5f), new Vector2(i, i), new Vector2(80, 40));
+            UiBuilder.Text("t", b.Transform, "Item <color=#FF0000>" + i + "</color>", 30, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 40));
+            b.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        }
+        var list = new List<UiDrawItem>(256);
+        UiSystem.Collect(list);
+        foreach (var item in list) if (item.Graphic is Text t) _ = t.Runs;
+        Input.SimulatePointerMove(new Vector2(540, 960));
+        _ = Input.IsPointerOverUI;
+        Runtime.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            UiSystem.Collect(list);
+            foreach (var item in list) if (item.Graphic is Text t) _ = t.Runs;
+            _ = UiSystem.Raycast(new Vector2(540, 960));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, list.Count);
     }
 }

@@ -46,6 +46,19 @@ public sealed class AudioTests : SaveStoreFixture
     }
 
     [Fact]
+    public void A_finished_sound_frees_its_source_for_the_next_one()
+    {
+        var audio = StartAudio();
+        for (int i = 0; i < 4; i++) AudioController.PlaySound(Beep);
+        StepSeconds(0.3f);
+        Assert.All(audio.AudioSources, s => Assert.False(s.IsPlaying));
+
+        AudioController.PlaySound(AudioController.Sounds.buttonSound);
+        Assert.True(audio.AudioSources[0].IsPlaying);
+        Assert.Equal(AudioController.AUDIO_SOURCES_AMOUNT, audio.AudioSources.Count);
+    }
+
+    [Fact]
     public void Muting_silences_what_plays_and_what_starts_afterwards()
     {
         var audio = StartAudio();
@@ -149,9 +162,10 @@ public sealed class AudioTests : SaveStoreFixture
     }
 
     [Theory]
-    [InlineData("{\"music\":{\"gameMusic\":\"m\"},\"sounds\":{\"buttonSound\":\"\"}}", "sounds.buttonSound")]
-    [InlineData("{\"music\":{\"gameMusic\":\"m\"},\"sounds\":{\"laser\":\"x\"}}", "sounds.laser")]
+    [InlineData("{\"music\":{\"gameMusic\":\"music\"},\"sounds\":{\"buttonSound\":\"\"}}", "sounds.buttonSound")]
+    [InlineData("{\"music\":{\"gameMusic\":\"music\"},\"sounds\":{\"laser\":\"x\"}}", "sounds.laser")]
     [InlineData("{\"music\":{}}", "music.gameMusic")]
+    [InlineData("{\"music\":{\"gameMusic\":\"no_such_clip\"}}", "music.gameMusic")]
     public void Bad_sound_data_names_the_file_and_the_field(string json, string field)
     {
         var dir = Path.Combine(dataDir, "data");

@@ -206,4 +206,35 @@ public sealed class PoolTests : IDisposable
         Assert.All(list, m => Assert.True(m.GameObject.ActiveSelf));
         Assert.Equal(3, list.Distinct().Count());
     }
+
+    [Fact]
+    public void The_designers_pool_sizes_replace_the_codes()
+    {
+        var pool = new Pool(new PoolSettings("Money", Bill(), 1, false));
+        pool.Initialize();
+        Assert.Equal(20, pool.PooledObjects.Count);
+        Assert.True(pool.AutoSizeIncrement);
+    }
+
+    [Fact]
+    public void A_bad_pool_file_is_reported_and_the_codes_sizes_stay()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "halvorn-pool-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "pools.json"), "{\"pools\":[{\"name\":\"Money\",\"size\":-3}]}");
+        var old = DataFiles.Root;
+        DataFiles.Root = dir;
+        try
+        {
+            var pool = new Pool(new PoolSettings("Money", Bill(), 2, false));
+            pool.Initialize();
+            Assert.Equal(2, pool.PooledObjects.Count);
+            Assert.Contains(errors, e => e.Contains("data/pools.json: pools[0].size"));
+        }
+        finally
+        {
+            DataFiles.Root = old;
+            Directory.Delete(dir, true);
+        }
+    }
 }

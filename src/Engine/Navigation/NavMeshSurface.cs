@@ -142,6 +142,8 @@ public sealed class NavMeshSurface : Component
 
     void Apply(NavMeshData data)
     {
+        if (data.RectangleCount == 0)
+            Log.Warning("Navigation bake of '" + Name + "' found no walkable floor: mark the floors with a NavMeshSource of kind Walkable");
         Data = data;
         CompletedBakes++;
         NavSystem.Ensure();
@@ -186,7 +188,10 @@ public sealed class NavMeshSurface : Component
         return false;
     }
 
-    /// <summary>Reads the level into a plain description for the baker.</summary>
+    /// <summary>
+    /// Reads the level into a plain description for the baker. Only live sources and colliders count,
+    /// so a bake asked for while a scene or template is still being built should wait for its Start.
+    /// </summary>
     public NavMeshBuildInput CollectSources()
     {
         var input = new NavMeshBuildInput { AgentRadius = AgentRadius, AgentHeight = AgentHeight, CellSize = CellSize, StepHeight = StepHeight };

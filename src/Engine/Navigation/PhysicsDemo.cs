@@ -18,56 +18,62 @@ public static class PhysicsDemo
         root.Transform.Position = origin;
 
         var floor = new GameObject("Demo Floor", root.Transform);
-        floor.Transform.LocalPosition = Vector3.Zero;
+        floor.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         var floorShape = floor.AddComponent<ShapeRenderer>();
         floorShape.Shape = Shape.Quad;
-        floorShape.Size = new Vector3(12f, 0f, 8f);
-        floorShape.Color = new Color(0.55f, 0.55f, 0.5f, 1f);
+        floorShape.Size = new Vector3(7f, 1f, 4.4f);
+        floorShape.Color = new Color(0.62f, 0.66f, 0.7f, 1f);
         floor.AddComponent<NavMeshSource>().Kind = NavMeshSourceKind.Walkable;
 
         var wall = new GameObject("Demo Wall", root.Transform);
-        wall.Transform.LocalPosition = new Vector3(0f, 0.75f, 0.5f);
+        wall.Transform.LocalPosition = new Vector3(0f, 0.6f, 1f);
         var wallShape = wall.AddComponent<ShapeRenderer>();
-        wallShape.Size = new Vector3(0.6f, 1.5f, 5f);
+        wallShape.Size = new Vector3(0.4f, 1.2f, 2.4f);
         wallShape.Color = new Color(0.6f, 0.3f, 0.25f, 1f);
         wall.AddComponent<BoxCollider>().Size = wallShape.Size;
 
         var pad = new GameObject("Demo Pad", root.Transform);
-        pad.Transform.LocalPosition = new Vector3(3.5f, 0.01f, 0f);
+        pad.Transform.LocalPosition = new Vector3(2.3f, 0.02f, 0f);
         var padShape = pad.AddComponent<ShapeRenderer>();
         padShape.Shape = Shape.Quad;
-        padShape.Size = new Vector3(2f, 0f, 2f);
+        padShape.Size = new Vector3(1.6f, 1f, 1.6f);
         padShape.Color = PadIdle;
         var padBox = pad.AddComponent<BoxCollider>();
         padBox.IsTrigger = true;
-        padBox.Size = new Vector3(2f, 1f, 2f);
+        padBox.Size = new Vector3(1.6f, 1f, 1.6f);
         padBox.Center = new Vector3(0f, 0.5f, 0f);
         pad.AddComponent<DemoPad>();
 
         var walker = new GameObject("Demo Walker", root.Transform);
-        walker.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+        walker.Transform.LocalPosition = new Vector3(-2.7f, 0f, 0f);
         var body = new GameObject("Body", walker.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         var bodyShape = body.AddComponent<ShapeRenderer>();
         bodyShape.Shape = Shape.Capsule;
-        bodyShape.Size = new Vector3(0.7f, 1.8f, 0.7f);
+        bodyShape.Size = new Vector3(0.6f, 1.6f, 0.6f);
         bodyShape.Color = new Color(0.2f, 0.7f, 0.35f, 1f);
         var capsule = walker.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.6f;
+        capsule.Center = new Vector3(0f, 0.8f, 0f);
         var agent = walker.AddComponent<NavMeshAgent>();
         agent.Speed = 2.5f;
         agent.StoppingDistance = 0.1f;
         var walk = walker.AddComponent<DemoWalker>();
-        walk.A = origin + new Vector3(-4.5f, 0f, 0f);
-        walk.B = origin + new Vector3(4f, 0f, 0f);
+        walk.A = origin + new Vector3(-2.8f, 0f, 0.8f);
+        walk.B = origin + new Vector3(2.3f, 0f, 0.2f);
 
         var surface = root.AddComponent<NavMeshSurface>();
         surface.CollectChildrenOnly = true;
-        surface.AgentRadius = 0.35f;
-        surface.BuildAsync();
+        surface.AgentRadius = 0.3f;
+        surface.CellSize = 0.1f;
+        root.AddComponent<DemoBake>(); // bakes once everything built here is live
         return root;
+    }
+
+    sealed class DemoBake : Component
+    {
+        protected internal override void Start() => GetComponent<NavMeshSurface>()?.BuildAsync();
     }
 
     sealed class DemoPad : Component
@@ -96,6 +102,7 @@ public static class PhysicsDemo
     {
         public Vector3 A, B;
         bool toB = true;
+        float restUntil = -1f;
         NavMeshAgent? agent;
 
         protected internal override void Start() => agent = GetComponent<NavMeshAgent>();
@@ -107,6 +114,10 @@ public static class PhysicsDemo
             var target = toB ? B : A;
             if (Vector3.Distance(Transform.Position, target) <= agent.StoppingDistance + 0.3f)
             {
+                // rest a moment at each end, then head back
+                if (restUntil < 0f) restUntil = Time.TimeSinceStart + 1f;
+                if (Time.TimeSinceStart < restUntil) return;
+                restUntil = -1f;
                 toB = !toB;
                 target = toB ? B : A;
             }

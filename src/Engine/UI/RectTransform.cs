@@ -89,9 +89,10 @@ public sealed class RectTransform : Component
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => AnchoredPosition - sizeDelta * pivot;
+        get => primary != null ? primary.OffsetMin : AnchoredPosition - sizeDelta * pivot;
         set
         {
+            if (primary != null) { primary.OffsetMin = value; return; }
             var d = value - OffsetMin;
             sizeDelta -= d;
             AnchoredPosition += d * (Vector2.One - pivot);
@@ -102,9 +103,10 @@ public sealed class RectTransform : Component
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => AnchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get => primary != null ? primary.OffsetMax : AnchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
         {
+            if (primary != null) { primary.OffsetMax = value; return; }
             var d = value - OffsetMax;
             sizeDelta += d;
             AnchoredPosition += d * pivot;

@@ -42,12 +42,18 @@ public sealed class UiSystem : IRuntimeSystem
 
     public void FixedStep() { }
     public void Update() => Dispatch();
-    public void LateUpdate() => Input.EndFrame();
+    public void LateUpdate()
+    {
+        Input.EndFrame();
+        // groups place their children every frame, also when nothing is drawn
+        if (LayoutGroup.liveGroups.Count > 0) Collect(items);
+    }
     public void Reset() => ResetState();
 
     static void ResetState()
     {
         Canvas.ResetAll();
+        LayoutGroup.liveGroups.Clear();
         layers.Clear();
         items.Clear();
         pressObject = clickObject = dragObject = null;
@@ -89,6 +95,17 @@ public sealed class UiSystem : IRuntimeSystem
         bool aw = !a.IsScreenSpace, bw = !b.IsScreenSpace;
         if (aw != bw) return aw;
         if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        if (aw)
+        {
+            // world canvases do not hide each other by depth: paint the far ones first
+            var cam = Camera.Main;
+            if (cam != null)
+            {
+                var p = cam.Transform.Position;
+                float da = Vector3.DistanceSquared(a.Transform.Position, p), db = Vector3.DistanceSquared(b.Transform.Position, p);
+                if (da != db) return da > db;
+            }
+        }
         return a.sequence < b.sequence;
     }
 
@@ -147,6 +164,7 @@ public sealed class UiSystem : IRuntimeSystem
         RectTransform? rt = null;
         Canvas? canvas = null;
         Button? button = null;
+        LayoutGroup? group = null;
         bool hasGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -161,6 +179,7 @@ public sealed class UiSystem : IRuntimeSystem
                 else { state.Alpha *= g.Alpha; state.Interactable &= g.Interactable; state.Blocks &= g.BlocksRaycasts; }
             }
             else if (c is Button b) button = b;
+            else if (c is LayoutGroup lg && lg.IsActiveAndEnabled) group = lg;
             else if (c is Graphic) hasGraphic = true;
         }
         if (canvas != null)
@@ -180,6 +199,7 @@ public sealed class UiSystem : IRuntimeSystem
             var lp = go.Transform.LocalPosition;
             rect = new Rect(parentRect.X - lp.X, parentRect.Y - lp.Y, parentRect.Width, parentRect.Height);
         }
+        if (group != null) group.Arrange(rect);
         if (hasGraphic)
         {
             var matrix = go.Transform.LocalToWorldMatrix;
@@ -243,6 +263,13 @@ public sealed class UiSystem : IRuntimeSystem
     }
 
     // ---- pointer dispatch ----
+
+    /// <summary>
+    /// Delivers the pointer changes fed so far. A host calls this right after feeding the pointer, before
+    /// the frame runs, so components see this frame's touches in their Update; anything still pending
+    /// is delivered by the system after the components' Update.
+    /// </summary>
+    public static void DispatchPending() => Dispatch();
 
     static void Dispatch()
     {

@@ -117,6 +117,8 @@ public sealed class AudioController
         source.Clip = null;
         source.Volume = volume;
         source.Pitch = 1f;
+        source.SpatialBlend = 0f;
+        source.Mute = false;
         source.PlayOnAwake = false;
     }
 

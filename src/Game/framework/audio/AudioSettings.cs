@@ -49,8 +49,11 @@ public sealed class AudioSettings
     public Sounds Sounds => sounds;
     public Vibrations Vibrations => vibrations;
 
-    /// <summary>Finds a clip by the name the data file gives; the audio backend's generated clips by default.</summary>
-    public static Func<string, AudioClip?> ClipLibrary { get; set; } = GeneratedClips.Get;
+    /// <summary>Finds a clip by the name the data file gives: the engine's sound bank, or a plain "tone:hz:ms".</summary>
+    public static Func<string, AudioClip?> ClipLibrary { get; set; } = DefaultClip;
+
+    static AudioClip? DefaultClip(string name) =>
+        name.StartsWith("tone:", StringComparison.Ordinal) ? GeneratedClips.Get(name) : SoundBank.Get(name);
 
     public sealed class FileData
     {

@@ -3,8 +3,8 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>
-/// Short synthesised clips by name, so every sound slot has something to play without asset files.
-/// Names are "tone:<hz>:<ms>" or plain names, which get a pitch of their own.
+/// Plain synthesised tones for sound slots the engine's sound bank has nothing for:
+/// "tone:&lt;hz&gt;:&lt;ms&gt;", or any other name, which gets a pitch of its own.
 /// </summary>
 public static class GeneratedClips
 {

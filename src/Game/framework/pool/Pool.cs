@@ -59,6 +59,7 @@ public class Pool
 
     public Pool(PoolSettings settings)
     {
+        PoolsData.Apply(ref settings);
         name = settings.name;
         type = settings.type;
         singlePoolPrefab = settings.singlePoolPrefab;
