@@ -265,4 +265,20 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(NavMesh.IsWalkable(agent.Transform.Position));
         Assert.InRange(agent.Transform.Position.Z, 4.4f, 4.6f);
     }
+
+    [Fact]
+    public void A_stall_placed_since_the_last_bake_already_blocks_the_players_direct_moves()
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Surface().Build();
+        var player = Agent(new Vector3(-5, 0, 0));
+        Runtime.Step(Frame);
+        Wall(new Vector3(0, 1, 0), new Vector3(1, 2, 4)); // opened, not baked yet
+        for (int i = 0; i < 120; i++)
+        {
+            player.Transform.Position += new Vector3(4f * Frame, 0, 0);
+            Runtime.Step(Frame);
+        }
+        Assert.InRange(player.Transform.Position.X, -0.5f - 0.4f - 0.02f, -0.5f - 0.4f + 0.02f);
+    }
 }

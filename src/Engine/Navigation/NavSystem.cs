@@ -136,7 +136,12 @@ internal static class NavSystem
                 {
                     if (!d.IsWalkable(pos) && d.SamplePosition(pos, out var np, PlaceDistance)) pos = np;
                 }
-                else pos = d.MoveAlong(from, pos);
+                else
+                {
+                    // solids block at once, even those placed since the last bake; then stay on the surface
+                    if (PhysicsWorld.LiveCount > 0) pos = Physics.MoveCharacter(from, pos - from, a.Radius);
+                    pos = d.MoveAlong(from, pos);
+                }
             }
             if (a.wantsPath && Stopwatch.GetTimestamp() < budgetEnd)
             {
