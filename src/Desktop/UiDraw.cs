@@ -46,6 +46,8 @@ public static class UiDraw
         }
         // the engine's pointer has its origin at the bottom left
         Input.FeedPointer(id, new Vector2(p.X, Engine.Screen.Height - p.Y), held);
+        // before the frame, so the stick's reading is this frame's, not the last one's
+        UiSystem.DispatchPending();
     }
 
     public static void Draw()
@@ -135,19 +137,48 @@ public static class UiDraw
         if (it.Color.A <= 0.002f) return;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&m);
-        switch (it.Graphic)
+        var shadow = it.Graphic.GameObject.GetComponent<Shadow>();
+        if (shadow != null && shadow.IsActiveAndEnabled)
         {
-            case Engine.Image img:
-                UiShapes.DrawImage(img, it.Rect, it.Color, pixelScale);
-                break;
-            case Engine.Text text:
-                DrawText(text, it.Color, pixelScale);
-                break;
+            var c = shadow.EffectColor;
+            c = new Engine.Color(c.R, c.G, c.B, c.A * it.Color.A);
+            var d = shadow.EffectDistance;
+            if (shadow is Outline)
+            {
+                DrawOffset(it, pixelScale, new Vector2(d.X, d.Y), c);
+                DrawOffset(it, pixelScale, new Vector2(-d.X, d.Y), c);
+                DrawOffset(it, pixelScale, new Vector2(d.X, -d.Y), c);
+                DrawOffset(it, pixelScale, new Vector2(-d.X, -d.Y), c);
+            }
+            else DrawOffset(it, pixelScale, d, c);
         }
+        DrawGraphic(it.Graphic, it.Rect, it.Color, pixelScale, false);
         Rlgl.PopMatrix();
     }
 
-    static unsafe void DrawText(Text text, Engine.Color color, float pixelScale)
+    static unsafe void DrawOffset(in UiDrawItem it, float pixelScale, Vector2 offset, Engine.Color color)
+    {
+        var t = Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&t);
+        DrawGraphic(it.Graphic, it.Rect, color, pixelScale, true);
+        Rlgl.PopMatrix();
+    }
+
+    static void DrawGraphic(Graphic g, Rect rect, Engine.Color color, float pixelScale, bool flat)
+    {
+        switch (g)
+        {
+            case Engine.Image img:
+                UiShapes.DrawImage(img, rect, color, pixelScale);
+                break;
+            case Engine.Text text:
+                DrawText(text, color, pixelScale, flat);
+                break;
+        }
+    }
+
+    static unsafe void DrawText(Text text, Engine.Color color, float pixelScale, bool flat)
     {
         var runs = text.Runs;
         if (runs.Count == 0) return;
@@ -162,7 +193,7 @@ public static class UiDraw
         {
             var run = runs[i];
             var origin = text.LineOrigin(run.Line);
-            var c = run.Color is Engine.Color rc ? new Engine.Color(rc.R, rc.G, rc.B, rc.A * color.A) : color;
+            var c = !flat && run.Color is Engine.Color rc ? new Engine.Color(rc.R, rc.G, rc.B, rc.A * color.A) : color;
             DrawString(run.Text, new Vector2(origin.X + run.X, -origin.Y + pad), size, size * pixelScale, Fonts.ToRaylib(c));
         }
         Rlgl.PopMatrix();
@@ -185,10 +216,15 @@ public static class UiDraw
             Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
     }
 
-    /// <summary>Measures with the window's font, so layout matches what is drawn.</summary>
+    /// <summary>
+    /// Measures with the window's font, so layout matches what is drawn. Always at one raster size,
+    /// scaled: the same text then measures the same at every canvas scale.
+    /// </summary>
     sealed class FontTextMeasurer : ITextMeasurer
     {
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.IsEmpty ? 0f : Fonts.MeasureText(text, fontSize).X;
+        const float Reference = 48f;
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) =>
+            text.IsEmpty || fontSize <= 0f ? 0f : Fonts.MeasureText(text, Reference).X * (fontSize / Reference);
         public float LineHeight(float fontSize) => fontSize * 1.15f;
     }
 }

@@ -135,6 +135,7 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(1, surface.CompletedBakes);
         Assert.Equal(1, completions);
         Assert.True(first.Succeeded);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, first.Data!.BakeThreadId); // baked off the main thread
         Assert.False(surface.IsBaking);
         Assert.True(surface.IsBaked);
         // once finished, the next request bakes again
@@ -223,6 +224,81 @@ public sealed class NavAgentTests : IDisposable
         int arrived = 0;
         for (int i = 0; i < agents.Count; i++)
             if (Vector3.Distance(agents[i].Transform.Position, targets[i]) < 1.2f) arrived++;
-        Assert.True(arrived >= agents.Count - 2, arrived + " of " + agents.Count + " arrived");
+        Assert.True(arrived == agents.Count, arrived + " of " + agents.Count + " arrived");
+    }
+
+    [Fact]
+    public void An_agent_can_be_stopped_parked_warped_and_sent_again()
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Wall(new Vector3(0, 1, 6), new Vector3(4, 2, 2));
+        Surface().Build();
+        var agent = Agent(new Vector3(-5, 0, 0), 0.5f);
+        Runtime.Step(Frame);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+
+        agent.IsStopped = true;
+        for (int i = 0; i < 60; i++) Runtime.Step(Frame);
+        var held = agent.Transform.Position;
+        for (int i = 0; i < 30; i++) Runtime.Step(Frame);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+        agent.IsStopped = false;
+        for (int i = 0; i < 60 * 5; i++) Runtime.Step(Frame);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(5, 0, 0)), 0.35f, 0.65f);
+
+        // parked like a visitor between walks: no path, off the mesh, and a warp only moves it
+        agent.Enabled = false;
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.Warp(new Vector3(0, 0, -5)));
+        Assert.Equal(new Vector3(0, 0, -5), agent.Transform.Position);
+        agent.Enabled = true;
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 9)));
+        for (int i = 0; i < 60 * 8; i++) Runtime.Step(Frame);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 9)), 0.35f, 0.65f);
+
+        // a warp into the wall lands on the nearest walkable point
+        Assert.True(agent.Warp(new Vector3(0, 0, 5.5f)));
+        Assert.True(NavMesh.IsWalkable(agent.Transform.Position));
+        Assert.InRange(agent.Transform.Position.Z, 4.4f, 4.6f);
+    }
+
+    [Fact]
+    public void A_stall_placed_since_the_last_bake_already_blocks_the_players_direct_moves()
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Surface().Build();
+        var player = Agent(new Vector3(-5, 0, 0));
+        Runtime.Step(Frame);
+        Wall(new Vector3(0, 1, 0), new Vector3(1, 2, 4)); // opened, not baked yet
+        for (int i = 0; i < 120; i++)
+        {
+            player.Transform.Position += new Vector3(4f * Frame, 0, 0);
+            Runtime.Step(Frame);
+        }
+        Assert.InRange(player.Transform.Position.X, -0.5f - 0.4f - 0.02f, -0.5f - 0.4f + 0.02f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_walk_to_a_point_beside_a_stall_ends_within_the_stopping_distance_of_that_point(float stopping)
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Wall(new Vector3(5, 1, 0), new Vector3(2, 2, 2));
+        Surface().Build();
+        var visitor = Agent(new Vector3(-6, 0, 0.3f), stopping);
+        Runtime.Step(Frame);
+        var spot = new Vector3(4.2f, 0, 0.3f); // at the stall's side, inside the space its agents keep clear
+        Assert.False(NavMesh.IsWalkable(spot));
+        visitor.SetDestination(spot);
+        for (int i = 0; i < 60 * 6; i++) Runtime.Step(Frame);
+        float straight = Vector3.Distance(visitor.Transform.Position, spot);
+        Assert.True(straight <= stopping, "ended " + straight + " from the spot");
+        Assert.True(straight > stopping - 0.2f, "did not walk much past the stopping distance: " + straight);
+        Assert.True(visitor.RemainingDistance <= visitor.StoppingDistance);
     }
 }

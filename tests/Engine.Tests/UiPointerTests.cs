@@ -188,4 +188,64 @@ public sealed class UiPointerTests : IDisposable
         Tap(new Vector2(540 + 180, 960));    // beside the popup: through to the world sign (about 400 px wide)
         Assert.Equal("world;popup;toast;popup;world;", clicked);
     }
+
+    [Fact]
+    public void Demo_button_counts_taps_in_its_label()
+    {
+        var canvas = UiDemo.Build();
+        var button = canvas.Transform.FindDeep("Count Button")!.GameObject.GetComponent<RectTransform>()!;
+        var centre = button.GetScreenRect().Center;
+        Tap(centre);
+        Tap(centre);
+        Tap(centre + new Vector2(0, 400));   // off the button
+        var label = button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("Clicked 2", label.PlainText);
+        Assert.Equal(2, canvas.GetComponent<UiDemo.Counter>()!.Clicks);
+    }
+
+    [Fact]
+    public void World_canvases_are_listed_far_to_near_before_screen_canvases()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        var near = UiBuilder.WorldCanvas("near", new Vector2(100, 100), 0.01f);
+        near.Transform.Position = new Vector3(0, 0, -5);
+        var hud = UiBuilder.ScreenCanvas("hud", sortOrder: -5);
+        var far = UiBuilder.WorldCanvas("far", new Vector2(100, 100), 0.01f);
+        far.Transform.Position = new Vector3(0, 0, 8);
+        foreach (var c in new[] { near, hud, far })
+            UiBuilder.Image("img", c.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+
+        var list = new List<UiDrawItem>();
+        UiSystem.Collect(list);
+        Assert.Equal(new[] { "far", "near", "hud" }, list.Select(i => i.Layer.Name).ToArray());
+    }
+
+    sealed class PressWatcher : Component
+    {
+        public Button? Button;
+        public readonly List<bool> Seen = new();
+        protected internal override void Update() => Seen.Add(Button!.IsPressed);
+    }
+
+    [Fact]
+    public void Host_dispatch_before_the_frame_lets_update_see_the_press_in_the_same_frame()
+    {
+        var canvas = UiBuilder.ScreenCanvas("hud");
+        var button = UiBuilder.Button("b", canvas.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var watcher = canvas.GameObject.AddComponent<PressWatcher>();
+        watcher.Button = button;
+        Frame();
+
+        // a test that only steps sees the press one frame later ...
+        Input.SimulatePointerDown(new Vector2(540, 960));
+        Frame();
+        Input.SimulatePointerUp();
+        Frame();
+        // ... the host delivers it before the frame runs
+        Input.FeedPointer(-1, new Vector2(540, 960), true);
+        UiSystem.DispatchPending();
+        Frame();
+        Assert.Equal(new[] { false, false, true, true }, watcher.Seen);
+    }
 }

@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    internal readonly List<Vector3> corners = new();
+    internal readonly List<Vector3> corners = new(32);
     internal int cornerIndex;
     internal int pathVersion = -1;
     internal int meshVersion = -1;
@@ -22,6 +22,7 @@ public sealed class NavMeshAgent : Component
     internal Vector3 simPos;
     internal int systemIndex = -1;
     internal float speedNow;
+    internal float endOffset; // how far the point asked for lies from the path's end
     bool warnedOffMesh;
 
     public float Speed { get; set; } = 3.5f;
@@ -48,8 +49,9 @@ public sealed class NavMeshAgent : Component
     public float RemainingDistance { get; internal set; }
     /// <summary>Status of the path now followed.</summary>
     public NavMeshPathStatus PathStatus { get; internal set; } = NavMeshPathStatus.Invalid;
-    /// <summary>The corners still ahead, the next one first (read only; do not keep).</summary>
+    /// <summary>Corners of the path now followed, start included (read only; do not keep).</summary>
     public IReadOnlyList<Vector3> Corners => corners;
+    /// <summary>Index in <see cref="Corners"/> of the corner the agent is heading for.</summary>
     public int CurrentCornerIndex => cornerIndex;
 
     /// <summary>
@@ -94,6 +96,12 @@ public sealed class NavMeshAgent : Component
     public bool Warp(Vector3 position)
     {
         ResetPath();
+        if (!IsActiveAndEnabled)
+        {
+            // a parked agent just moves; it finds the walkable area again when it is enabled
+            Transform.Position = position;
+            return false;
+        }
         velocity = Vector3.Zero; speedNow = 0f;
         if (NavMesh.SamplePosition(position, out var hit, NavSystem.PlaceDistance))
         {
@@ -136,6 +144,12 @@ public sealed class NavMeshAgent : Component
         corners.Clear();
         corners.AddRange(path.Corners);
         cornerIndex = corners.Count > 1 ? 1 : 0;
+        if (corners.Count > 0)
+        {
+            var end = corners[^1];
+            float dx = Destination.X - end.X, dz = Destination.Z - end.Z;
+            endOffset = MathF.Sqrt(dx * dx + dz * dz);
+        }
         pathVersion = version;
         PathStatus = path.Status;
         HasPath = corners.Count > 0;

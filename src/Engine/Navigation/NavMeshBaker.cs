@@ -62,7 +62,7 @@ public static class NavMeshBaker
         var watch = Stopwatch.StartNew();
         float cs = MathF.Max(0.02f, input.CellSize);
         float radius = MathF.Max(0f, input.AgentRadius);
-        var data = new NavMeshData { AgentRadius = radius };
+        var data = new NavMeshData { AgentRadius = radius, BakeThreadId = Environment.CurrentManagedThreadId };
         if (input.Floors.Count == 0)
         {
             data.CellSize = cs;

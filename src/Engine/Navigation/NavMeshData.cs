@@ -32,6 +32,8 @@ public sealed class NavMeshData
     public int RectangleCount => Rects.Length;
     public int WalkableCellCount { get; internal set; }
     public float BakeMilliseconds { get; internal set; }
+    /// <summary>Managed thread that baked it (asynchronous bakes run off the main thread).</summary>
+    public int BakeThreadId { get; internal set; }
     /// <summary>Increases with every bake installed, so agents can tell their paths are stale.</summary>
     public int Version { get; internal set; }
 

@@ -43,10 +43,10 @@ public static class UiDemo
         timer.FillMethod = FillMethod.Radial360;
         counter.Timer = timer;
 
-        var bottom = new Vector2(0.5f, 0f);
-        var button = UiBuilder.Button("Count Button", root, Sprites.Rounded, new Color(0.2f, 0.72f, 0.35f), bottom, new Vector2(0, 260), new Vector2(620, 170), counter.Count);
-        UiBuilder.Image("Icon", button.Transform, Sprites.Star, new Color(1f, 0.88f, 0.3f), new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(110, 110)).RaycastTarget = false;
-        counter.Label = UiBuilder.Text("Label", button.Transform, "Click me", 60, Color.White, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(440, 140));
+        // under the icon strip, clear of the stick's resting place at the bottom
+        var button = UiBuilder.Button("Count Button", root, Sprites.Rounded, new Color(0.2f, 0.72f, 0.35f), top, new Vector2(0, -490), new Vector2(520, 140), counter.Count);
+        UiBuilder.Image("Icon", button.Transform, Sprites.Star, new Color(1f, 0.88f, 0.3f), new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96)).RaycastTarget = false;
+        counter.Label = UiBuilder.Text("Label", button.Transform, "Click me", 54, Color.White, new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(380, 120));
 
         // the icon set, in a strip under the panel
         var strip = UiBuilder.Image("Icons", root, Sprites.Rounded, new Color(1, 1, 1, 0.85f), top, new Vector2(0, -330), new Vector2(1000, 130));
@@ -76,9 +76,11 @@ public static class UiDemo
         border.Type = ImageType.Filled;
         border.FillMethod = FillMethod.Radial360;
         border.FillAmount = 0.65f;
-        UiBuilder.Text("Name", t, name, size * 0.13f, Color.White, centre, new Vector2(0, size * 0.22f), new Vector2(size * 0.9f, size * 0.2f));
+        UiBuilder.Text("Name", t, name, size * 0.13f, Color.White, centre, new Vector2(0, size * 0.22f), new Vector2(size * 0.9f, size * 0.2f))
+            .GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(size * 0.008f, -size * 0.008f);
         UiBuilder.Image("Currency", t, Sprites.Money, Color.White, centre, new Vector2(-size * 0.2f, -size * 0.08f), new Vector2(size * 0.3f, size * 0.3f));
-        UiBuilder.Text("Amount", t, amount, size * 0.17f, Color.White, centre, new Vector2(size * 0.14f, -size * 0.08f), new Vector2(size * 0.45f, size * 0.25f), TextAlignment.Left);
+        UiBuilder.Text("Amount", t, amount, size * 0.17f, Color.White, centre, new Vector2(size * 0.14f, -size * 0.08f), new Vector2(size * 0.45f, size * 0.25f), TextAlignment.Left)
+            .GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(size * 0.008f, -size * 0.008f);
         var bar = UiBuilder.Image("Fill", t, Sprites.Rounded, new Color(0.3f, 0.9f, 0.4f), centre, new Vector2(0, -size * 0.32f), new Vector2(size * 0.7f, size * 0.1f));
         bar.Type = ImageType.Filled;
         bar.FillAmount = 0.65f;

@@ -95,6 +95,17 @@ public sealed class UiSystem : IRuntimeSystem
         bool aw = !a.IsScreenSpace, bw = !b.IsScreenSpace;
         if (aw != bw) return aw;
         if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        if (aw)
+        {
+            // world canvases do not hide each other by depth: paint the far ones first
+            var cam = Camera.Main;
+            if (cam != null)
+            {
+                var p = cam.Transform.Position;
+                float da = Vector3.DistanceSquared(a.Transform.Position, p), db = Vector3.DistanceSquared(b.Transform.Position, p);
+                if (da != db) return da > db;
+            }
+        }
         return a.sequence < b.sequence;
     }
 
@@ -252,6 +263,13 @@ public sealed class UiSystem : IRuntimeSystem
     }
 
     // ---- pointer dispatch ----
+
+    /// <summary>
+    /// Delivers the pointer changes fed so far. A host calls this right after feeding the pointer, before
+    /// the frame runs, so components see this frame's touches in their Update; anything still pending
+    /// is delivered by the system after the components' Update.
+    /// </summary>
+    public static void DispatchPending() => Dispatch();
 
     static void Dispatch()
     {

@@ -1,0 +1,130 @@
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public sealed class SceneTests : IDisposable
+{
+    readonly TestHost game = new();
+    public void Dispose() => game.Dispose();
+
+    sealed class Marker : Component
+    {
+        public bool Destroyed;
+        protected internal override void OnDestroy() => Destroyed = true;
+    }
+
+    void AddScenes()
+    {
+        SceneManager.AddScene("Loading", _ => new GameObject("loading screen").AddComponent<Marker>());
+        SceneManager.AddScene("Game", _ => new GameObject("store").AddComponent<Marker>());
+    }
+
+    [Fact]
+    public void Async_load_with_held_activation_waits_at_ninety_percent()
+    {
+        AddScenes();
+        SceneManager.LoadScene("Loading");
+        var loaded = new List<string>();
+        Action<Scene> onLoaded = s => loaded.Add(s.Name);
+        SceneManager.SceneLoaded += onLoaded;
+        try
+        {
+            var op = SceneManager.LoadSceneAsync("Game")!;
+            op.AllowSceneActivation = false;
+            game.Frames(30);
+            Assert.Equal(0.9f, op.Progress, 3);
+            Assert.False(op.IsDone);
+            Assert.Equal("Loading", SceneManager.ActiveScene.Name);
+            Assert.NotNull(GameObject.Find("loading screen"));
+            Assert.Empty(loaded);
+
+            bool completed = false;
+            op.Completed += _ => completed = true;
+            op.AllowSceneActivation = true;
+            game.Frame();
+            Assert.True(op.IsDone);
+            Assert.Equal(1f, op.Progress);
+            Assert.True(completed);
+            Assert.Equal("Game", SceneManager.ActiveScene.Name);
+            Assert.Equal(1, SceneManager.ActiveScene.BuildIndex);
+            Assert.Equal(new[] { "Game" }, loaded);
+            Assert.Null(GameObject.Find("loading screen"));
+            Assert.NotNull(GameObject.Find("store"));
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= onLoaded;
+        }
+    }
+
+    [Fact]
+    public void Progress_climbs_over_frames_before_activation()
+    {
+        AddScenes();
+        var op = SceneManager.LoadSceneAsync(1)!;
+        Assert.Equal(0f, op.Progress);
+        game.Frame();
+        Assert.InRange(op.Progress, 0.01f, 0.89f);
+        Assert.True(game.Until(() => op.IsDone, 1));
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_and_the_rest_is_destroyed()
+    {
+        AddScenes();
+        SceneManager.LoadScene("Loading");
+        var keeper = new GameObject("start-up");
+        var keeperMarker = keeper.AddComponent<Marker>();
+        var child = new GameObject("sound", keeper.Transform);
+        GameObject.DontDestroyOnLoad(keeper);
+        var screen = GameObject.Find("loading screen")!;
+        var screenMarker = screen.GetComponent<Marker>()!;
+
+        SceneManager.LoadScene("Game");
+        game.Frame();
+
+        Assert.True(screen.IsDestroyed);
+        Assert.True(screenMarker.Destroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.False(keeperMarker.Destroyed);
+        Assert.Same(SceneManager.PersistentScene, keeper.Scene);
+        Assert.Same(SceneManager.PersistentScene, child.Scene);
+        Assert.Same(keeper, GameObject.Find("start-up"));
+
+        SceneManager.LoadScene("Loading");
+        Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void Keeping_a_child_object_is_refused_with_a_warning()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        GameObject.DontDestroyOnLoad(child);
+        Assert.NotSame(SceneManager.PersistentScene, child.Scene);
+        Assert.True(game.Logged(LogLevel.Warning, "'child'"));
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("")]
+    public void Unknown_scenes_are_refused_and_logged(string name)
+    {
+        AddScenes();
+        Assert.False(SceneManager.LoadScene(name));
+        Assert.Null(SceneManager.LoadSceneAsync(name));
+        Assert.False(SceneManager.LoadScene(7));
+        Assert.Equal(3, game.Errors.Count());
+    }
+
+    [Fact]
+    public void A_failing_scene_builder_is_logged_and_the_scene_still_becomes_active()
+    {
+        SceneManager.AddScene("Broken", _ => { new GameObject("half built"); throw new InvalidOperationException("missing prop"); });
+        Assert.True(SceneManager.LoadScene("Broken"));
+        Assert.Equal("Broken", SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("half built"));
+        Assert.True(game.Logged(LogLevel.Error, "missing prop"));
+    }
+}
