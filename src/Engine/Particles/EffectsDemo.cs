@@ -63,7 +63,11 @@ public static class EffectsDemo
         ps.StartSpeed = new MinMax(5f, 8f);
         ps.StartLifetime = new MinMax(1.2f, 1.8f);
         ps.StartSize = new MinMax(0.15f, 0.3f);
-        ps.StartColor = new ColorRange(new Color(1f, 0.35f, 0.4f), new Color(0.35f, 0.6f, 1f));
+        ps.StartPalette = new[]
+        {
+            new Color(1f, 0.35f, 0.4f), new Color(0.35f, 0.6f, 1f), new Color(1f, 0.85f, 0.25f),
+            new Color(0.45f, 0.9f, 0.5f), new Color(0.85f, 0.5f, 1f),
+        };
         ps.GravityModifier = 0.9f;
         ps.Drag = 0.4f;
         ps.SpinSpeed = 360f;
