@@ -64,4 +64,19 @@ public sealed class CoreExtensionsTests : IDisposable
             Assert.Equal(255, c.a);
         }
     }
+
+    [Fact]
+    public void KillActive_stops_a_running_case_only()
+    {
+        int fired = 0;
+        var running = Tween.DelayedCall(1f, () => fired++)!;
+        Assert.True(running.KillActive());
+        Assert.False(running.KillActive());
+
+        var done = Tween.DelayedCall(0.05f, () => fired++)!;
+        for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(1, fired);
+        Assert.False(done.KillActive());
+        Assert.False(((TweenCase?)null).KillActive());
+    }
 }

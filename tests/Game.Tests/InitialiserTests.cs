@@ -76,6 +76,9 @@ public sealed class InitialiserTests : SaveStoreFixture
         Assert.Equal(0f, AudioController.GetVolume());
         Assert.False(AudioController.vibrationState);
         Assert.All(AudioController.Instance!.AudioSources, s => Assert.Equal(0f, s.Volume));
+        // the tween engine's host and the sound sources live on the start-up object itself
+        Assert.Same(Initialiser.InitialiserGameObject, Tween.Instance!.GameObject);
+        Assert.Same(Initialiser.InitialiserGameObject, AudioController.Instance.AudioSources[0].GameObject);
         Assert.Equal(60, Application.TargetFrameRate);
     }
 

@@ -36,9 +36,9 @@ public sealed partial class ProjectInitSettings
     }
 }
 
-public sealed partial class TweenInitModule : InitModule
+public sealed class TweenInitModule : InitModule
 {
-    public object? easingSettings;
+    public EasingSettings? easingSettings;
     public int tweensUpdateCount = 300;
     public int tweensFixedUpdateCount = 30;
     public int tweensLateUpdateCount = 0;
@@ -46,9 +46,12 @@ public sealed partial class TweenInitModule : InitModule
 
     public TweenInitModule() { moduleName = "Tween"; }
 
-    public override void CreateComponent(Initialiser initialiser) => CreateTweenHost(initialiser);
-
-    partial void CreateTweenHost(Initialiser initialiser);
+    public override void CreateComponent(Initialiser initialiser)
+    {
+        initialiser.GameObject.AddComponent<Tween>();
+        Tween.Init(tweensUpdateCount, tweensFixedUpdateCount, tweensLateUpdateCount, enableSystemLogs);
+        Ease.Initialise(easingSettings);
+    }
 }
 
 public sealed class AudioControllerInitModule : InitModule

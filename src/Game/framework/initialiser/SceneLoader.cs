@@ -4,7 +4,7 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>Optional scene switching with a fade, and callbacks for opening and leaving named scenes.</summary>
-public sealed partial class SceneLoader : Component
+public sealed class SceneLoader : Component
 {
     public enum SceneTransition { None = 0, Fade = 1 }
 
@@ -105,7 +105,7 @@ public sealed partial class SceneLoader : Component
         {
             FadePanel(() =>
             {
-                KillAllTweens();
+                Tween.RemoveAll();
                 onSceneChanged?.Invoke(sceneName);
                 SceneManager.LoadScene(sceneName);
             });
@@ -177,6 +177,4 @@ public sealed partial class SceneLoader : Component
     }
 
     public void HideFadePanel() => fadePanel?.GameObject.SetActive(false);
-
-    static partial void KillAllTweens();
 }

@@ -19,7 +19,7 @@ public static class NavMeshController
     public static NavMeshSurface? NavMeshSurface => navMeshSurface;
     public static bool IsNavMeshCalculated => isNavMeshCalculated;
     public static bool IsRecalculating => navMeshRecalculating;
-    public static NavMeshSurfaceTweenCase? NavMeshTweenCase => navMeshTweenCase;
+    public static TweenCase? NavMeshTweenCase => navMeshTweenCase;
 
     static NavMeshController() => Runtime.Resetting += ClearState;
 
@@ -65,6 +65,7 @@ public static class NavMeshController
         }
         navMeshRecalculating = true;
         bake = new NavMeshSurfaceTweenCase(navMeshSurface!);
+        bake.SetType(TweenType.Update);
         bake.StartTween();
         navMeshTweenCase = bake;
         return true;

@@ -56,6 +56,16 @@ public static partial class CoreExtensions
     public static T GetOrSetComponent<T>(this GameObject gameObject) where T : Component, new() =>
         gameObject.GetComponent<T>() ?? gameObject.AddComponent<T>();
 
+    // ---- tweens ----
+
+    /// <summary>Kills a case that is still running; false for none, or one already completed or killed.</summary>
+    public static bool KillActive(this TweenCase? tweenCase)
+    {
+        if (tweenCase == null || !tweenCase.isActive) return false;
+        tweenCase.Kill();
+        return true;
+    }
+
     // ---- collections ----
 
     public static T GetRandomItem<T>(this IReadOnlyList<T> list) => list[Rand.Range(0, list.Count)];
