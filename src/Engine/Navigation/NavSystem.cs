@@ -139,7 +139,7 @@ internal static class NavSystem
                 else
                 {
                     // solids block at once, even those placed since the last bake; then stay on the surface
-                    if (PhysicsWorld.LiveCount > 0) pos = Physics.MoveCharacter(from, pos - from, a.Radius);
+                    if (PhysicsWorld.LiveCount > 0) pos = Physics.MoveCharacter(from, pos - from, a.Radius, self: a.GameObject);
                     pos = d.MoveAlong(from, pos);
                 }
             }

@@ -36,6 +36,8 @@ public abstract class Collider : Component
     internal bool registered;
     internal bool dynamicBody;     // it or a parent carries a Rigidbody or a NavMeshAgent
     internal GameObject? bodyObject; // the object that carries that body, when not this one
+    internal Rigidbody? rigidbody;   // the body's rigid body, if it has one
+    internal bool hasAgent;          // a NavMeshAgent on it or a parent: a walking character
     internal int bodiesVersionSeen = -1;
     internal int transformVersion = int.MinValue;
     internal bool shapeDirty = true;
