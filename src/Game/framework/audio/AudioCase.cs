@@ -26,7 +26,7 @@ public class AudioCase
     public void Stop()
     {
         source.Stop();
-        endCoroutine?.Stop();
+        Tween.StopCustomCoroutine(endCoroutine);
         endCoroutine = null;
     }
 
@@ -34,8 +34,8 @@ public class AudioCase
     public AudioCase OnComplete(AudioCallback callback)
     {
         onAudioEnded = callback;
-        endCoroutine?.Stop();
-        endCoroutine = AudioController.StartRoutine(WaitForEnd(source.Clip?.Length ?? 0f));
+        Tween.StopCustomCoroutine(endCoroutine);
+        endCoroutine = Tween.InvokeCoroutine(WaitForEnd(source.Clip?.Length ?? 0f));
         return this;
     }
 
