@@ -66,6 +66,9 @@ public sealed class NavBench : IBenchmark
         while (pts.Count < 4000)
             if (NavMesh.SamplePosition(new Vector3(Rand.Range(-59f, 59f), 0, Rand.Range(-59f, 59f)), out var hit, 0.01f)) pts.Add(hit.Position);
         for (int i = 0; i < 6000; i++) NavMesh.CalculatePath(pts[i % 3999], pts[(i * 7 + 1) % 3999], path); // warm-up (tiered JIT)
+        long qa0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++) NavMesh.CalculatePath(pts[2 * i], pts[2 * i + 1], path);
+        Console.WriteLine($"  allocated per path query: {(GC.GetAllocatedBytesForCurrentThread() - qa0) / 2000.0:F1} bytes");
         var q = new double[2000];
         int complete = 0;
         double corners = 0, expanded = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -39,6 +40,7 @@ sealed class RaylibAudio : IAudioBackend
     readonly Stack<Playing> spare = new();
     readonly List<long> ended = new();
     int frame;
+    int started;
     bool open;
 
     public string Name => "Raylib";
@@ -47,7 +49,7 @@ sealed class RaylibAudio : IAudioBackend
     {
         // Raylib reports a missing device itself at warning level; the engine logs the one line we want
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        try { Raylib.InitAudioDevice(); }
+        try { QuietStderr.Run(Raylib.InitAudioDevice); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (!Raylib.IsAudioDeviceReady()) return false;
         open = true;
@@ -77,6 +79,7 @@ sealed class RaylibAudio : IAudioBackend
                 playing[v.Id] = p;
                 Apply(p, v);
                 Raylib.PlaySound(p.Sound);
+                started++;
                 if (v.Paused) { p.Paused = true; Raylib.PauseSound(p.Sound); }
             }
             else
@@ -164,6 +167,7 @@ sealed class RaylibAudio : IAudioBackend
         }
         clips.Clear();
         Raylib.CloseAudioDevice();
+        Log.Info("Audio device closed after " + started + " sounds");
     }
 }
 
@@ -188,5 +192,45 @@ static class Wav
             BitConverter.TryWriteBytes(b.AsSpan(44 + i * 2, 2), v);
         }
         return b;
+    }
+}
+
+/// <summary>
+/// Runs an action with the process's standard error pointed at /dev/null. The system sound
+/// libraries print their own lines while probing for a device that is not there; the engine's single
+/// warning says all the player needs.
+/// </summary>
+static class QuietStderr
+{
+    [DllImport("libc.so.6", EntryPoint = "dup")] static extern int Dup(int fd);
+    [DllImport("libc.so.6", EntryPoint = "dup2")] static extern int Dup2(int from, int to);
+    [DllImport("libc.so.6", EntryPoint = "open")] static extern int Open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+    [DllImport("libc.so.6", EntryPoint = "close")] static extern int Close(int fd);
+
+    const int StdErr = 2, WriteOnly = 1;
+
+    public static void Run(Action action)
+    {
+        if (!OperatingSystem.IsLinux()) { action(); return; }
+        int saved = -1, sink = -1;
+        try
+        {
+            Console.Error.Flush();
+            saved = Dup(StdErr);
+            sink = Open("/dev/null", WriteOnly);
+            if (saved < 0 || sink < 0 || Dup2(sink, StdErr) < 0) { Restore(ref saved, ref sink); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            saved = sink = -1;
+        }
+        try { action(); }
+        finally { Restore(ref saved, ref sink); }
+    }
+
+    static void Restore(ref int saved, ref int sink)
+    {
+        if (saved >= 0) { Dup2(saved, StdErr); Close(saved); saved = -1; }
+        if (sink >= 0) { Close(sink); sink = -1; }
     }
 }

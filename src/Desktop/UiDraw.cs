@@ -46,6 +46,8 @@ public static class UiDraw
         }
         // the engine's pointer has its origin at the bottom left
         Input.FeedPointer(id, new Vector2(p.X, Engine.Screen.Height - p.Y), held);
+        // before the frame, so the stick's reading is this frame's, not the last one's
+        UiSystem.DispatchPending();
     }
 
     public static void Draw()
@@ -214,10 +216,15 @@ public static class UiDraw
             Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
     }
 
-    /// <summary>Measures with the window's font, so layout matches what is drawn.</summary>
+    /// <summary>
+    /// Measures with the window's font, so layout matches what is drawn. Always at one raster size,
+    /// scaled: the same text then measures the same at every canvas scale.
+    /// </summary>
     sealed class FontTextMeasurer : ITextMeasurer
     {
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.IsEmpty ? 0f : Fonts.MeasureText(text, fontSize).X;
+        const float Reference = 48f;
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) =>
+            text.IsEmpty || fontSize <= 0f ? 0f : Fonts.MeasureText(text, Reference).X * (fontSize / Reference);
         public float LineHeight(float fontSize) => fontSize * 1.15f;
     }
 }

@@ -4,17 +4,25 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>
-/// Where every host starts the game: registers the scenes in build order and loads the first one.
-/// Until the store's own scenes exist this is a small demo scene.
+/// Where every host starts the game: registers the scenes in build order (launch, loading, game)
+/// and loads the first one. HALVORN_DEMO=1 boots the small shape demo instead.
 /// </summary>
 public static class GameEntry
 {
     public const string DemoScene = "Demo";
 
+    public static bool DemoRequested => Environment.GetEnvironmentVariable("HALVORN_DEMO") == "1";
+
     public static void Boot()
     {
         Application.TargetFrameRate = 60;
-        SceneManager.AddScene(DemoScene, BuildDemo);
+        if (DemoRequested)
+        {
+            SceneManager.AddScene(DemoScene, BuildDemo);
+            SceneManager.LoadScene(0);
+            return;
+        }
+        GameScenes.Register();
         SceneManager.LoadScene(0);
     }
 
@@ -73,5 +81,8 @@ public static class GameEntry
         t.Color = Color.White;
 
         FrameworkDemo.Build(ball.Transform);
+
+        // a confetti burst every few seconds, filmed through a virtual camera that keeps this framing
+        EffectsDemo.Add(new Vector3(2.5f, 1.5f, -1f), camera.Transform.Position, new Vector3(0f, 0f, 1.5f), camera.FieldOfView);
     }
 }

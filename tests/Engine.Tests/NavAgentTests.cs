@@ -265,4 +265,40 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(NavMesh.IsWalkable(agent.Transform.Position));
         Assert.InRange(agent.Transform.Position.Z, 4.4f, 4.6f);
     }
+
+    [Fact]
+    public void A_stall_placed_since_the_last_bake_already_blocks_the_players_direct_moves()
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Surface().Build();
+        var player = Agent(new Vector3(-5, 0, 0));
+        Runtime.Step(Frame);
+        Wall(new Vector3(0, 1, 0), new Vector3(1, 2, 4)); // opened, not baked yet
+        for (int i = 0; i < 120; i++)
+        {
+            player.Transform.Position += new Vector3(4f * Frame, 0, 0);
+            Runtime.Step(Frame);
+        }
+        Assert.InRange(player.Transform.Position.X, -0.5f - 0.4f - 0.02f, -0.5f - 0.4f + 0.02f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_walk_to_a_point_beside_a_stall_ends_within_the_stopping_distance_of_that_point(float stopping)
+    {
+        Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Wall(new Vector3(5, 1, 0), new Vector3(2, 2, 2));
+        Surface().Build();
+        var visitor = Agent(new Vector3(-6, 0, 0.3f), stopping);
+        Runtime.Step(Frame);
+        var spot = new Vector3(4.2f, 0, 0.3f); // at the stall's side, inside the space its agents keep clear
+        Assert.False(NavMesh.IsWalkable(spot));
+        visitor.SetDestination(spot);
+        for (int i = 0; i < 60 * 6; i++) Runtime.Step(Frame);
+        float straight = Vector3.Distance(visitor.Transform.Position, spot);
+        Assert.True(straight <= stopping, "ended " + straight + " from the spot");
+        Assert.True(straight > stopping - 0.2f, "did not walk much past the stopping distance: " + straight);
+        Assert.True(visitor.RemainingDistance <= visitor.StoppingDistance);
+    }
 }

@@ -46,6 +46,42 @@ public sealed class NavMeshQueryTests : IDisposable
     }
 
     [Fact]
+    public void Random_paths_on_a_cluttered_level_keep_every_leg_on_the_walkable_area()
+    {
+        NavAgentTests.Floor(new Vector3(-10, -0.5f, 0), new Vector3(20, 1, 40));
+        NavAgentTests.Floor(new Vector3(10, -0.5f, 0), new Vector3(20, 1, 40));
+        Rand.Seed(3);
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new GameObject("Obstacle");
+            o.Transform.Position = new Vector3(Rand.Range(-18f, 18f), 1f, Rand.Range(-18f, 18f));
+            o.Transform.Rotation = MathUtil.FromEuler(0, Rand.Range(0f, 90f), 0);
+            if (i % 4 == 0) o.AddComponent<CapsuleCollider>().Radius = Rand.Range(0.3f, 1f);
+            else o.AddComponent<BoxCollider>().Size = new Vector3(Rand.Range(0.5f, 4f), 2, Rand.Range(0.5f, 4f));
+        }
+        NavAgentTests.Surface().Build();
+        var path = new NavMeshPath();
+        int complete = 0;
+        for (int n = 0; n < 300; n++)
+        {
+            if (!NavMesh.SamplePosition(new Vector3(Rand.Range(-19f, 19f), 0, Rand.Range(-19f, 19f)), out var a, 3f)) continue;
+            if (!NavMesh.SamplePosition(new Vector3(Rand.Range(-19f, 19f), 0, Rand.Range(-19f, 19f)), out var b, 3f)) continue;
+            Assert.True(NavMesh.CalculatePath(a.Position, b.Position, path));
+            if (path.Status == NavMeshPathStatus.Complete)
+            {
+                complete++;
+                Assert.True(Vector3.Distance(path.Corners[^1], b.Position) < 1e-3f);
+            }
+            Assert.True(Vector3.Distance(path.Corners[0], a.Position) < 1e-3f);
+            for (int i = 1; i < path.Corners.Count; i++)
+                Assert.False(NavMesh.Raycast(path.Corners[i - 1], path.Corners[i], out _), $"leg {i} of {a.Position} -> {b.Position}");
+            // never longer than a detour round the whole level would be
+            Assert.True(path.Length <= Vector3.Distance(a.Position, b.Position) * 3f + 10f);
+        }
+        Assert.True(complete > 200);
+    }
+
+    [Fact]
     public void A_destination_that_cannot_be_reached_gives_a_partial_path_to_the_nearest_reachable_point()
     {
         NavAgentTests.Floor(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));

@@ -172,4 +172,17 @@ public sealed class ParticlesTests : IDisposable
             Assert.Equal(p.StartSize, ps.SizeOf(p));
         }
     }
+
+    [Fact]
+    public void A_palette_gives_each_particle_one_of_its_colours()
+    {
+        var ps = Effect();
+        var palette = new[] { Color.Red, Color.Green, Color.Blue };
+        ps.StartPalette = palette;
+        ps.MaxParticles = 300;
+        ps.Emit(300);
+        var seen = new HashSet<Color>();
+        foreach (var p in ps.Particles) { Assert.Contains(p.StartColor, palette); seen.Add(p.StartColor); }
+        Assert.Equal(3, seen.Count);
+    }
 }

@@ -91,4 +91,26 @@ public sealed class PhysicsQueryTests : IDisposable
         box.Enabled = false;
         Assert.False(Physics.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitZ), out _));
     }
+
+    [Fact]
+    public void Kinematic_bodies_block_but_moving_bodies_characters_and_the_walker_itself_do_not()
+    {
+        var door = Solid(new Vector3(0, 1, 2), new Vector3(4, 2, 0.5f));
+        var doorBody = door.GameObject.AddComponent<Rigidbody>(); // kinematic by default
+        var visitor = new GameObject("Visitor");
+        visitor.Transform.Position = new Vector3(5, 0, 2);
+        visitor.AddComponent<CapsuleCollider>();
+        visitor.AddComponent<NavMeshAgent>();
+        var player = new GameObject("Player");
+        player.AddComponent<Rigidbody>();
+        player.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
+
+        var to = Physics.MoveCharacter(Vector3.Zero, new Vector3(0, 0, 4), 0.4f, self: player);
+        Assert.InRange(to.Z, 1.75f - 0.4f - 0.01f, 1.75f - 0.4f + 0.01f);
+        doorBody.IsKinematic = false; // pushed around by physics: no longer a wall
+        to = Physics.MoveCharacter(Vector3.Zero, new Vector3(0, 0, 4), 0.4f, self: player);
+        Assert.True(to.Z > 3.99f);
+        to = Physics.MoveCharacter(new Vector3(5, 0, 0), new Vector3(0, 0, 4), 0.4f, self: player);
+        Assert.True(to.Z > 3.99f); // straight through the visitor
+    }
 }

@@ -163,6 +163,52 @@ public sealed class PhysicsTriggerTests : IDisposable
         Assert.Equal(areaLog.Log[0].Replace("enter", "exit"), areaLog.Log[1]);
     }
 
+    public enum AreaShape { RotatedBox, Sphere, LyingCapsule, ZoneSizedBox }
+
+    [Theory]
+    [InlineData(AreaShape.RotatedBox, 1.414f + 0.4f)]   // a 2 x 2 box turned 45 degrees: its corner points at the walker
+    [InlineData(AreaShape.Sphere, 1.5f + 0.4f)]
+    [InlineData(AreaShape.LyingCapsule, 3f + 0.4f)]     // along x, 2 long plus round ends of 1
+    [InlineData(AreaShape.ZoneSizedBox, 100f + 0.4f)]   // far bigger than the broad phase's cells
+    public void Contact_starts_where_the_shapes_touch(AreaShape shape, float touchAt)
+    {
+        var area = new GameObject("Area");
+        switch (shape)
+        {
+            case AreaShape.RotatedBox:
+                area.Transform.Rotation = MathUtil.FromEuler(0, 45, 0);
+                area.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 2);
+                break;
+            case AreaShape.Sphere:
+                area.AddComponent<SphereCollider>().Radius = 1.5f;
+                break;
+            case AreaShape.LyingCapsule:
+                area.Transform.Rotation = MathUtil.FromEuler(0, 0, 90);
+                var cap = area.AddComponent<CapsuleCollider>();
+                cap.Radius = 1f; cap.Height = 6f;
+                break;
+            case AreaShape.ZoneSizedBox:
+                area.AddComponent<BoxCollider>().Size = new Vector3(200, 4, 200);
+                break;
+        }
+        area.GetComponent<Collider>()!.IsTrigger = true;
+        var log = area.AddComponent<Contacts>();
+        var walker = new GameObject("Walker");
+        walker.AddComponent<Rigidbody>();
+        walker.AddComponent<SphereCollider>().Radius = 0.4f;
+        float x = -touchAt - 1f;
+        walker.Transform.Position = new Vector3(x, 0, 0);
+        float enteredAt = float.NaN;
+        while (x < 0f && float.IsNaN(enteredAt))
+        {
+            x += 0.01f;
+            walker.Transform.Position = new Vector3(x, 0, 0);
+            Steps(1);
+            if (log.Count("enter Walker") == 1) enteredAt = x;
+        }
+        Assert.InRange(enteredAt, -touchAt - 0.03f, -touchAt + 0.03f);
+    }
+
     [Fact]
     public void Physics_step_allocates_nothing_in_steady_state()
     {

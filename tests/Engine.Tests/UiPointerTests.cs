@@ -220,4 +220,32 @@ public sealed class UiPointerTests : IDisposable
         UiSystem.Collect(list);
         Assert.Equal(new[] { "far", "near", "hud" }, list.Select(i => i.Layer.Name).ToArray());
     }
+
+    sealed class PressWatcher : Component
+    {
+        public Button? Button;
+        public readonly List<bool> Seen = new();
+        protected internal override void Update() => Seen.Add(Button!.IsPressed);
+    }
+
+    [Fact]
+    public void Host_dispatch_before_the_frame_lets_update_see_the_press_in_the_same_frame()
+    {
+        var canvas = UiBuilder.ScreenCanvas("hud");
+        var button = UiBuilder.Button("b", canvas.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var watcher = canvas.GameObject.AddComponent<PressWatcher>();
+        watcher.Button = button;
+        Frame();
+
+        // a test that only steps sees the press one frame later ...
+        Input.SimulatePointerDown(new Vector2(540, 960));
+        Frame();
+        Input.SimulatePointerUp();
+        Frame();
+        // ... the host delivers it before the frame runs
+        Input.FeedPointer(-1, new Vector2(540, 960), true);
+        UiSystem.DispatchPending();
+        Frame();
+        Assert.Equal(new[] { false, false, true, true }, watcher.Seen);
+    }
 }

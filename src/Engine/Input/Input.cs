@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// The pointer (mouse or first touch). Hosts feed it once a frame before the frame runs
 /// (<see cref="FeedPointer"/>, pixels with origin bottom-left); tests drive it with the Simulate calls.
-/// Down and up are true during the frame that follows the change; the UI receives the matching pointer
-/// events in that frame, after the components' Update.
+/// Down and up are true during the frame that follows the change. The UI receives the matching pointer
+/// events when the host calls <see cref="UiSystem.DispatchPending"/> (before the frame), else in that
+/// frame after the components' Update (tests).
 /// </summary>
 public static class Input
 {

@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    internal readonly List<Vector3> corners = new();
+    internal readonly List<Vector3> corners = new(32);
     internal int cornerIndex;
     internal int pathVersion = -1;
     internal int meshVersion = -1;
@@ -22,6 +22,7 @@ public sealed class NavMeshAgent : Component
     internal Vector3 simPos;
     internal int systemIndex = -1;
     internal float speedNow;
+    internal float endOffset; // how far the point asked for lies from the path's end
     bool warnedOffMesh;
 
     public float Speed { get; set; } = 3.5f;
@@ -143,6 +144,12 @@ public sealed class NavMeshAgent : Component
         corners.Clear();
         corners.AddRange(path.Corners);
         cornerIndex = corners.Count > 1 ? 1 : 0;
+        if (corners.Count > 0)
+        {
+            var end = corners[^1];
+            float dx = Destination.X - end.X, dz = Destination.Z - end.Z;
+            endOffset = MathF.Sqrt(dx * dx + dz * dz);
+        }
         pathVersion = version;
         PathStatus = path.Status;
         HasPath = corners.Count > 0;

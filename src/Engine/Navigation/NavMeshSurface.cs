@@ -142,6 +142,8 @@ public sealed class NavMeshSurface : Component
 
     void Apply(NavMeshData data)
     {
+        if (data.RectangleCount == 0)
+            Log.Warning("Navigation bake of '" + Name + "' found no walkable floor: mark the floors with a NavMeshSource of kind Walkable");
         Data = data;
         CompletedBakes++;
         NavSystem.Ensure();

@@ -136,7 +136,12 @@ internal static class NavSystem
                 {
                     if (!d.IsWalkable(pos) && d.SamplePosition(pos, out var np, PlaceDistance)) pos = np;
                 }
-                else pos = d.MoveAlong(from, pos);
+                else
+                {
+                    // solids block at once, even those placed since the last bake; then stay on the surface
+                    if (PhysicsWorld.LiveCount > 0) pos = Physics.MoveCharacter(from, pos - from, a.Radius, self: a.GameObject);
+                    pos = d.MoveAlong(from, pos);
+                }
             }
             if (a.wantsPath && Stopwatch.GetTimestamp() < budgetEnd)
             {
@@ -170,9 +175,12 @@ internal static class NavSystem
             // distance still to go along the path
             float remaining = FlatDist(pos, corners[ci]);
             for (int k = ci + 1; k < corners.Count; k++) remaining += FlatDist(corners[k - 1], corners[k]);
+            // stop a hair inside the stopping distance of the point asked for (which may lie off the
+            // walkable area, beyond the path's end), so "within stopping distance" checks come true
+            float stopAt = MathF.Max(0f, a.StoppingDistance - a.endOffset - 0.01f);
             float target = 0f;
-            if (!a.IsStopped && remaining > a.StoppingDistance)
-                target = MathF.Min(a.Speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * (remaining - a.StoppingDistance)));
+            if (!a.IsStopped && remaining > stopAt)
+                target = MathF.Min(a.Speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * (remaining - stopAt)));
             a.speedNow = Mathf.MoveTowards(a.speedNow, target, a.Acceleration * dt);
             float travel = a.speedNow * dt;
             var start = pos;

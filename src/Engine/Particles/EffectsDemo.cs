@@ -8,11 +8,44 @@ namespace Engine;
 /// </summary>
 public static class EffectsDemo
 {
+    /// <summary>Pops each time the effect starts a new cycle (its burst goes off).</summary>
+    sealed class BurstSound : Component
+    {
+        public ParticleSystem? Effect;
+        float last = float.MaxValue;
+        AudioSource? source;
+
+        protected internal override void Start() => source = GetComponent<AudioSource>();
+
+        protected internal override void Update()
+        {
+            if (Effect == null || source == null) return;
+            float t = Effect.Time;
+            // the burst fires 0.1 s into each cycle
+            if (last < 0.1f && t >= 0.1f) source.PlayOneShot(SoundBank.Get(SoundBank.Pop));
+            last = t;
+        }
+    }
+
     public sealed class Result
     {
         public GameObject Root { get; init; } = null!;
         public ParticleSystem Burst { get; init; } = null!;
         public VirtualCamera Camera { get; init; } = null!;
+    }
+
+    /// <summary>The burst, and a still virtual camera at <paramref name="cameraPosition"/> aimed at <paramref name="lookAt"/>.</summary>
+    public static Result Add(Vector3 burstPosition, Vector3 cameraPosition, Vector3 lookAt, float fieldOfView = 50f, float every = 3f)
+    {
+        var r = Add(burstPosition, null, every);
+        var focus = new GameObject("Camera Focus", r.Root.Transform);
+        focus.Transform.Position = lookAt;
+        r.Camera.Follow = null;
+        r.Camera.LookAt = focus.Transform;
+        r.Camera.Transform.Position = cameraPosition;
+        r.Camera.FieldOfView = fieldOfView;
+        r.Camera.SnapToTarget();
+        return r;
     }
 
     public static Result Add(Vector3 burstPosition, Transform? follow = null, float every = 3f)
@@ -30,7 +63,11 @@ public static class EffectsDemo
         ps.StartSpeed = new MinMax(5f, 8f);
         ps.StartLifetime = new MinMax(1.2f, 1.8f);
         ps.StartSize = new MinMax(0.15f, 0.3f);
-        ps.StartColor = new ColorRange(new Color(1f, 0.35f, 0.4f), new Color(0.35f, 0.6f, 1f));
+        ps.StartPalette = new[]
+        {
+            new Color(1f, 0.35f, 0.4f), new Color(0.35f, 0.6f, 1f), new Color(1f, 0.85f, 0.25f),
+            new Color(0.45f, 0.9f, 0.5f), new Color(0.85f, 0.5f, 1f),
+        };
         ps.GravityModifier = 0.9f;
         ps.Drag = 0.4f;
         ps.SpinSpeed = 360f;
@@ -53,6 +90,10 @@ public static class EffectsDemo
         sparkle.Billboard = true;
         sparkle.MaxParticles = 64;
         sparkle.Play();
+
+        var sound = fx.AddComponent<AudioSource>();
+        sound.Volume = 0.6f;
+        fx.AddComponent<BurstSound>().Effect = ps;
 
         var camObj = new GameObject("Demo Virtual Camera", root.Transform);
         var vcam = camObj.AddComponent<VirtualCamera>();

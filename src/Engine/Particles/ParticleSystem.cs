@@ -92,6 +92,8 @@ public sealed class ParticleSystem : Component
     public MinMax StartSpeed { get; set; } = new(2f, 4f);
     public MinMax StartSize { get; set; } = new(0.15f, 0.3f);
     public ColorRange StartColor { get; set; } = new(Color.White);
+    /// <summary>When set, each particle takes one of these colours instead of a blend of <see cref="StartColor"/> (confetti).</summary>
+    public Color[]? StartPalette { get; set; }
     /// <summary>Multiples of 9.81 m/s² pulling down (world Y).</summary>
     public float GravityModifier { get; set; }
     /// <summary>Velocity lost per second (0 none, 1 a lot).</summary>
@@ -344,7 +346,7 @@ public sealed class ParticleSystem : Component
         if (count >= maxParticles) return false;
         if (particles.Length <= count)
         {
-            int size = Math.Min(maxParticles, Math.Max(16, particles.Length * 2));
+            int size = particles.Length == 0 ? WorkingSize() : Math.Min(maxParticles, particles.Length * 2);
             Array.Resize(ref particles, size);
         }
         Vector3 pos, dir;
@@ -389,9 +391,32 @@ public sealed class ParticleSystem : Component
         p.Age = 0f;
         p.Lifetime = MathF.Max(0.01f, StartLifetime.Lerp(NextFloat()));
         p.StartSize = MathF.Max(0f, StartSize.Lerp(NextFloat()));
-        p.StartColor = StartColor.Lerp(NextFloat());
+        var palette = StartPalette;
+        p.StartColor = palette != null && palette.Length > 0
+            ? palette[Math.Min(palette.Length - 1, (int)(NextFloat() * palette.Length))]
+            : StartColor.Lerp(NextFloat());
         p.Spin = SpinSpeed == 0f ? 0f : (NextFloat() * 2f - 1f) * SpinSpeed;
         return true;
+    }
+
+    /// <summary>
+    /// How many particles the settings keep alive at most, with a margin: the array is made this big
+    /// at the first emission so a running effect never has to grow it.
+    /// </summary>
+    int WorkingSize()
+    {
+        float life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        float est = RateOverTime * life;
+        float cycle = Loop ? MathF.Max(0.01f, Duration) : float.PositiveInfinity;
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var b = bursts[i];
+            float spacing = b.Cycles == 1 ? cycle : MathF.Min(MathF.Max(0.01f, b.Interval), cycle);
+            float alive = float.IsInfinity(spacing) ? (b.Cycles <= 0 ? 1f : b.Cycles) : MathF.Ceiling(life / spacing) + 1f;
+            if (b.Cycles > 0 && !Loop) alive = MathF.Min(alive, b.Cycles);
+            est += Math.Max(b.MinCount, b.MaxCount) * alive;
+        }
+        return Math.Min(maxParticles, Math.Max(16, (int)MathF.Min(1e6f, MathF.Ceiling(est * 1.25f) + 8f)));
     }
 
     Vector3 RandomDirection()

@@ -19,6 +19,12 @@ internal enum ShapeKind : byte { Box, Sphere, Capsule }
 /// components of both objects) instead of blocking. <see cref="Component.Enabled"/> and
 /// <see cref="IsTrigger"/> may be switched at any time; a collider that goes away while inside a
 /// trigger reports the exit at once.
+///
+/// Which pairs report: at least one of the two is a trigger, and at least one belongs to a moving
+/// body, meaning its object or a parent carries a <see cref="Rigidbody"/> or a <see cref="NavMeshAgent"/>
+/// (whether enabled or not). So the player, visitors and workers meet every trigger area, while two
+/// static areas never report each other. The callbacks reach every live component of both objects,
+/// and of the body's object when the collider sits on one of its children.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -30,6 +36,8 @@ public abstract class Collider : Component
     internal bool registered;
     internal bool dynamicBody;     // it or a parent carries a Rigidbody or a NavMeshAgent
     internal GameObject? bodyObject; // the object that carries that body, when not this one
+    internal Rigidbody? rigidbody;   // the body's rigid body, if it has one
+    internal bool hasAgent;          // a NavMeshAgent on it or a parent: a walking character
     internal int bodiesVersionSeen = -1;
     internal int transformVersion = int.MinValue;
     internal bool shapeDirty = true;

@@ -12,8 +12,9 @@ public struct RaycastHit
 }
 
 /// <summary>
-/// Queries against the live colliders. "Solid" means a non-trigger collider that is not part of a
-/// moving body (no Rigidbody or NavMeshAgent on it or a parent): walls, stalls, counters.
+/// Queries against the live colliders. "Solid" means a non-trigger collider of something that does
+/// not walk: no NavMeshAgent on it or a parent, and no Rigidbody or only a kinematic one. Walls,
+/// stalls and counters are solid; characters are not, so they never block one another here.
 /// </summary>
 public static class Physics
 {
@@ -25,16 +26,25 @@ public static class Physics
     /// <summary>Trigger pairs in contact after the last physics step.</summary>
     public static int ContactCount => PhysicsWorld.PairCount;
 
-    public static bool IsSolid(Collider c) => !c.IsTrigger && !c.dynamicBody;
+    public static bool IsSolid(Collider c) => !c.IsTrigger && !c.hasAgent && (c.rigidbody == null || c.rigidbody.IsKinematic);
 
     /// <summary>
     /// Moves a walking character (an upright circle of <paramref name="radius"/> on the ground plane)
     /// from <paramref name="from"/> by <paramref name="delta"/>, stopping at solids and sliding along
     /// them. Long moves are taken in short sub-steps so nothing is tunnelled through.
     /// </summary>
-    public static Vector3 MoveCharacter(Vector3 from, Vector3 delta, float radius, float height = 1.8f)
+    /// <param name="self">The moving character's object: its own colliders (and its body's) never block it.</param>
+    public static Vector3 MoveCharacter(Vector3 from, Vector3 delta, float radius, float height = 1.8f, GameObject? self = null)
     {
         PhysicsWorld.SyncAll();
+        ignoreSelf = self;
+        ignoreBody = null;
+        if (self != null)
+        {
+            for (var t = self.Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Rigidbody>() != null || t.GameObject.GetComponent<NavMeshAgent>() != null) { ignoreBody = t.GameObject; break; }
+            ignoreBody ??= self;
+        }
         radius = MathF.Max(radius, 0.01f);
         var flat = new Vector3(delta.X, 0f, delta.Z);
         float len = flat.Length();
@@ -48,6 +58,8 @@ public static class Physics
         return pos;
     }
 
+    [ThreadStatic] static GameObject? ignoreSelf, ignoreBody;
+
     static Vector3 Resolve(Vector3 pos, float radius, float height)
     {
         int n = PhysicsWorld.LiveCount;
@@ -59,6 +71,7 @@ public static class Physics
             {
                 var c = PhysicsWorld.LiveAt(i);
                 if (!IsSolid(c)) continue;
+                if (ignoreSelf != null && (c.GameObject == ignoreSelf || (c.bodyObject ?? c.GameObject) == ignoreBody)) continue;
                 ref readonly var b = ref c.wBounds;
                 if (b.Max.Y < lowY || b.Min.Y > highY) continue;
                 if (pos.X + radius < b.Min.X || pos.X - radius > b.Max.X || pos.Z + radius < b.Min.Z || pos.Z - radius > b.Max.Z) continue;

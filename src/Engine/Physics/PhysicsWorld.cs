@@ -156,13 +156,20 @@ internal static class PhysicsWorld
         c.bodiesVersionSeen = bodiesVersion;
         var go = c.GameObject;
         GameObject? body = null;
+        Rigidbody? rb = null;
+        bool agent = false;
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             var o = t.GameObject;
-            if (o.GetComponent<Rigidbody>() != null || o.GetComponent<NavMeshAgent>() != null) { body = o; break; }
+            var r = o.GetComponent<Rigidbody>();
+            bool a = o.GetComponent<NavMeshAgent>() != null;
+            if (body == null && (r != null || a)) { body = o; rb = r; }
+            if (a) { agent = true; break; }
         }
         c.dynamicBody = body != null;
         c.bodyObject = body != null && body != go ? body : null;
+        c.rigidbody = rb;
+        c.hasAgent = agent;
     }
 
     /// <summary>Refreshes the world shape when the transform or the collider changed; true when it did.</summary>
@@ -183,7 +190,7 @@ internal static class PhysicsWorld
     /// <summary>Brings every collider's world shape up to date (queries call it before they look).</summary>
     internal static void SyncAll()
     {
-        for (int i = 0; i < sapCount; i++) UpdateShape(sap[i]);
+        for (int i = 0; i < sapCount; i++) { UpdateShape(sap[i]); RefreshBody(sap[i]); }
     }
 
     // ---- the step ----

@@ -95,9 +95,14 @@ public sealed class Canvas : Component
         {
             if (t.Position != centre) t.Position = centre;
             if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+            var ps = t.Parent.LossyScale;
+            var local = new Vector3(SafeDiv(s, ps.X), SafeDiv(s, ps.Y), 1f);
+            if (t.LocalScale != local) t.LocalScale = local;
         }
         rt.SetRootRect(new Vector2(Screen.Width / s, Screen.Height / s), new Vector2(0.5f, 0.5f));
     }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     internal static void ResetAll()
     {

@@ -44,9 +44,9 @@ public static class UiDemo
         counter.Timer = timer;
 
         // under the icon strip, clear of the stick's resting place at the bottom
-        var button = UiBuilder.Button("Count Button", root, Sprites.Rounded, new Color(0.2f, 0.72f, 0.35f), top, new Vector2(0, -510), new Vector2(620, 170), counter.Count);
-        UiBuilder.Image("Icon", button.Transform, Sprites.Star, new Color(1f, 0.88f, 0.3f), new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(110, 110)).RaycastTarget = false;
-        counter.Label = UiBuilder.Text("Label", button.Transform, "Click me", 60, Color.White, new Vector2(0.5f, 0.5f), new Vector2(50, 0), new Vector2(440, 140));
+        var button = UiBuilder.Button("Count Button", root, Sprites.Rounded, new Color(0.2f, 0.72f, 0.35f), top, new Vector2(0, -490), new Vector2(520, 140), counter.Count);
+        UiBuilder.Image("Icon", button.Transform, Sprites.Star, new Color(1f, 0.88f, 0.3f), new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96)).RaycastTarget = false;
+        counter.Label = UiBuilder.Text("Label", button.Transform, "Click me", 54, Color.White, new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(380, 120));
 
         // the icon set, in a strip under the panel
         var strip = UiBuilder.Image("Icons", root, Sprites.Rounded, new Color(1, 1, 1, 0.85f), top, new Vector2(0, -330), new Vector2(1000, 130));

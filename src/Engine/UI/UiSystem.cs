@@ -264,6 +264,13 @@ public sealed class UiSystem : IRuntimeSystem
 
     // ---- pointer dispatch ----
 
+    /// <summary>
+    /// Delivers the pointer changes fed so far. A host calls this right after feeding the pointer, before
+    /// the frame runs, so components see this frame's touches in their Update; anything still pending
+    /// is delivered by the system after the components' Update.
+    /// </summary>
+    public static void DispatchPending() => Dispatch();
+
     static void Dispatch()
     {
         var pending = Input.pending;

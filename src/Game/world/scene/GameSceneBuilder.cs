@@ -1,0 +1,322 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+
+/// <summary>Builds the game scene from data/level.json: controllers, camera rig and the level with its four zones.</summary>
+public static class GameSceneBuilder
+{
+    public static readonly Vector3 CameraOffset = new(0f, 19f, -14f);
+
+    public static void Build(Scene scene) => Build(LevelFile.Load());
+
+    public static Level Build(LevelFile data)
+    {
+        var game = new GameObject("Game Controller");
+        game.AddComponent<PoolManager>();
+        var controller = game.AddComponent<GameController>();
+        controller.poolManager = game.GetComponent<PoolManager>();
+
+        var spawn = new Vector3(data.spawnPoint![0], data.spawnPoint[1], data.spawnPoint[2]);
+        BuildCameraRig(spawn);
+
+        var levelObject = new GameObject("Level");
+        levelObject.SetActive(false);
+        var level = levelObject.AddComponent<Level>();
+        level.welcomeMoney = data.welcomeMoney;
+        var surface = levelObject.AddComponent<NavMeshSurface>();
+        surface.CollectChildrenOnly = true;
+        level.spawnPoints.Add(Point(levelObject.Transform, "Spawn Point", spawn));
+        level.charSelectionPoint = Point(levelObject.Transform, "Character Selection Point", new Vector3(data.charSelectionPoint![0], data.charSelectionPoint[1], data.charSelectionPoint[2]));
+
+        var zones = new Zone[data.zones!.Count];
+        for (int i = 0; i < zones.Length; i++) zones[i] = BuildZone(levelObject.Transform, data, data.zones[i]);
+        for (int i = 0; i < zones.Length; i++)
+        {
+            var cases = data.zones[i].purchaseCases;
+            if (cases == null) continue;
+            for (int c = 0; c < cases.Count; c++) zones[i].zonePurchaseCases[c].linkedZone = zones[cases[c].zone];
+        }
+        level.zones = zones;
+
+        var levelController = new GameObject("Level Controller").AddComponent<LevelController>();
+        levelController.mainLevel = levelObject;
+        levelController.navMeshSurface = surface;
+        float area = data.areaSize;
+        levelController.purchaseZoneObject = WorldTemplates.PurchaseArea("Zone Purchase Area", area * 1.4f);
+        levelController.tablePurchaseZoneObject = WorldTemplates.PurchaseArea("Table Purchase Area", area);
+        levelController.tableAreaPurchaseZoneObject = WorldTemplates.PurchaseArea("Table Area Purchase Area", area);
+        levelController.dispenserUpgradePurchaseObject = WorldTemplates.PurchaseArea("Upgrade Purchase Area", area * 0.8f);
+        levelController.tableAreaAdButtonObject = WorldTemplates.AdButton;
+        levelController.purchaseAreaAdTriggerObject = WorldTemplates.AdTrigger;
+        levelController.waitingIndicatorObject = WorldTemplates.WaitingIndicator;
+        levelController.claimIndicatorObject = WorldTemplates.ClaimIndicator;
+        levelController.charSelectionPrefabObject = WorldTemplates.CharacterSelection;
+        levelController.playerPrefabObject = WorldTemplates.Player();
+        levelController.nursePrefabObject = WorldTemplates.Worker(0);
+        for (int i = 0; i < zones.Length; i++) levelController.workerPrefabObject.Add(WorldTemplates.Worker(i));
+        levelController.unicyclePowerupPrefab = WorldTemplates.Unicycle;
+        levelController.skateboardPowerupPrefab = WorldTemplates.Skateboard;
+        levelController.skipItPrefab = WorldTemplates.SkipItTicket;
+        levelController.animalsDatabase = new AnimalsDatabase
+        {
+            visitorPrefabs = { WorldTemplates.Visitor },
+            vipPrefabs = { WorldTemplates.Vip },
+            cashVIPPrefabs = { WorldTemplates.CashVip },
+            balloonVisitorPrefabs = { WorldTemplates.BalloonVendor },
+        };
+        return level;
+    }
+
+    static void BuildCameraRig(Vector3 spawn)
+    {
+        if (CameraController.Instance.IsAlive()) return;
+        var rig = new GameObject("Camera Rig");
+        rig.Transform.Position = spawn;
+        var cameraObject = new GameObject("Main Camera", rig.Transform);
+        cameraObject.Transform.LocalPosition = CameraOffset;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        cameraObject.Transform.LookAt(spawn);
+        rig.AddComponent<CameraRigFollow>();
+
+        var main = new GameObject("Main Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
+        main.FollowOffset = CameraOffset;
+        var tutorial = new GameObject("Tutorial Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
+        tutorial.FollowOffset = CameraOffset * 0.8f;
+        var cameras = rig.AddComponent<CameraController>();
+        cameras.virtualCameras = new[]
+        {
+            new VirtualCameraCase(CameraType.Main, main),
+            new VirtualCameraCase(CameraType.Tutorial, tutorial),
+        };
+    }
+
+    static Transform Point(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+
+    static Vector3 P(float[] xz, float y = 0f) => new(xz[0], y, xz[1]);
+
+    static Zone BuildZone(Transform levelRoot, LevelFile data, LevelFile.ZoneData z)
+    {
+        var root = new GameObject("Zone " + z.id + " " + z.name, levelRoot);
+        root.Transform.LocalPosition = new Vector3(z.center![0], 0f, z.center[1]);
+        var zone = root.AddComponent<Zone>();
+        zone.id = z.id;
+        zone.price = z.price;
+        zone.objectName = z.name;
+        zone.isPermanentOpened = z.permanentOpened;
+        zone.unlockableTables = z.unlockableTables;
+        zone.closedColor = Color.FromHtml(z.closedColor);
+        zone.openedColor = Color.FromHtml(z.openedColor);
+        zone.ShoeBoxPrefab = WorldTemplates.ShoeBox;
+        root.AddComponent<SecondZoneOpenAnimation>();
+        if (z.id == 0) root.AddComponent<ShopOpenAnimation>();
+
+        float w = z.size![0], d = z.size[1];
+        zone.zoneMaterial = WorldTemplates.Shape(root.Transform, "Floor", Engine.Shape.Quad, Vector3.Zero, new Vector3(w, 1f, d), zone.closedColor);
+        BuildWalls(root.Transform, z, w, d);
+        var door = Point(root.Transform, "Door", SideCenter(z.entrance!, w, d)).GameObject.AddComponent<PhysicsDoorBehaviour>();
+        zone.physicsDoorBehaviour = door;
+
+        var entries = new List<TableBehaviour>();
+        var dispensers = new List<DispenserBuilding>();
+        var stalls = new List<StoreStallBehaviour>();
+        var counters = new List<TakeawayCounterBehaviour>();
+        var rooms = new List<ChangingRoomBehaviour>();
+        var desks = new List<SecretaryBehaviour>();
+        var stallQueues = new List<StallQueueManager>();
+        float areaSize = data.areaSize;
+
+        for (int s = 0; s < z.stations!.Count; s++)
+        {
+            var st = z.stations[s];
+            var at = P(st.at!);
+            var area = st.area != null ? new Vector2(st.area[0], st.area[1]) : new Vector2(0f, -2.1f);
+            Prefab template;
+            Vector2 footprint;
+            Color productColor = Color.White;
+            Item.Type product = Item.Type.None;
+            if (st.product != null)
+            {
+                product = Enum.Parse<Item.Type>(st.product);
+                productColor = Color.FromHtml(data.GetProduct(st.product)!.color);
+            }
+            switch (st.kind)
+            {
+                case "dispenser": template = WorldTemplates.Dispenser(st.name, product, productColor, st.price, area, areaSize); footprint = new Vector2(1.8f, 1.3f); break;
+                case "stall": template = WorldTemplates.Stall(st.name, product, productColor, st.price, area, areaSize); footprint = new Vector2(2.4f, 1f); break;
+                case "counter": template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
+                case "changingRoom": template = WorldTemplates.ChangingRoom(st.name, st.price, area, areaSize); footprint = new Vector2(1.8f, 1.8f); break;
+                case "desk":
+                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? SecretaryBehaviour.StaffProperties.Upgrade : SecretaryBehaviour.StaffProperties.Hire, st.price, area, areaSize);
+                    footprint = new Vector2(1.4f, 2f);
+                    break;
+                default: template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
+            }
+            WorldTemplates.Footprint(root.Transform, st.name, at, footprint);
+            var obj = template.Instantiate(root.Transform);
+            obj.Transform.LocalPosition = at;
+            obj.Transform.LocalEulerAngles = new Vector3(0f, st.facing, 0f);
+            var table = obj.GetComponent<TableBehaviour>()!;
+            table.tableType = Enum.Parse<TableBehaviour.TableType>(st.tableType);
+            entries.Add(table);
+            switch (table)
+            {
+                case DispenserBuilding dispenser: dispensers.Add(dispenser); break;
+                case StoreStallBehaviour stall:
+                    stalls.Add(stall);
+                    var queue = Point(root.Transform, st.name + " Queue", at + new Vector3(area.X, 0f, area.Y - 1.4f)).GameObject.AddComponent<StallQueueManager>();
+                    for (int k = 0; k < 3; k++) Point(queue.Transform, "Point " + k, new Vector3(0f, 0f, -0.8f * k));
+                    stallQueues.Add(queue);
+                    break;
+                case TakeawayCounterBehaviour counter: counters.Add(counter); break;
+                case ChangingRoomBehaviour room: rooms.Add(room); break;
+                case SecretaryBehaviour desk: desks.Add(desk); break;
+            }
+        }
+
+        // pair every stall with the dispenser of its product
+        for (int i = 0; i < stalls.Count; i++)
+            for (int k = 0; k < dispensers.Count; k++)
+                if (dispensers[k].itemType == stalls[i].currentRequiredOrder) stalls[i].dispenser = dispensers[k];
+
+        zone.tableBehave = entries.ToArray();
+        zone.dispensers = dispensers.ToArray();
+        zone.storeStallBehaviours = stalls.ToArray();
+        zone.takeawayCounter = counters.ToArray();
+        zone.changingRooms = rooms.ToArray();
+        zone.secretaryBehaviours = desks.ToArray();
+        zone.stallQueuePoints = stallQueues.ToArray();
+
+        if (z.lobbyMachine != null)
+        {
+            var lm = z.lobbyMachine;
+            var product = Enum.Parse<Item.Type>(lm.product!);
+            var area = lm.area != null ? new Vector2(lm.area[0], lm.area[1]) : new Vector2(0f, -2.1f);
+            var template = WorldTemplates.LobbyMachine(lm.name, product, Color.FromHtml(data.GetProduct(lm.product!)!.color), lm.price, area, areaSize);
+            WorldTemplates.Footprint(root.Transform, lm.name, P(lm.at!), new Vector2(1.3f, 1f));
+            var obj = template.Instantiate(root.Transform);
+            obj.Transform.LocalPosition = P(lm.at!);
+            obj.Transform.LocalEulerAngles = new Vector3(0f, lm.facing, 0f);
+            zone.AutoMachine = obj.GetComponent<TableBehaviour>();
+        }
+
+        zone.moneyStackBehaviour = WorldTemplates.MoneyStack(root.Transform, P(z.moneyStack!));
+
+        var queues = z.cashQueues!;
+        for (int q = 0; q < queues.Count; q++)
+        {
+            // the second queue belongs to the second counter, so it only fills once that counter is open
+            Transform parent = q == 1 && counters.Count > 1 ? counters[1].Transform : root.Transform;
+            var queueObject = new GameObject("Cash Queue " + (q + 1), parent);
+            queueObject.Transform.Position = root.Transform.TransformPoint(P(queues[q][0]));
+            var manager = queueObject.AddComponent<QueueManager>();
+            for (int k = 0; k < queues[q].Count; k++)
+            {
+                var point = new GameObject("Point " + k, queueObject.Transform);
+                point.Transform.Position = root.Transform.TransformPoint(P(queues[q][k]));
+            }
+            if (q == 0) zone.cashCounterQueuePoint = manager;
+            else zone.cashCounterQueuePoint2 = manager;
+        }
+        for (int c = 0; c < counters.Count; c++)
+        {
+            var bill = new GameObject("Bill Display " + (c + 1), counters[c].Transform);
+            bill.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            bill.SetActive(false);
+            zone.billingCanvas.Add(bill);
+        }
+
+        zone.visitorSpawners = new[] { Point(root.Transform, "Visitor Spawner", P(z.visitorSpawner!)).GameObject.AddComponent<VisitorSpawner>() };
+        zone.nurseIdlePoint = Point(root.Transform, "Worker Idle", P(z.workerIdle!.at!));
+        zone.nurseIdleZone = new Vector2(z.workerIdle.halfExtents![0], z.workerIdle.halfExtents[1]);
+        var slots = new NurseSettings[z.workerPrices!.Length];
+        for (int i = 0; i < slots.Length; i++) slots[i] = new NurseSettings { price = z.workerPrices[i] };
+        zone.nurseZoneSettings = new NurseZoneSettings { nurseSettings = slots };
+
+        var bin = Point(root.Transform, "Trash Can", P(z.trashCan!));
+        bin.GameObject.AddComponent<TrashBinBehaviour>().container = bin;
+        WorldTemplates.Shape(bin, "Bin", Engine.Shape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.35f, 0.38f, 0.4f));
+        zone.trashCan = bin;
+
+        var powerUps = z.powerUps ?? new List<float[]>();
+        zone.powerUpSpawnPoints = new Transform[powerUps.Count];
+        for (int i = 0; i < powerUps.Count; i++) zone.powerUpSpawnPoints[i] = Point(root.Transform, "Power-up " + i, P(powerUps[i]));
+        zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", new Vector3(-1f, 0f, -1.2f)) };
+        zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(1f, 0f, -6f)) };
+        zone.waitPosBalloon = new[] { Point(root.Transform, "Balloon Spot", new Vector3(-3f, 0f, -9f)) };
+
+        var cases = z.purchaseCases ?? new List<LevelFile.PurchaseCase>();
+        zone.zonePurchaseCases = new ZonePurchaseCase[cases.Count];
+        for (int c = 0; c < cases.Count; c++)
+            zone.zonePurchaseCases[c] = new ZonePurchaseCase { zonePurchaseTransform = Point(root.Transform, "Zone Purchase Case " + c, P(cases[c].at!, 0.02f)) };
+        return zone;
+    }
+
+    static Vector3 SideCenter(LevelFile.Opening o, float w, float d) => o.side switch
+    {
+        "north" => new Vector3(o.at, 0f, d * 0.5f),
+        "south" => new Vector3(o.at, 0f, -d * 0.5f),
+        "east" => new Vector3(w * 0.5f, 0f, o.at),
+        _ => new Vector3(-w * 0.5f, 0f, o.at),
+    };
+
+    static void BuildWalls(Transform root, LevelFile.ZoneData z, float w, float d)
+    {
+        const float T = 0.3f;
+        // the street side stays low so the camera sees into the shop
+        Wall(root, "North Wall", "north", z, w, d, 2.6f, T);
+        Wall(root, "South Wall", "south", z, w, d, 0.7f, T);
+        if (z.id == 0) Wall(root, "West Wall", "west", z, w, d, 2.6f, T);
+        Wall(root, "East Wall", "east", z, w, d, 2.6f, T);
+    }
+
+    static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness)
+    {
+        bool alongX = side == "north" || side == "south";
+        float length = alongX ? w : d;
+        float fixedCoord = side switch { "north" => d * 0.5f, "south" => -d * 0.5f, "east" => w * 0.5f, _ => -w * 0.5f };
+
+        var gaps = new List<(float From, float To)>();
+        void AddGap(LevelFile.Opening? o)
+        {
+            if (o != null && o.side == side) gaps.Add((o.at - o.width * 0.5f, o.at + o.width * 0.5f));
+        }
+        AddGap(z.entrance);
+        if (z.doors != null) foreach (var o in z.doors) AddGap(o);
+        gaps.Sort((a, b) => a.From.CompareTo(b.From));
+
+        float start = -length * 0.5f;
+        int piece = 0;
+        void Segment(float from, float to)
+        {
+            if (to - from < 0.05f) return;
+            float mid = (from + to) * 0.5f;
+            var pos = alongX ? new Vector3(mid, height * 0.5f, fixedCoord) : new Vector3(fixedCoord, height * 0.5f, mid);
+            var size = alongX ? new Vector3(to - from, height, thickness) : new Vector3(thickness, height, to - from);
+            var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WorldTemplates.WallColor);
+            var box = shape.GameObject.AddComponent<BoxCollider>();
+            box.Size = size;
+        }
+        for (int i = 0; i < gaps.Count; i++)
+        {
+            Segment(start, gaps[i].From);
+            start = gaps[i].To;
+        }
+        Segment(start, length * 0.5f);
+    }
+}
+
+/// <summary>Keeps the camera rig on the camera target until the virtual-camera brain drives the camera.</summary>
+public class CameraRigFollow : Component
+{
+    protected override void LateUpdate()
+    {
+        var target = CameraController.MainTarget;
+        if (target != null && !target.GameObject.IsDestroyed) Transform.Position = target.Position;
+    }
+}

@@ -1,0 +1,31 @@
+using Engine;
+using Halvorn;
+
+/// <summary>The game's scenes in build order: launch, loading, game.</summary>
+public static class GameScenes
+{
+    public const string LaunchScene = "Launch";
+    public const string LoadingScene = "Loading";
+    public const string GameScene = "Game";
+
+    public static void Register()
+    {
+        SceneManager.AddScene(LaunchScene, BuildLaunch);
+        SceneManager.AddScene(LoadingScene, BuildLoading);
+        SceneManager.AddScene(GameScene, GameSceneBuilder.Build);
+    }
+
+    static void BuildLaunch(Scene scene) => new GameObject("Launch").AddComponent<LaunchSceneStarter>();
+
+    static void BuildLoading(Scene scene)
+    {
+        new GameObject("Loading Screen").AddComponent<GameLoadingController>();
+        new GameObject("Initialiser").AddComponent<Initialiser>();
+    }
+}
+
+/// <summary>Stands in for the SDK facade of the launch scene: goes straight on to the loading scene.</summary>
+public class LaunchSceneStarter : Component
+{
+    protected override void Start() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex + 1);
+}

@@ -1,0 +1,391 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+
+/// <summary>
+/// The shape-built templates of the store: stations (one look and colour per kind, the product's
+/// colour on the goods), purchase areas, money, characters and pick-ups.
+/// </summary>
+public static class WorldTemplates
+{
+    public static readonly Color DispenserBody = new(0.30f, 0.34f, 0.42f);
+    public static readonly Color StallWood = new(0.72f, 0.52f, 0.32f);
+    public static readonly Color CounterRed = new(0.70f, 0.20f, 0.22f);
+    public static readonly Color ChangingPurple = new(0.52f, 0.36f, 0.70f);
+    public static readonly Color DeskBrown = new(0.45f, 0.30f, 0.20f);
+    public static readonly Color MachineTeal = new(0.15f, 0.62f, 0.62f);
+    public static readonly Color BillGreen = new(0.30f, 0.70f, 0.35f);
+    public static readonly Color FootprintGrey = new(0.25f, 0.25f, 0.28f, 0.55f);
+    public static readonly Color WallColor = new(0.78f, 0.74f, 0.68f);
+
+    public static ShapeRenderer Shape(Transform parent, string name, Shape shape, Vector3 position, Vector3 size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Color = color;
+        return r;
+    }
+
+    static Color Darker(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    static GameObject Graphics(GameObject root)
+    {
+        var g = new GameObject("Graphics", root.Transform);
+        return g;
+    }
+
+    static Transform Child(Transform parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        return go.Transform;
+    }
+
+    static void Trigger(GameObject go, Vector3 size, Vector3 center)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = center;
+    }
+
+    static void Solid(GameObject go, Vector3 size, Vector3 center)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+    }
+
+    static T Station<T>(GameObject root, string objectName, int price, Vector2 areaOffset, float areaSize) where T : TableBehaviour, new()
+    {
+        var t = root.AddComponent<T>();
+        t.objectName = objectName;
+        t.priceAmount = price;
+        t.purchaseZonePosition = new Vector3(areaOffset.X, 0.02f, areaOffset.Y);
+        t.purchaseZoneSize = new Vector2(areaSize, areaSize);
+        t.storageContainer = Child(root.Transform, "Storage", new Vector3(0f, 1.1f, 0f));
+        return t;
+    }
+
+    public static MoneyStackBehaviour MoneyStack(Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject("Money Stack", parent);
+        go.Transform.LocalPosition = localPosition;
+        var stack = go.AddComponent<MoneyStackBehaviour>();
+        stack.moneyPrefab = Bill;
+        var slots = new Transform[24];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int layer = i / 4, cell = i % 4;
+            slots[i] = Child(go.Transform, "Slot " + i, new Vector3(cell % 2 == 0 ? -0.38f : 0.38f, 0.05f + layer * 0.1f, cell < 2 ? -0.22f : 0.22f));
+        }
+        stack.stackElementsHolders = slots;
+        Shape(go.Transform, "Mat", Engine.Shape.Quad, new Vector3(0f, 0.01f, 0f), new Vector3(1.7f, 1f, 1.1f), new Color(0.2f, 0.45f, 0.25f, 0.35f));
+        Trigger(go, new Vector3(1.8f, 2f, 1.4f), new Vector3(0f, 1f, 0f));
+        return stack;
+    }
+
+    public static readonly Prefab Bill = new("Bill", () =>
+    {
+        var go = new GameObject("Bill");
+        Shape(go.Transform, "Note", Engine.Shape.Box, Vector3.Zero, new Vector3(0.7f, 0.06f, 0.4f), BillGreen);
+        Shape(go.Transform, "Band", Engine.Shape.Box, new Vector3(0f, 0.005f, 0f), new Vector3(0.14f, 0.065f, 0.41f), new Color(0.92f, 0.95f, 0.85f));
+        return go;
+    });
+
+    // ---- stations ----
+
+    public static Prefab Dispenser(string name, Item.Type product, Color productColor, int price, Vector2 area, float areaSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var d = Station<DispenserBuilding>(root, name, price, area, areaSize);
+        d.itemType = product;
+        var g = Graphics(root);
+        Shape(g.Transform, "Body", Engine.Shape.Box, new Vector3(0f, 1.1f, 0f), new Vector3(1.8f, 2.2f, 1.3f), DispenserBody);
+        Shape(g.Transform, "Hopper", Engine.Shape.Cylinder, new Vector3(0f, 2.55f, 0f), new Vector3(1.2f, 0.7f, 1.2f), productColor);
+        Shape(g.Transform, "Window", Engine.Shape.Box, new Vector3(0f, 1.4f, -0.66f), new Vector3(1.2f, 0.8f, 0.04f), Darker(productColor, 0.8f));
+        Shape(g.Transform, "Tray", Engine.Shape.Box, new Vector3(0f, 0.45f, -0.85f), new Vector3(1.5f, 0.12f, 0.5f), new Color(0.55f, 0.58f, 0.62f));
+        d.graphicsObject = g;
+        d.itemSpawnPosition = Child(root.Transform, "Spawn", new Vector3(0f, 0.55f, -0.85f));
+        for (int i = 0; i < 4; i++) Child(d.itemSpawnPosition, "Spot " + i, new Vector3(-0.5f + i * 0.33f, 0f, 0f));
+        Solid(root, new Vector3(1.8f, 2.2f, 1.3f), new Vector3(0f, 1.1f, 0f));
+        return root;
+    });
+
+    public static Prefab Stall(string name, Item.Type product, Color productColor, int price, Vector2 area, float areaSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var s = Station<StoreStallBehaviour>(root, name, price, area, areaSize);
+        s.currentRequiredOrder = product;
+        var g = Graphics(root);
+        Shape(g.Transform, "Shelf", Engine.Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(2.4f, 0.9f, 1.0f), StallWood);
+        Shape(g.Transform, "Top", Engine.Shape.Box, new Vector3(0f, 0.93f, 0f), new Vector3(2.5f, 0.06f, 1.1f), Darker(StallWood, 0.75f));
+        Shape(g.Transform, "Sign", Engine.Shape.Box, new Vector3(0f, 1.6f, 0.45f), new Vector3(2.0f, 0.5f, 0.06f), productColor);
+        Shape(g.Transform, "Post L", Engine.Shape.Box, new Vector3(-1.0f, 1.25f, 0.45f), new Vector3(0.08f, 0.7f, 0.08f), Darker(StallWood, 0.6f));
+        Shape(g.Transform, "Post R", Engine.Shape.Box, new Vector3(1.0f, 1.25f, 0.45f), new Vector3(0.08f, 0.7f, 0.08f), Darker(StallWood, 0.6f));
+        for (int i = 0; i < 6; i++)
+        {
+            var slot = Child(root.Transform, "Slot " + i, new Vector3(-0.9f + (i % 3) * 0.9f, 1.0f, i < 3 ? -0.2f : 0.2f));
+            s.positions.Add(slot);
+        }
+        for (int i = 0; i < 3; i++)
+            Shape(g.Transform, "Goods " + i, Engine.Shape.Box, new Vector3(-0.75f + i * 0.75f, 1.12f, 0f), new Vector3(0.5f, 0.32f, 0.45f), productColor);
+        s.graphicsObject = g;
+        s.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.9f, 0f, 0f));
+        Solid(root, new Vector3(2.4f, 1f, 1f), new Vector3(0f, 0.5f, 0f));
+        return root;
+    });
+
+    public static Prefab Counter(string name, int price, Vector2 area, float areaSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var c = Station<TakeawayCounterBehaviour>(root, name, price, area, areaSize);
+        var g = Graphics(root);
+        Shape(g.Transform, "Desk", Engine.Shape.Box, new Vector3(0f, 0.55f, 0f), new Vector3(1.2f, 1.1f, 2.4f), CounterRed);
+        Shape(g.Transform, "Top", Engine.Shape.Box, new Vector3(0f, 1.13f, 0f), new Vector3(1.3f, 0.06f, 2.5f), new Color(0.92f, 0.9f, 0.86f));
+        Shape(g.Transform, "Register", Engine.Shape.Box, new Vector3(0f, 1.35f, 0.5f), new Vector3(0.5f, 0.4f, 0.5f), new Color(0.2f, 0.2f, 0.22f));
+        Shape(g.Transform, "Screen", Engine.Shape.Box, new Vector3(-0.26f, 1.45f, 0.5f), new Vector3(0.02f, 0.25f, 0.4f), new Color(0.4f, 0.85f, 0.95f));
+        c.graphicsObject = g;
+        c.shoeBox = Child(root.Transform, "Shoe Box", new Vector3(0f, 1.2f, -0.5f));
+        c.vipPosition = Child(root.Transform, "VIP", new Vector3(-1.6f, 0f, 1.2f));
+        c.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(0.2f, 0f, -1.9f));
+        Solid(root, new Vector3(1.2f, 1.1f, 2.4f), new Vector3(0f, 0.55f, 0f));
+        return root;
+    });
+
+    public static Prefab ChangingRoom(string name, int price, Vector2 area, float areaSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var r = Station<ChangingRoomBehaviour>(root, name, price, area, areaSize);
+        var g = Graphics(root);
+        Shape(g.Transform, "Back", Engine.Shape.Box, new Vector3(0.9f, 1.2f, 0f), new Vector3(0.12f, 2.4f, 1.8f), ChangingPurple);
+        Shape(g.Transform, "Side L", Engine.Shape.Box, new Vector3(0f, 1.2f, -0.9f), new Vector3(1.8f, 2.4f, 0.12f), ChangingPurple);
+        Shape(g.Transform, "Side R", Engine.Shape.Box, new Vector3(0f, 1.2f, 0.9f), new Vector3(1.8f, 2.4f, 0.12f), ChangingPurple);
+        Shape(g.Transform, "Roof", Engine.Shape.Box, new Vector3(0f, 2.45f, 0f), new Vector3(1.9f, 0.1f, 1.9f), Darker(ChangingPurple, 0.7f));
+        var curtain = Shape(g.Transform, "Curtain", Engine.Shape.Box, new Vector3(-0.88f, 1.25f, 0f), new Vector3(0.05f, 2.2f, 1.7f), new Color(0.95f, 0.85f, 0.35f));
+        r.curtain = curtain.GameObject;
+        r.graphicsObject = g;
+        r.visitorPos = Child(root.Transform, "Visitor", new Vector3(0.2f, 0f, 0f));
+        r.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(-0.3f, 0f, -1.8f));
+        return root;
+    });
+
+    public static Prefab Desk(string name, SecretaryBehaviour.StaffProperties kind, int price, Vector2 area, float areaSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var d = Station<SecretaryBehaviour>(root, name, price, area, areaSize);
+        d.Upgradetype = kind;
+        var g = Graphics(root);
+        Shape(g.Transform, "Desk", Engine.Shape.Box, new Vector3(0f, 0.4f, 0f), new Vector3(1.4f, 0.8f, 2.0f), DeskBrown);
+        Shape(g.Transform, "Monitor", Engine.Shape.Box, new Vector3(0.2f, 1.05f, 0f), new Vector3(0.08f, 0.5f, 0.7f), new Color(0.15f, 0.15f, 0.18f));
+        Shape(g.Transform, "Chair", Engine.Shape.Cylinder, new Vector3(-1.0f, 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f), kind == SecretaryBehaviour.StaffProperties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
+        Shape(g.Transform, "Badge", Engine.Shape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.35f), kind == SecretaryBehaviour.StaffProperties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
+        d.graphicsObject = g;
+        Solid(root, new Vector3(1.4f, 0.8f, 2f), new Vector3(0f, 0.4f, 0f));
+        return root;
+    });
+
+    public static Prefab LobbyMachine(string name, Item.Type product, Color productColor, int price, Vector2 area, float areaSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var m = Station<TableBehaviour>(root, name, price, area, areaSize);
+        m.isAutoMachine = true;
+        var lm = root.AddComponent<LobbyMachine>();
+        lm.singleItemType = product;
+        var g = Graphics(root);
+        Shape(g.Transform, "Cabinet", Engine.Shape.Box, new Vector3(0f, 1.1f, 0f), new Vector3(1.3f, 2.2f, 1.0f), MachineTeal);
+        Shape(g.Transform, "Glass", Engine.Shape.Box, new Vector3(0f, 1.35f, -0.51f), new Vector3(1.0f, 1.2f, 0.03f), new Color(0.75f, 0.92f, 0.95f, 0.7f));
+        for (int i = 0; i < 3; i++)
+            Shape(g.Transform, "Row " + i, Engine.Shape.Box, new Vector3(0f, 0.95f + i * 0.38f, -0.35f), new Vector3(0.85f, 0.18f, 0.2f), productColor);
+        m.graphicsObject = g;
+        m.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.5f, 0f, -0.3f));
+        Solid(root, new Vector3(1.3f, 2.2f, 1f), new Vector3(0f, 1.1f, 0f));
+        return root;
+    });
+
+    /// <summary>The dim slab where a station will stand once bought.</summary>
+    public static void Footprint(Transform parent, string name, Vector3 localPosition, Vector2 size)
+    {
+        Shape(parent, name + " Footprint", Engine.Shape.Box, localPosition + new Vector3(0f, 0.03f, 0f), new Vector3(size.X, 0.06f, size.Y), FootprintGrey);
+    }
+
+    // ---- purchase areas ----
+
+    public static Prefab PurchaseArea(string name, float surfaceSize) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        var area = root.AddComponent<PurchaseAreaBehaviour>();
+        area.name = name;
+        Trigger(root, new Vector3(surfaceSize * 0.06f, 2f, surfaceSize * 0.06f), new Vector3(0f, 1f, 0f));
+        area.floorPad = Shape(root.Transform, "Pad", Engine.Shape.Quad, new Vector3(0f, 0.02f, 0f), new Vector3(surfaceSize * 0.06f, 1f, surfaceSize * 0.06f), area.padColor);
+
+        var canvasObject = new GameObject("Surface", root.Transform);
+        canvasObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        canvasObject.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        canvasObject.Transform.LocalScale = new Vector3(0.06f);
+        canvasObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var rect = canvasObject.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(surfaceSize, surfaceSize);
+        area.canvasRectTransform = rect;
+
+        area.fillSlider = UiImage(canvasObject.Transform, "Fill", Vector2.Zero, Vector2.Zero, Sprites.Rounded, new Color(1f, 1f, 1f, 0.35f), stretch: true);
+        area.fillSlider.Type = ImageType.Filled;
+        area.fillSlider.FillMethod = FillMethod.Vertical;
+        area.borderImage = UiImage(canvasObject.Transform, "Border", Vector2.Zero, Vector2.Zero, Sprites.Ring, area.buyColor, stretch: true);
+
+        var nameHolder = new GameObject("Name Holder", canvasObject.Transform);
+        var holderRect = nameHolder.AddComponent<RectTransform>();
+        holderRect.AnchorMin = Vector2.Zero; holderRect.AnchorMax = Vector2.One; holderRect.SizeDelta = Vector2.Zero;
+        area.nameTxt = UiText(nameHolder.Transform, "Name", new Vector2(0f, 10f), new Vector2(34f, 9f), 6f);
+        area.amountText = UiText(canvasObject.Transform, "Amount", new Vector2(4f, -5f), new Vector2(22f, 10f), 8f);
+        area.currencyImage = UiImage(canvasObject.Transform, "Currency", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Money, Color.White);
+        area.rewardedAdIcon = UiImage(canvasObject.Transform, "Video", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Video, Color.White).GameObject;
+        area.watchAdText = UiText(canvasObject.Transform, "Watch", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f).GameObject;
+        area.watchAdText.GetComponent<Text>()!.Value = "FREE";
+        area.skipItIcon = UiImage(canvasObject.Transform, "Ticket", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.SkipIt, Color.White).GameObject;
+        area.skipItText = UiText(canvasObject.Transform, "Skip", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f).GameObject;
+        area.skipItText.GetComponent<Text>()!.Value = "USE 1";
+
+        var blockObject = new GameObject("Blocked", root.Transform);
+        blockObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        blockObject.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        blockObject.Transform.LocalScale = new Vector3(0.06f);
+        blockObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        blockObject.AddComponent<RectTransform>().SizeDelta = new Vector2(surfaceSize, surfaceSize);
+        area.blockImage = UiImage(blockObject.Transform, "Lock", Vector2.Zero, new Vector2(14f, 14f), Sprites.Lock, new Color(0.85f, 0.85f, 0.88f, 0.9f));
+        return root;
+    });
+
+    static Image UiImage(Transform parent, string name, Vector2 position, Vector2 size, string? sprite, Color color, bool stretch = false)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        if (stretch)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+        }
+        else
+        {
+            rect.AnchoredPosition = position;
+            rect.SizeDelta = size;
+        }
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static Text UiText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        var text = go.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    public static readonly Prefab AdTrigger = new("Purchase Area Ad Trigger", () =>
+    {
+        var go = new GameObject("Purchase Area Ad Trigger");
+        go.AddComponent<PurchaseAreaAdTrigger>();
+        Trigger(go, new Vector3(4f, 2f, 4f), new Vector3(0f, 1f, 0f));
+        return go;
+    });
+
+    public static readonly Prefab AdButton = new("Table Zone Ad Button", () =>
+    {
+        var go = new GameObject("Table Zone Ad Button");
+        go.AddComponent<CanvasGroup>();
+        var b = go.AddComponent<TableZoneAdButtonBehaviour>();
+        b.canvasGroup = go.GetComponent<CanvasGroup>();
+        return go;
+    });
+
+    public static readonly Prefab WaitingIndicator = new("Waiting Indicator", () =>
+    {
+        var go = new GameObject("Waiting Indicator");
+        go.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(40f, 8f);
+        go.Transform.LocalScale = new Vector3(0.03f);
+        var group = go.AddComponent<CanvasGroup>();
+        var w = go.AddComponent<WaitingIndicatorBehaviour>();
+        w.canvasGroup = group;
+        UiImage(go.Transform, "Back", Vector2.Zero, Vector2.Zero, Sprites.Rounded, new Color(0f, 0f, 0f, 0.5f), stretch: true);
+        w.fillbarImage = UiImage(go.Transform, "Fill", Vector2.Zero, Vector2.Zero, Sprites.Rounded, new Color(0.4f, 0.9f, 0.4f), stretch: true);
+        w.fillbarImage.Type = ImageType.Filled;
+        return go;
+    });
+
+    // ---- characters and pick-ups ----
+
+    static Prefab Figure<T>(string name, Color body, string tag = "Untagged", Action<GameObject>? extra = null) where T : Component, new() => new(name, () =>
+    {
+        var go = new GameObject(name) { Tag = tag };
+        extra?.Invoke(go);
+        go.AddComponent<T>();
+        Shape(go.Transform, "Body", Engine.Shape.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 1.8f, 0.8f), body);
+        Shape(go.Transform, "Nose", Engine.Shape.Box, new Vector3(0f, 1.45f, 0.38f), new Vector3(0.25f, 0.12f, 0.2f), Darker(body, 0.6f));
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        return go;
+    });
+
+    public static Prefab Player() => Figure<PlayerBehavior>("Player", new Color(0.18f, 0.45f, 0.92f), "Player", go => { });
+
+    /// <summary>Points the player's camera target (a child made once the body exists).</summary>
+    internal static void AddCameraTarget(PlayerBehavior player)
+    {
+        if (player.cameraTarget != null) return;
+        player.cameraTarget = new GameObject("Camera Target", player.Transform).Transform;
+    }
+
+    public static Prefab Worker(int zone)
+    {
+        Color[] shades = { new(0.95f, 0.55f, 0.15f), new(0.9f, 0.4f, 0.5f), new(0.55f, 0.35f, 0.9f), new(0.2f, 0.7f, 0.45f) };
+        return Figure<NurseBehaviour>("Worker " + zone, shades[zone % shades.Length]);
+    }
+
+    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
+    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f));
+    public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
+    public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
+
+    static Prefab PickUp<T>(string name, Color color) where T : Component, new() => new(name, () =>
+    {
+        var go = new GameObject(name);
+        go.AddComponent<T>();
+        Shape(go.Transform, "Pad", Engine.Shape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.1f, 1.6f), new Color(color.R, color.G, color.B, 0.6f));
+        Shape(go.Transform, "Icon", Engine.Shape.Sphere, new Vector3(0f, 0.9f, 0f), new Vector3(0.6f), color);
+        Trigger(go, new Vector3(1.6f, 2f, 1.6f), new Vector3(0f, 1f, 0f));
+        return go;
+    });
+
+    public static readonly Prefab Unicycle = PickUp<SpeedPowerupAreaBehaviour>("Unicycle", new Color(0.3f, 0.85f, 0.95f));
+    public static readonly Prefab Skateboard = PickUp<SpeedPowerupAreaBehaviour>("Skateboard", new Color(0.95f, 0.45f, 0.2f));
+    public static readonly Prefab SkipItTicket = PickUp<SkipItAreaBehaviour>("Skip It Ticket", new Color(0.95f, 0.76f, 0.19f));
+    public static readonly Prefab ClaimIndicator = new("Claim Indicator", () => { var go = new GameObject("Claim Indicator"); go.AddComponent<ClaimVIPBehaviour>(); return go; });
+    public static readonly Prefab CharacterSelection = new("Character Selection", () =>
+    {
+        var go = new GameObject("Character Selection");
+        go.AddComponent<CharacterSelectionBehaviour>();
+        Shape(go.Transform, "Stand", Engine.Shape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(2f, 0.2f, 2f), new Color(0.9f, 0.9f, 0.95f));
+        return go;
+    });
+
+    public static readonly Prefab ShoeBox = new("Shoe Box", () =>
+    {
+        var go = new GameObject("Shoe Box");
+        Shape(go.Transform, "Box", Engine.Shape.Box, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.3f), new Color(0.85f, 0.6f, 0.35f));
+        return go;
+    });
+}

@@ -1,0 +1,702 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Engine;
+using Halvorn;
+using Halvorn.Upgrades;
+
+/// <summary>
+/// One buyable area of the store and the owner of everything in it: its stations in unlock order,
+/// spawners, queues, workers, money stack, door and the purchase areas of the zones it leads to.
+/// </summary>
+public class Zone : Component, IPurchaseObject, IUpgradeZone
+{
+    /// <summary>The zone's own worker upgrade levels, saved with the zone.</summary>
+    [Serializable]
+    public struct WorkerUpgradeLevelSave
+    {
+        public int SpeedUpgradeLevel;
+        public int StrengthUpgradeLevel;
+
+        public WorkerUpgradeLevelSave Save() => new();
+    }
+
+    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
+
+    /// <summary>Share of bought entries (in percent) above which the next zone's area opens, in zone 0 and elsewhere.</summary>
+    public const float FIRST_ZONE_THRESHOLD = 35f;
+    public const float ZONE_THRESHOLD = 20f;
+
+    // ---- scene data ----
+    public int id;
+    public bool isPermanentOpened;
+    public Currency.Type currencyType = Currency.Type.Money;
+    public int price;
+    public bool isOpenedOnRewarded;
+    public DispenserBuilding[] dispensers = Array.Empty<DispenserBuilding>();
+    public ChangingRoomBehaviour[] changingRooms = Array.Empty<ChangingRoomBehaviour>();
+    public VisitorSpawner[] visitorSpawners = Array.Empty<VisitorSpawner>();
+    public QueueManager? cashCounterQueuePoint;
+    public QueueManager? cashCounterQueuePoint2;
+    public StallQueueManager[] stallQueuePoints = Array.Empty<StallQueueManager>();
+    public StoreStallBehaviour[] storeStallBehaviours = Array.Empty<StoreStallBehaviour>();
+    public Transform[] cashVIPPositions = Array.Empty<Transform>();
+    public Transform[] vipCustPos = Array.Empty<Transform>();
+    public Transform[] waitPosBalloon = Array.Empty<Transform>();
+    public List<GameObject> billingCanvas = new();
+    public int unlockableTables;
+    public GameObject? tableLockZone;
+    public TableBehaviour[] tableBehave = Array.Empty<TableBehaviour>();
+    public TableBehaviour? AutoMachine;
+    public SecretaryBehaviour[] secretaryBehaviours = Array.Empty<SecretaryBehaviour>();
+    public Transform? nurseIdlePoint;
+    public Vector2 nurseIdleZone = new(1f, 1f);
+    public NurseZoneSettings nurseZoneSettings = new();
+    public string staffStrength = "", staffSpeed = "", staffHire = "";
+    public PhysicsDoorBehaviour? physicsDoorBehaviour;
+    public MoneyStackBehaviour? moneyStackBehaviour;
+    public ZonePurchaseCase[] zonePurchaseCases = Array.Empty<ZonePurchaseCase>();
+    /// <summary>The floor whose colour shows the zone closed or open.</summary>
+    public ShapeRenderer? zoneMaterial;
+    public Color closedColor = new(0.45f, 0.45f, 0.48f);
+    public Color openedColor = new(0.85f, 0.82f, 0.75f);
+    public Transform[] powerUpSpawnPoints = Array.Empty<Transform>();
+    public TakeawayCounterBehaviour[] takeawayCounter = Array.Empty<TakeawayCounterBehaviour>();
+    public Transform? trashCan;
+    public string objectName = "";
+    public Prefab? ShoeBoxPrefab;
+    public Transform? VisitorArrivingPosition;
+    public bool smallTablesCompleted, bigTablesCompleted;
+
+    // ---- runtime ----
+    bool isOpened;
+    bool isInitialised;
+    int placedCurrencyAmount;
+    bool isActivated;
+    PurchaseAreaBehaviour? zonePurchaseBehaviour;
+    ZoneOpenAnimation? zoneOpenAnimation;
+    int waitingCustomersAmount;
+    readonly List<VisitorBehaviour> tableCustomersList = new();
+    int tableCustomersAmount;
+    readonly List<NurseBehaviour> activeNurseBehaviours = new();
+    int activeNursesAmount;
+    float nurseStrength = 2f, nurseMovementSpeed = 3.5f, nurseAngularSpeed = 720f, nurseAcceleration = 20f, nurseBlendTreeMultiplier = 1f;
+    NurseMovementSpeedUpgrade? nurseSpeedUpgrade;
+    NurseStrengthUpgrade? nurseStrengthUpgrade;
+    WorkerUpgradeLevelSave _NupgradeSave;
+    public readonly HashSet<int> assignedCounters = new();
+    bool subscribed;
+
+    // ---- properties ----
+    public int ID => id;
+    public bool IsPermanentOpened => isPermanentOpened;
+    public bool IsInitialised => isInitialised;
+    public TableBehaviour? autoMachine => AutoMachine;
+    public PurchaseAreaBehaviour? ZonePurchaseBehaviour => zonePurchaseBehaviour;
+    public DispenserBuilding[] Dispensers => dispensers;
+    public ChangingRoomBehaviour[] ChangingRooms => changingRooms;
+    public VisitorSpawner[] VisitorSpawners => visitorSpawners;
+    public QueueManager? CashCounterQueuePoints => cashCounterQueuePoint;
+    public QueueManager? CashCounterQueuePoints2 => cashCounterQueuePoint2;
+    public StallQueueManager[] StallQueuePoints => stallQueuePoints;
+    public StoreStallBehaviour[] StoreStallBehaviours => storeStallBehaviours;
+    public Transform[] CashVIPPositions => cashVIPPositions;
+    public Transform[] VipCustPos => vipCustPos;
+    public Transform[] WaitPosBalloon => waitPosBalloon;
+    public List<GameObject> BillingCanvas => billingCanvas;
+    public NurseZoneSettings NurseZoneSettings => nurseZoneSettings;
+    public Transform[] PowerUpSpawnPoints => powerUpSpawnPoints;
+    public TakeawayCounterBehaviour[] TakeawayCounter => takeawayCounter;
+    public Transform? TrashCan => trashCan;
+    public int WaitingCustomersAmount { get => waitingCustomersAmount; set => waitingCustomersAmount = value; }
+    public int TableCustomersAmount { get => tableCustomersAmount; set => tableCustomersAmount = value; }
+    public int ActiveNursesAmount { get => activeNursesAmount; set => activeNursesAmount = value; }
+    public IReadOnlyList<NurseBehaviour> ActiveNurseBehaviours => activeNurseBehaviours;
+    public float NurseStrength => nurseStrength;
+    public float NurseMovementSpeed => nurseMovementSpeed;
+    public float NurseAngularSpeed => nurseAngularSpeed;
+    public float NurseAcceleration => nurseAcceleration;
+    public float NurseBlendTreeMultiplier => nurseBlendTreeMultiplier;
+    public WorkerUpgradeLevelSave WorkerLevels => _NupgradeSave;
+    public int SpeedUpgradeLevel { get => _NupgradeSave.SpeedUpgradeLevel; set => _NupgradeSave.SpeedUpgradeLevel = value; }
+    public int StrengthUpgradeLevel { get => _NupgradeSave.StrengthUpgradeLevel; set => _NupgradeSave.StrengthUpgradeLevel = value; }
+
+    // ---- the contract ----
+    public bool IsOpened => isOpened;
+    public bool IsOpenedOnRewarded => isOpenedOnRewarded;
+    public Currency.Type PriceCurrencyType => currencyType;
+    public int PriceAmount => price;
+    public string ObjectName => objectName;
+    public int PlacedCurrencyAmount => placedCurrencyAmount;
+    public int UpgradePriceAmount => throw new NotImplementedException();
+    public int UpgradePlacedCurrencyAmount => throw new NotImplementedException();
+    public void OnPlayerEntered(PlayerBehavior playerBehavior) { }
+    public void OnPlayerExited(PlayerBehavior playerBehavior) { }
+    public void FillRewardedAdSlider(float sliderPercentage) => throw new NotImplementedException();
+
+    /// <summary>The share rule for the next zone's area (the one after this zone), in percent.</summary>
+    public float NextZoneThreshold => id == 0 ? FIRST_ZONE_THRESHOLD : ZONE_THRESHOLD;
+
+    float UnlockedShare()
+    {
+        int n = tableBehave.Length;
+        if (n == 0) return 100f;
+        return (float)unlockableTables / n * 100f;
+    }
+
+    /// <summary>The look-ahead: a bigger table (or, past the tutorial, a machine) opens for sale together with the current one.</summary>
+    internal static bool LooksAhead(TableBehaviour current, TableBehaviour next)
+    {
+        bool bigTable = next.tableType == TableBehaviour.TableType.FourChairs || next.tableType == TableBehaviour.TableType.WallTable || next.tableType == TableBehaviour.TableType.SofaTable;
+        if (bigTable && current.tableType != TableBehaviour.TableType.TwoChairs) return true;
+        return next.isMachine && WorldHooks.TutorialDone;
+    }
+
+    // ---- life cycle ----
+
+    public void Initialise(PlayerBehavior? playerBehavior)
+    {
+        isInitialised = true;
+        if (WorldHooks.TutorialDone && id == 0) isOpened = true;
+
+        zoneOpenAnimation = GetComponent<ZoneOpenAnimation>();
+        zoneOpenAnimation?.OnZoneInitialised(this);
+
+        if (isOpened || isPermanentOpened)
+        {
+            isActivated = true;
+            for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
+
+            for (int i = 0; i < tableBehave.Length; i++)
+            {
+                tableBehave[i].Initialise(this, true);
+                if (i > unlockableTables)
+                {
+                    tableBehave[i].Lock();
+                    continue;
+                }
+                tableBehave[i].Unlock();
+                int u = unlockableTables;
+                if (u < tableBehave.Length - 1)
+                {
+                    var next = tableBehave[u + 1];
+                    var current = tableBehave[u];
+                    bool bigTable = next.tableType == TableBehaviour.TableType.FourChairs || next.tableType == TableBehaviour.TableType.WallTable || next.tableType == TableBehaviour.TableType.SofaTable;
+                    if (bigTable && current.tableType != TableBehaviour.TableType.TwoChairs)
+                    {
+                        if (tableLockZone != null && tableLockZone.ActiveSelf) tableLockZone.SetActive(false);
+                        next.Unlock();
+                    }
+                    else if (next.isMachine && WorldHooks.TutorialDone) next.Unlock();
+                }
+            }
+
+            for (int i = 0; i < secretaryBehaviours.Length; i++)
+            {
+                secretaryBehaviours[i].Initialise(this, false);
+                if (!WorldHooks.TutorialDone) secretaryBehaviours[i].Lock();
+            }
+
+            if (AutoMachine != null)
+            {
+                AutoMachine.Initialise(this, false);
+                if (WorldHooks.TutorialDone) AutoMachine.Unlock();
+                else AutoMachine.Lock();
+            }
+
+            StartOpenZoneParts();
+
+            for (int i = 0; i < zonePurchaseCases.Length; i++)
+            {
+                var c = zonePurchaseCases[i];
+                if (c.linkedZone == null) continue;
+                if (c.linkedZone.IsOpened)
+                {
+                    c.canBeUnlock = true;
+                    continue;
+                }
+                c.linkedZone.CreatePurchaseZone(CasePosition(c));
+                // the same share rule as during play, so a zone finished before a restart never leaves its neighbour blocked
+                if (UnlockedShare() > NextZoneThreshold)
+                {
+                    c.linkedZone.Unlock();
+                    c.canBeUnlock = true;
+                }
+                else c.linkedZone.Lock();
+            }
+
+            if (zoneMaterial != null)
+            {
+                zoneMaterial.Color = closedColor;
+                WorldTween.ColorTo(zoneMaterial, openedColor, 3f);
+            }
+
+            waitingCustomersAmount = 0;
+            if (storeStallBehaviours.Length > 0 && storeStallBehaviours[0].IsOpened && visitorSpawners.Length > 0)
+                visitorSpawners[0].StartAutoSpawn(3f, false);
+        }
+        else
+        {
+            if (zoneMaterial != null) zoneMaterial.Color = closedColor;
+            if (id == 0 && zonePurchaseCases.Length > 0 && zonePurchaseCases[0].linkedZone != null)
+                zonePurchaseCases[0].linkedZone!.CreatePurchaseZone(CasePosition(zonePurchaseCases[0]));
+        }
+
+        if (!subscribed)
+        {
+            subscribed = true;
+            UpgradesEventsHandler.OnUpgraded += OnUpgraded;
+        }
+        nurseSpeedUpgrade = UpgradesController.GetUpgrade<NurseMovementSpeedUpgrade>(UpgradeType.NurseSpeed);
+        nurseStrengthUpgrade = UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength);
+        RecalculateNurseSpeed();
+        RecalculateNurseStrength();
+    }
+
+    /// <summary>Money stack, workers and door of an open zone.</summary>
+    void StartOpenZoneParts()
+    {
+        moneyStackBehaviour?.Initialise(this);
+        nurseZoneSettings.Initialise(this);
+        if (physicsDoorBehaviour != null)
+        {
+            var door = physicsDoorBehaviour;
+            WorldTween.NextFrame(() => { if (door.IsAlive()) door.SetState(true); });
+        }
+    }
+
+    Vector3 CasePosition(ZonePurchaseCase c) => c.zonePurchaseTransform != null ? c.zonePurchaseTransform.Position : Transform.Position;
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) UpgradesEventsHandler.OnUpgraded -= OnUpgraded;
+        subscribed = false;
+    }
+
+    /// <summary>
+    /// After a purchase in this zone: unblocks the next zone's area once the bought share passes the
+    /// zone's threshold, once per purchase case.
+    /// </summary>
+    public void CheckNextZoneThreshold(bool focusCamera)
+    {
+        int index = id == 0 ? 1 : 0;
+        if (zonePurchaseCases.Length <= index) return;
+        var c = zonePurchaseCases[index];
+        if (c.canBeUnlock || c.linkedZone == null) return;
+        if (UnlockedShare() <= NextZoneThreshold) return;
+        c.linkedZone.Unlock();
+        c.canBeUnlock = true;
+        if (focusCamera) WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), CasePosition(c), 1f);
+    }
+
+    public void CreatePurchaseZone(Vector3 position)
+    {
+        var area = LevelController.CreatePurchaseZone();
+        if (area == null) return;
+        area.Transform.Position = position;
+        area.Initialise(this, false, false, false, false, false);
+        zonePurchaseBehaviour = area;
+    }
+
+    public void Unlock() => zonePurchaseBehaviour?.SetBlockState(false);
+
+    public void Lock() => zonePurchaseBehaviour?.SetBlockState(true);
+
+    public void PlaceCurrency(int amount)
+    {
+        if (isOpened) return;
+        SaveController.MarkAsSaveIsRequired();
+        placedCurrencyAmount += amount;
+        zonePurchaseBehaviour?.SetAmount(price - placedCurrencyAmount);
+    }
+
+    public void OnPurchaseCompleted()
+    {
+        isOpened = true;
+        ActivateWithAnimation();
+
+        AudioController.PlaySound(AudioController.Sounds.locationOpenSound);
+        var player = PlayerBehavior.playerBehavior;
+        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, player.IsAlive() ? player!.Transform.Position : Transform.Position);
+        SaveController.MarkAsSaveIsRequired();
+
+        if (zonePurchaseBehaviour != null)
+        {
+            zonePurchaseBehaviour.Disable();
+            zonePurchaseBehaviour = null;
+        }
+
+        WorldHooks.OnZoneOpened?.Invoke(this);
+
+        if (id != 0 && !WorldHooks.IsRated())
+            WorldTween.DelayedCall(5f, () => WorldHooks.ShowRateUs?.Invoke());
+
+        SaveController.MarkAsSaveIsRequired();
+        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+    }
+
+    public void ActivateWithAnimation()
+    {
+        if (isActivated) return;
+        isActivated = true;
+        isOpened = true;
+
+        for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
+
+        for (int i = 0; i < tableBehave.Length; i++)
+        {
+            tableBehave[i].Initialise(this, true);
+            if (i > unlockableTables) tableBehave[i].Lock();
+            else tableBehave[i].Unlock();
+        }
+
+        for (int i = 0; i < secretaryBehaviours.Length; i++)
+            if (Array.IndexOf(tableBehave, secretaryBehaviours[i]) < 0) secretaryBehaviours[i].Initialise(this, false);
+
+        if (AutoMachine != null)
+        {
+            AutoMachine.Initialise(this, false);
+            if (WorldHooks.TutorialDone) AutoMachine.Unlock();
+            else AutoMachine.Lock();
+        }
+
+        StartOpenZoneParts();
+
+        if (zoneOpenAnimation != null && id >= 1) zoneOpenAnimation.OnZoneOpened();
+
+        for (int i = 0; i < zonePurchaseCases.Length; i++)
+        {
+            var c = zonePurchaseCases[i];
+            if (c.linkedZone == null || c.linkedZone.IsOpened) continue;
+            c.linkedZone.CreatePurchaseZone(CasePosition(c));
+            c.linkedZone.Lock();
+        }
+
+        if (zoneMaterial != null)
+        {
+            zoneMaterial.Color = closedColor;
+            WorldTween.ColorTo(zoneMaterial, openedColor, 1f);
+        }
+
+        if (id == 0) GetComponent<ShopOpenAnimation>()?.Animation();
+
+        var second = GetComponent<SecondZoneOpenAnimation>();
+        var environment = second?.disabledEnvironmentObject;
+        if (environment != null)
+        {
+            for (int i = 0; i < environment.Transform.ChildCount; i++)
+            {
+                var child = environment.Transform.GetChild(i);
+                var s = child.LocalScale;
+                WorldTween.ScaleTo(child, new Vector3(s.X, 0f, s.Z), 0.4f).OnComplete(() =>
+                {
+                    if (environment.IsAlive()) environment.SetActive(false);
+                    LevelController.RequestNavMeshRebuild();
+                });
+            }
+        }
+
+        LevelController.RequestNavMeshRebuild();
+        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (id + 1) + "_Start");
+    }
+
+    /// <summary>Opens the zone without any animation; kept for tools.</summary>
+    public void Activate()
+    {
+        isActivated = true;
+        isOpened = true;
+        for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
+        for (int i = 0; i < tableBehave.Length; i++)
+        {
+            tableBehave[i].Initialise(this, false);
+            if (i > unlockableTables) tableBehave[i].Lock();
+            else tableBehave[i].Unlock();
+        }
+        AutoMachine?.Initialise(this, false);
+        StartOpenZoneParts();
+        zoneOpenAnimation?.OnZoneOpened();
+        float threshold = id == 0 ? 35f : 25f;
+        for (int i = 0; i < zonePurchaseCases.Length; i++)
+        {
+            var c = zonePurchaseCases[i];
+            if (c.linkedZone == null || c.linkedZone.IsOpened) continue;
+            c.linkedZone.CreatePurchaseZone(CasePosition(c));
+            if (UnlockedShare() > threshold) c.linkedZone.Unlock();
+            else c.linkedZone.Lock();
+        }
+    }
+
+    // ---- workers ----
+
+    public Vector3 GetNurseSpawnPosition()
+    {
+        var origin = nurseIdlePoint != null ? nurseIdlePoint.Position : Transform.Position;
+        return origin + new Vector3(Rand.Range(-nurseIdleZone.X, nurseIdleZone.X), 0f, Rand.Range(-nurseIdleZone.Y, nurseIdleZone.Y));
+    }
+
+    public void SpawnNurse()
+    {
+        var nurse = LevelController.SpawnNurse(GetNurseSpawnPosition(), id);
+        if (nurse == null) return;
+        nurse.Initialise(this);
+        nurse.RecalculateMoveSpeed(nurseMovementSpeed, nurseAngularSpeed, nurseAcceleration, nurseBlendTreeMultiplier);
+        nurse.MAX_ITEMS_AMOUNT = (int)nurseStrength;
+        activeNurseBehaviours.Add(nurse);
+        activeNursesAmount++;
+        WorldHooks.SetWorkerCount?.Invoke(activeNursesAmount + " / 3");
+    }
+
+    public void UnlockNurse()
+    {
+        nurseZoneSettings.openedNurses++;
+        SpawnNurse();
+        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+    }
+
+    public NurseSettings? GetNextNurseSettings() => nurseZoneSettings.GetNextNurseSettings();
+
+    public void RecalculateNurseSpeed()
+    {
+        var stage = nurseSpeedUpgrade?.GetCurrentStage(this);
+        if (stage == null) return;
+        nurseMovementSpeed = stage.nurseMovementSpeed;
+        nurseAngularSpeed = stage.nurseAngularSpeed;
+        nurseAcceleration = stage.nurseAcceleration;
+        nurseBlendTreeMultiplier = stage.nurseBlendTreeMultiplier;
+    }
+
+    public void RecalculateNurseStrength()
+    {
+        var stage = nurseStrengthUpgrade?.GetCurrentStage(this);
+        if (stage == null) return;
+        nurseStrength = stage.nurseStrength;
+    }
+
+    public void OnUpgraded(UpgradeType upgradeType, BaseUpgrade upgrade)
+    {
+        if (upgradeType == UpgradeType.NurseStrength) RecalculateNurseStrength();
+        else if (upgradeType == UpgradeType.NurseSpeed) RecalculateNurseSpeed();
+    }
+
+    public void RecalculateNurses()
+    {
+        for (int i = 0; i < activeNurseBehaviours.Count; i++)
+        {
+            var nurse = activeNurseBehaviours[i];
+            nurse.RecalculateMoveSpeed(nurseMovementSpeed, nurseAngularSpeed, nurseAcceleration, nurseBlendTreeMultiplier);
+            nurse.MAX_ITEMS_AMOUNT = (int)nurseStrength;
+        }
+    }
+
+    // ---- save ----
+
+    public ZoneSave Save()
+    {
+        var tables = new TableSaveData?[tableBehave.Length];
+        for (int i = 0; i < tableBehave.Length; i++)
+            if (!tableBehave[i].isMachine) tables[i] = tableBehave[i].Save();
+
+        var desks = new TableSaveData?[secretaryBehaviours.Length];
+        for (int i = 0; i < desks.Length; i++) desks[i] = secretaryBehaviours[i].Save();
+
+        var dispenserRecords = new DispenserBuilding.SaveData?[dispensers.Length];
+        for (int i = 0; i < dispensers.Length; i++) dispenserRecords[i] = dispensers[i].Save();
+
+        TableSaveData? machine = null;
+        LobbyMachineSaveData? lobby = null;
+        if (AutoMachine != null)
+        {
+            machine = AutoMachine.Save();
+            var lm = AutoMachine.LobbyMachine ?? AutoMachine.GetComponent<LobbyMachine>();
+            if (lm != null)
+            {
+                lobby = lm.Save();
+                Log.Info(string.Format("Zone {0}, Lobby Machine : {1}", id, lm.itemsAvailCount));
+            }
+        }
+
+        return new ZoneSave(id, placedCurrencyAmount, isOpened, tables, nurseZoneSettings.Save(), dispenserRecords, _NupgradeSave, desks, machine, lobby);
+    }
+
+    public void Load(ZoneSave zoneSave)
+    {
+        isOpened = zoneSave.isOpened;
+        placedCurrencyAmount = zoneSave.placedCurrencyAmount;
+
+        // a save from a larger scene may hold more records than this zone has stations
+        var tables = zoneSave.tableBehave;
+        if (tables != null)
+        {
+            int count = Math.Min(tables.Length, tableBehave.Length);
+            for (int i = 0; i < count; i++)
+                if (tables[i] != null && !tableBehave[i].isMachine) tableBehave[i].Load(tables[i]!);
+        }
+
+        var desks = zoneSave.secretaryBehvaior;
+        if (desks != null)
+        {
+            int count = Math.Min(desks.Length, secretaryBehaviours.Length);
+            for (int i = 0; i < count; i++)
+                if (desks[i] != null) secretaryBehaviours[i].Load(desks[i]!);
+        }
+
+        if (AutoMachine != null)
+        {
+            var lm = AutoMachine.GetComponent<LobbyMachine>();
+            if (lm != null && zoneSave.lobbMachine != null) lm.Load(zoneSave.lobbMachine);
+            if (zoneSave.autoMachine != null) AutoMachine.Load(zoneSave.autoMachine);
+        }
+
+        if (zoneSave.nurseSettings != null) nurseZoneSettings.openedNurses = zoneSave.nurseSettings.openedNurses;
+
+        var dispenserRecords = zoneSave.dispenserSettings;
+        if (dispenserRecords != null)
+        {
+            int count = Math.Min(dispenserRecords.Length, dispensers.Length);
+            for (int i = 0; i < count; i++)
+                if (dispenserRecords[i] != null) dispensers[i].Load(dispenserRecords[i]!);
+        }
+
+        _NupgradeSave = zoneSave._workerLevelSave;
+    }
+
+    // ---- queries for visitors and workers ----
+
+    public ChairBehaviour? GetRandomFreeChair(bool forVIP)
+    {
+        var free = new List<ChairBehaviour>();
+        for (int i = 0; i < tableBehave.Length; i++)
+        {
+            var t = tableBehave[i];
+            if (!t.IsOpened || t.HasTrash) continue;
+            var chairs = t.Chairs;
+            for (int c = 0; c < chairs.Count; c++) if (!chairs[c].isBusy) free.Add(chairs[c]);
+        }
+        return free.Count == 0 ? null : free[Rand.Range(0, free.Count)];
+    }
+
+    public QueueManager? GetATargetCounter(VisitorBehaviour visitor)
+    {
+        var second = cashCounterQueuePoint2 != null ? cashCounterQueuePoint2.GetComponentInParent<TakeawayCounterBehaviour>() : null;
+        int index = 0;
+        if (second != null && second.IsOpened) index = Rand.Range(0, 2);
+        visitor.cashCounterIndex = index;
+        return index == 0 ? cashCounterQueuePoint : cashCounterQueuePoint2;
+    }
+
+    public TableBehaviour? GetRandomDirtyTable()
+    {
+        var dirty = new List<TableBehaviour>();
+        for (int i = 0; i < tableBehave.Length; i++)
+        {
+            var t = tableBehave[i];
+            if (t.IsOpened && t.HasTrash && !t.HasServerAssigned) dirty.Add(t);
+        }
+        return dirty.Count == 0 ? null : dirty[Rand.Range(0, dirty.Count)];
+    }
+
+    public bool CheckIfNeedItems(Item.Type orderType, NurseBehaviour worker)
+    {
+        var candidates = new List<(float Key, StoreStallBehaviour Stall)>();
+        for (int i = 0; i < storeStallBehaviours.Length; i++)
+            if (storeStallBehaviours[i].currentRequiredOrder == orderType) candidates.Add((Rand.Range(0f, 1f), storeStallBehaviours[i]));
+        candidates.Sort((a, b) => a.Key.CompareTo(b.Key));
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!candidates[i].Stall.NeedItems()) continue;
+            worker._targetStoreStall = candidates[i].Stall;
+            return true;
+        }
+        return false;
+    }
+
+    public List<MoneyStackBehaviour> GetAllMoneyStacks()
+    {
+        var stacks = new List<MoneyStackBehaviour>();
+        for (int i = 0; i < tableBehave.Length; i++)
+        {
+            var stack = tableBehave[i].GetMoneyStack();
+            if (tableBehave[i].IsOpened && stack != null) stacks.Add(stack);
+        }
+        return stacks;
+    }
+
+    public List<TableBehaviour> GetAllTrashTables()
+    {
+        var tables = new List<TableBehaviour>();
+        for (int i = 0; i < tableBehave.Length; i++)
+            if (tableBehave[i].IsOpened && tableBehave[i].HasTrash) tables.Add(tableBehave[i]);
+        return tables;
+    }
+
+    public int CollectedMoney()
+    {
+        int sum = 0;
+        for (int i = 0; i < tableBehave.Length; i++)
+            if (tableBehave[i].IsOpened) sum += tableBehave[i].MoneyStackAmount;
+        return sum;
+    }
+
+    public void AddTableCustomer(VisitorBehaviour visitor)
+    {
+        if (tableCustomersList.Contains(visitor)) return;
+        tableCustomersList.Add(visitor);
+        tableCustomersAmount++;
+    }
+
+    public void RemoveTableCustomer(VisitorBehaviour visitor)
+    {
+        if (!tableCustomersList.Remove(visitor)) return;
+        tableCustomersAmount--;
+    }
+
+    public GameObject? InstantiatePrefab(Transform position) =>
+        ShoeBoxPrefab?.Instantiate(position.Position, position.Rotation);
+
+    public void OnMoneyAdded(int amount) => moneyStackBehaviour?.AddMoney(amount);
+
+    public void OnMoneyPicked() { }
+
+    public bool HasFreeTable() => GetFreeTable() != null;
+
+    public TableBehaviour? GetFreeTable()
+    {
+        for (int i = 0; i < tableBehave.Length; i++)
+            if (tableBehave[i].IsOpened && !tableBehave[i].IsBusy) return tableBehave[i];
+        return null;
+    }
+
+    public int GetFreeTablesAmount()
+    {
+        int count = 0;
+        for (int i = 0; i < tableBehave.Length; i++) if (tableBehave[i].IsOpened && !tableBehave[i].IsBusy) count++;
+        return count;
+    }
+
+    public int GetOpenTablesAmount()
+    {
+        int count = 0;
+        for (int i = 0; i < tableBehave.Length; i++) if (tableBehave[i].IsOpened) count++;
+        return count;
+    }
+
+    public List<TableBehaviour> GetAllRewardedAdClosedTables()
+    {
+        var list = new List<TableBehaviour>();
+        for (int i = 0; i < tableBehave.Length; i++)
+            if (!tableBehave[i].IsOpened && tableBehave[i].IsOpenedOnRewarded) list.Add(tableBehave[i]);
+        return list;
+    }
+
+    public DispenserBuilding? GetDispenser(Item.Type type)
+    {
+        for (int i = 0; i < dispensers.Length; i++) if (dispensers[i].itemType == type) return dispensers[i];
+        return null;
+    }
+
+    public bool IsDispenserAllowed(Item.Type type)
+    {
+        var d = GetDispenser(type);
+        return d != null && d.IsOpened;
+    }
+}
