@@ -61,7 +61,7 @@ public static class SaveController
 
         // a second game scene must not start a second timer
         if (useAutoSave && (autoSaveRoutine == null || !autoSaveRoutine.IsRunning))
-            autoSaveRoutine = SaveRoutineHost.Run(AutoSaveCoroutine());
+            autoSaveRoutine = Tween.InvokeCoroutine(AutoSaveCoroutine());
     }
 
     static void Load(float time)
