@@ -70,6 +70,9 @@ public static class SaveController
         globalSave = Serializer.DeserializeFromPDP<GlobalSave>(SAVE_FILE_NAME, SAVE_SERIALIZE_TYPE, logIfFileNotExists: false);
         globalSave.Init(time);
         Log.Info("[Save Controller]: Save is loaded!");
+        if (globalSave.saveObjectsList.Count > 0)
+            Log.Info("[Save Controller]: " + globalSave.saveObjectsList.Count + " records from the save of " +
+                     globalSave.lastExitTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         isSaveLoaded = true;
         OnSaveLoaded?.Invoke();
     }
