@@ -268,4 +268,19 @@ public sealed class TweenEngineTests : IDisposable
         Assert.Single(host.Errors);
         Assert.Equal(0, Tween.GetActiveCount(TweenType.Update));
     }
+
+    [Fact]
+    public void Removing_all_before_a_scene_change_stops_every_loop_without_callbacks()
+    {
+        int calls = 0;
+        Tween.DelayedCall(0.2f, () => calls++);
+        Tween.DelayedCall(0.2f, () => calls++, false, TweenType.FixedUpdate);
+        Tween.NextFrame(() => calls++, 3, false, TweenType.LateUpdate);
+
+        Tween.RemoveAll();
+        Step(30);
+
+        Assert.Equal(0, calls);
+        Assert.Equal(0, Tween.GetActiveCount(TweenType.Update) + Tween.GetActiveCount(TweenType.FixedUpdate) + Tween.GetActiveCount(TweenType.LateUpdate));
+    }
 }
