@@ -106,7 +106,8 @@ public sealed class AnimatorSystem : IRuntimeSystem
         var rest = cur == written ? cur - lastOffset : cur;
         var next = rest + offset;
         if (next != cur) t.LocalPosition = next;
-        written = next;
+        // what the transform actually holds, so next frame's comparison is exact
+        written = t.LocalPosition;
         return offset;
     }
 
@@ -116,7 +117,8 @@ public sealed class AnimatorSystem : IRuntimeSystem
         var rest = cur == written ? cur * Quaternion.Inverse(lastOffset) : cur;
         var next = Quaternion.Normalize(rest * offset);
         if (next != cur) t.LocalRotation = next;
-        written = next;
+        // the transform normalises again; compare with what it holds or the pose would pile up
+        written = t.LocalRotation;
         return offset;
     }
 }
