@@ -128,6 +128,11 @@ void main()
 
     static Matrix4x4 viewMatrix, projectionMatrix;
 
+    /// <summary>World to view of the last frame (System.Numerics layout; transpose for Raylib/Rlgl).</summary>
+    public static Matrix4x4 ViewMatrix => viewMatrix;
+    /// <summary>OpenGL projection of the last frame (System.Numerics layout; transpose for Raylib/Rlgl).</summary>
+    public static Matrix4x4 ProjectionMatrix => projectionMatrix;
+
     /// <summary>The 3D pass; <see cref="Layers.DrawWorldEffects"/> runs inside it after the shapes.</summary>
     public static void Draw()
     {

@@ -125,6 +125,38 @@ public sealed class AudioTests : SaveStoreFixture
     }
 
     [Fact]
+    public void Number_date_and_text_settings_are_stored_as_text_and_read_back()
+    {
+        // Two keys exist; give them other kinds to see each stored form.
+        var container = new PrefsSettings.SettingsContainer
+        {
+            settingInfos = new[]
+            {
+                new PrefsSettings.SettingInfo(PrefsSettings.Key.Vibration, PrefsSettings.FieldType.Long, 0),
+                new PrefsSettings.SettingInfo(PrefsSettings.Key.Volume, PrefsSettings.FieldType.DateTime, 0),
+            },
+            longSettings = new[] { new PrefsSettings.LongSetting { defaultValue = 7 } },
+            dateTimeSettings = new[] { new PrefsSettings.DateTimeSetting { defaultValue = "" } },
+        };
+        new PrefsSettings(container).Init();
+        Assert.Equal(7L, PrefsSettings.GetLong(PrefsSettings.Key.Vibration));
+
+        var date = new DateTime(2026, 12, 24, 18, 30, 0);
+        PrefsSettings.SetLong(PrefsSettings.Key.Vibration, 9_000_000_000L);
+        PrefsSettings.SetDateTime(PrefsSettings.Key.Volume, date);
+        Assert.Equal("9000000000", Prefs.GetString("settings_Vibration"));
+
+        container.longSettings[0].value = 0;
+        container.dateTimeSettings[0].value = "";
+        PrefsSettings.Instance!.Load();
+        Assert.Equal(9_000_000_000L, PrefsSettings.GetLong(PrefsSettings.Key.Vibration));
+        Assert.Equal(date, PrefsSettings.GetDateTime(PrefsSettings.Key.Volume));
+        Assert.True(PrefsSettings.HasKey(PrefsSettings.Key.Volume));
+        PrefsSettings.RemoveKey(PrefsSettings.Key.Volume);
+        Assert.False(PrefsSettings.HasKey(PrefsSettings.Key.Volume));
+    }
+
+    [Fact]
     public void Haptic_pulses_happen_only_with_vibration_on()
     {
         StartAudio();
@@ -159,6 +191,37 @@ public sealed class AudioTests : SaveStoreFixture
         Assert.Equal(0, ended);
         StepSeconds(0.1f);
         Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void A_music_case_fades_out_and_stops()
+    {
+        StartAudio();
+        var music = AudioController.PlaySmartMusic(AudioController.Music!.gameMusic)!;
+        Assert.True(music.source.IsPlaying);
+        Assert.True(music.source.Loop);
+
+        music.FadeOut(0f, 0.5f, stop: true);
+        StepSeconds(0.25f);
+        Assert.InRange(music.source.Volume, 0.2f, 0.8f);
+        StepSeconds(0.4f);
+        Assert.Equal(0f, music.source.Volume);
+        Assert.False(music.source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_released_custom_source_is_reused()
+    {
+        StartAudio();
+        var custom = AudioController.GetCustomSource(false, AudioController.AudioType.Sound)!;
+        custom.Play(Beep);
+        AudioController.ReleaseCustomSource(custom, 0.2f);
+        StepSeconds(0.3f);
+        Assert.False(custom.source.IsPlaying);
+
+        var again = AudioController.GetCustomSource(false, AudioController.AudioType.Music)!;
+        Assert.Same(custom.source, again.source);
+        Assert.True(again.source.Loop);
     }
 
     [Theory]

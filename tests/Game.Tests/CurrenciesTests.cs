@@ -160,4 +160,44 @@ public sealed class CurrenciesTests : SaveStoreFixture
         }
         finally { DataFiles.Root = old; }
     }
+
+    [Fact]
+    public void A_broken_currency_file_is_reported_and_the_game_still_counts_money()
+    {
+        var dir = Path.Combine(dataDir, "data");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "currencies.json"), "{\"currencies\":[{\"currencyType\":\"Gold\"}]}");
+        var old = DataFiles.Root;
+        DataFiles.Root = dir;
+        try
+        {
+            StartGame();
+            CurrenciesController.Add(Currency.Type.Money, 10, false);
+            Assert.Equal(10, CurrenciesController.Get(Currency.Type.Money));
+            Assert.Contains(Errors(), e => e.Contains("data/currencies.json: currencies[0].currencyType"));
+        }
+        finally { DataFiles.Root = old; }
+    }
+
+    [Fact]
+    public void Activating_a_shown_counter_restarts_its_hide_timer_and_can_keep_it_up()
+    {
+        var hud = new GameObject("HUD").AddComponent<CurrenciesUIController>();
+        StartGame();
+        CurrenciesController.Add(Currency.Type.SkipIt, 1, true);
+        var ticket = hud.ActivePanels[Currency.Type.SkipIt];
+
+        StepSeconds(8f);
+        hud.ActivateCurrency(Currency.Type.SkipIt, false);
+        StepSeconds(8f);
+        Assert.True(hud.ActivePanels.ContainsKey(Currency.Type.SkipIt));
+        StepSeconds(3f);
+        Assert.False(hud.ActivePanels.ContainsKey(Currency.Type.SkipIt));
+
+        CurrenciesController.Add(Currency.Type.SkipIt, 1, true);
+        hud.ActivateCurrency(Currency.Type.SkipIt, true);
+        StepSeconds(30f);
+        Assert.True(hud.ActivePanels[Currency.Type.SkipIt].IsVisible);
+        Assert.Equal(1f, hud.ActivePanels[Currency.Type.SkipIt].Alpha);
+    }
 }

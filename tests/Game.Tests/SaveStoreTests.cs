@@ -192,6 +192,22 @@ public sealed class SaveStoreTests : SaveStoreFixture
     }
 
     [Fact]
+    public void The_autosave_keeps_running_across_scene_changes()
+    {
+        SceneManager.AddScene("Store", _ => new GameObject("Floor"));
+        SceneManager.AddScene("Other", _ => new GameObject("Floor"));
+        SceneManager.LoadScene("Store");
+        SaveController.Initialise(0f, useAutoSave: true, clearSave: false);
+        SceneManager.LoadScene("Other");
+
+        SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 6;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4.1f);
+        EndRun();
+        Assert.Equal("{\"value\":6}", ReadFileBack().saveObjects![0].json);
+    }
+
+    [Fact]
     public void A_second_load_keeps_the_loaded_root()
     {
         SaveController.Initialise(0f, useAutoSave: true, clearSave: false);
@@ -421,6 +437,27 @@ public sealed class SaveStoreFaultTests : SaveStoreFixture
 
         Assert.Equal("{\"value\":4}", ReadFileBack().saveObjects![1].json);
         Assert.Contains(Errors(), e => e.Contains("zone missing"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_and_the_next_one_succeeds()
+    {
+        SaveController.Initialise(0f, useAutoSave: true, clearSave: false);
+        var coins = SaveController.GetSaveObject<SimpleIntSave>("coins")!;
+        Directory.CreateDirectory(SavePath); // something else sits where the file goes
+        coins.Value = 1;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4.1f);
+        Assert.True(SaveController.WaitForWrites());
+        Assert.Single(Errors(), e => e.Contains("Could not write") && e.Contains(SavePath));
+        Assert.False(File.Exists(SavePath + Serializer.TempSuffix));
+
+        Directory.Delete(SavePath);
+        coins.Value = 2;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4f);
+        EndRun();
+        Assert.Equal("{\"value\":2}", ReadFileBack().saveObjects![0].json);
     }
 
     [Fact]

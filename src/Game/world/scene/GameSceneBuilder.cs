@@ -83,12 +83,15 @@ public static class GameSceneBuilder
         main.FollowOffset = CameraOffset;
         var tutorial = new GameObject("Tutorial Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
         tutorial.FollowOffset = CameraOffset * 0.8f;
-        var cameras = rig.AddComponent<CameraController>();
-        cameras.virtualCameras = new[]
+        // the registry reads its cameras when it wakes
+        rig.AddComponent(new CameraController
         {
-            new VirtualCameraCase(CameraType.Main, main),
-            new VirtualCameraCase(CameraType.Tutorial, tutorial),
-        };
+            virtualCameras = new[]
+            {
+                new VirtualCameraCase(CameraType.Main, main),
+                new VirtualCameraCase(CameraType.Tutorial, tutorial),
+            },
+        });
     }
 
     static Transform Point(Transform parent, string name, Vector3 localPosition)

@@ -137,7 +137,6 @@ public sealed class LevelFile
                 CheckStation(st, sp, true);
                 if (st.kind == "counter") counters++;
             }
-            DataFiles.Check(counters >= 1, F, path + ".stations", "needs a cash counter");
             if (zone.lobbyMachine != null) CheckStation(zone.lobbyMachine, path + ".lobbyMachine", false);
 
             CheckVector(zone.moneyStack, 2, path + ".moneyStack");
