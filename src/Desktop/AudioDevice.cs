@@ -14,10 +14,14 @@ static partial class Layers
 /// <summary>
 /// Plays the engine's voices through Raylib: one Raylib sound per clip, and one alias of it per
 /// sounding voice so one-shots overlap freely. Aliases are kept per clip and reused, so steady play
-/// loads nothing. Position, looping and pausing are the engine's; this side follows them.
+/// loads nothing. Long looping clips (music) are streamed instead, which loops without a seam.
+/// Position, looping and pausing are the engine's; this side follows them.
 /// </summary>
-sealed class RaylibAudio : IAudioBackend
+sealed unsafe class RaylibAudio : IAudioBackend
 {
+    /// <summary>Looping clips at least this long are streamed.</summary>
+    const float StreamFrom = 2f;
+
     sealed class ClipSounds
     {
         public Sound Master;
@@ -25,17 +29,26 @@ sealed class RaylibAudio : IAudioBackend
         public readonly List<Sound> All = new();
     }
 
+    sealed class Stream
+    {
+        public Music Music;
+        public byte* Data;
+        public bool InUse;
+    }
+
     sealed class Playing
     {
         public Sound Sound;
         public ClipSounds Owner = null!;
+        public Stream? Stream;
         public int LoopCount, SeekCount;
         public bool Paused;
         public float Volume = -1f, Pitch = -1f;
         public int Seen;
     }
 
-    readonly Dictionary<AudioClip, ClipSounds> clips = new();
+    readonly Dictionary<AudioClip, ClipSounds?> clips = new();
+    readonly Dictionary<AudioClip, Stream?> streams = new();
     readonly Dictionary<long, Playing> playing = new();
     readonly Stack<Playing> spare = new();
     readonly List<long> ended = new();
@@ -55,7 +68,11 @@ sealed class RaylibAudio : IAudioBackend
         open = true;
         Raylib.SetMasterVolume(1f);
         // every sound is made and loaded now, not at its first use in the middle of play
-        foreach (var clip in SoundBank.All) Load(clip);
+        foreach (var clip in SoundBank.All)
+        {
+            Load(clip);
+            if (clip.Length >= StreamFrom) LoadStream(clip);
+        }
         return true;
     }
 
@@ -68,43 +85,13 @@ sealed class RaylibAudio : IAudioBackend
             var v = voices[i];
             if (!playing.TryGetValue(v.Id, out var p))
             {
-                var owner = Load(v.Clip);
-                if (owner == null) continue;
-                p = spare.Count > 0 ? spare.Pop() : new Playing();
-                p.Owner = owner;
-                p.Sound = owner.Free.Count > 0 ? owner.Free.Pop() : NewAlias(owner);
-                p.LoopCount = v.LoopCount; p.SeekCount = v.SeekCount;
-                p.Volume = -1f; p.Pitch = -1f;
-                p.Paused = false;
+                p = Begin(v);
+                if (p == null) continue;
                 playing[v.Id] = p;
-                Apply(p, v);
-                Raylib.PlaySound(p.Sound);
                 started++;
-                if (v.Paused) { p.Paused = true; Raylib.PauseSound(p.Sound); }
             }
-            else
-            {
-                Apply(p, v);
-                if (v.Paused != p.Paused)
-                {
-                    p.Paused = v.Paused;
-                    if (p.Paused) Raylib.PauseSound(p.Sound); else Raylib.ResumeSound(p.Sound);
-                }
-                if (v.LoopCount != p.LoopCount || v.SeekCount != p.SeekCount)
-                {
-                    // wrapped round (or moved): start the sound again from the top
-                    p.LoopCount = v.LoopCount; p.SeekCount = v.SeekCount;
-                    Raylib.StopSound(p.Sound);
-                    Raylib.PlaySound(p.Sound);
-                    if (p.Paused) Raylib.PauseSound(p.Sound);
-                }
-                else if (v.Loop && !p.Paused && !Raylib.IsSoundPlaying(p.Sound))
-                {
-                    // the device ran out a frame before the engine wrapped: go on now, and let the wrap pass
-                    Raylib.PlaySound(p.Sound);
-                    p.LoopCount = v.LoopCount + 1;
-                }
-            }
+            else if (p.Stream != null) FollowStream(p, v);
+            else FollowSound(p, v);
             p.Seen = frame;
         }
 
@@ -114,14 +101,108 @@ sealed class RaylibAudio : IAudioBackend
         {
             var p = playing[ended[i]];
             playing.Remove(ended[i]);
-            Raylib.StopSound(p.Sound);
-            p.Owner.Free.Push(p.Sound);
+            if (p.Stream != null)
+            {
+                Raylib.StopMusicStream(p.Stream.Music);
+                p.Stream.InUse = false;
+                p.Stream = null;
+            }
+            else
+            {
+                Raylib.StopSound(p.Sound);
+                p.Owner.Free.Push(p.Sound);
+            }
             spare.Push(p);
         }
         ended.Clear();
+
+        // streams are fed from here; the device thread only drains what was queued
+        foreach (var st in streams.Values)
+            if (st != null && st.InUse) Raylib.UpdateMusicStream(st.Music);
     }
 
-    static void Apply(Playing p, AudioVoice v)
+    Playing? Begin(AudioVoice v)
+    {
+        Stream? stream = null;
+        if (v.Loop && v.Clip.Length >= StreamFrom)
+        {
+            stream = LoadStream(v.Clip);
+            if (stream != null && stream.InUse) stream = null; // the same tune twice: the second plays as a sound
+        }
+        ClipSounds? owner = null;
+        if (stream == null)
+        {
+            owner = Load(v.Clip);
+            if (owner == null) return null;
+        }
+        var p = spare.Count > 0 ? spare.Pop() : new Playing();
+        p.Stream = stream;
+        p.LoopCount = v.LoopCount; p.SeekCount = v.SeekCount;
+        p.Volume = -1f; p.Pitch = -1f;
+        p.Paused = false;
+        if (stream != null)
+        {
+            stream.InUse = true;
+            stream.Music.Looping = true;
+            ApplyStream(p, v);
+            Raylib.PlayMusicStream(stream.Music);
+            if (v.Time > 0f) Raylib.SeekMusicStream(stream.Music, v.Time);
+            if (v.Paused) { p.Paused = true; Raylib.PauseMusicStream(stream.Music); }
+        }
+        else
+        {
+            p.Owner = owner!;
+            p.Sound = owner!.Free.Count > 0 ? owner.Free.Pop() : NewAlias(owner);
+            ApplySound(p, v);
+            Raylib.PlaySound(p.Sound);
+            if (v.Paused) { p.Paused = true; Raylib.PauseSound(p.Sound); }
+        }
+        return p;
+    }
+
+    void FollowSound(Playing p, AudioVoice v)
+    {
+        ApplySound(p, v);
+        if (v.Paused != p.Paused)
+        {
+            p.Paused = v.Paused;
+            if (p.Paused) Raylib.PauseSound(p.Sound); else Raylib.ResumeSound(p.Sound);
+        }
+        if (v.LoopCount != p.LoopCount || v.SeekCount != p.SeekCount)
+        {
+            // wrapped round (or moved): start the sound again from the top
+            p.LoopCount = v.LoopCount; p.SeekCount = v.SeekCount;
+            Raylib.StopSound(p.Sound);
+            Raylib.PlaySound(p.Sound);
+            if (p.Paused) Raylib.PauseSound(p.Sound);
+        }
+        else if (v.Loop && !p.Paused && !Raylib.IsSoundPlaying(p.Sound))
+        {
+            // the device ran out a frame before the engine wrapped: go on now, and let the wrap pass
+            Raylib.PlaySound(p.Sound);
+            p.LoopCount = v.LoopCount + 1;
+        }
+    }
+
+    void FollowStream(Playing p, AudioVoice v)
+    {
+        var m = p.Stream!.Music;
+        ApplyStream(p, v);
+        if (v.Paused != p.Paused)
+        {
+            p.Paused = v.Paused;
+            if (p.Paused) Raylib.PauseMusicStream(m); else Raylib.ResumeMusicStream(m);
+        }
+        if (v.SeekCount != p.SeekCount)
+        {
+            p.SeekCount = v.SeekCount;
+            Raylib.SeekMusicStream(m, v.Time);
+        }
+        // the source may stop looping in mid-tune; the engine then ends the voice at the clip's end
+        p.Stream.Music.Looping = v.Loop;
+    }
+
+    static void ApplySound(Playing p, AudioVoice v)
     {
         float vol = v.EffectiveVolume;
         if (vol != p.Volume) { p.Volume = vol; Raylib.SetSoundVolume(p.Sound, vol); }
@@ -129,21 +210,52 @@ sealed class RaylibAudio : IAudioBackend
         if (pitch != p.Pitch) { p.Pitch = pitch; Raylib.SetSoundPitch(p.Sound, pitch); }
     }
 
+    static void ApplyStream(Playing p, AudioVoice v)
+    {
+        var m = p.Stream!.Music;
+        float vol = v.EffectiveVolume;
+        if (vol != p.Volume) { p.Volume = vol; Raylib.SetMusicVolume(m, vol); }
+        float pitch = MathF.Max(0.05f, v.Pitch);
+        if (pitch != p.Pitch) { p.Pitch = pitch; Raylib.SetMusicPitch(m, pitch); }
+    }
+
     ClipSounds? Load(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var c)) return c;
-        if (clip.Frames == 0) return null;
+        if (clip.Frames == 0) { clips[clip] = null; return null; }
         var wave = Raylib.LoadWaveFromMemory(".wav", Wav.Encode(clip));
         if (!Raylib.IsWaveValid(wave))
         {
             Log.Info("Sound '" + clip.Name + "' could not be loaded");
-            clips[clip] = null!;
+            clips[clip] = null;
             return null;
         }
         c = new ClipSounds { Master = Raylib.LoadSoundFromWave(wave) };
         Raylib.UnloadWave(wave);
         clips[clip] = c;
         return c;
+    }
+
+    Stream? LoadStream(AudioClip clip)
+    {
+        if (streams.TryGetValue(clip, out var st)) return st;
+        streams[clip] = null;
+        if (clip.Frames == 0) return null;
+        // the stream reads its file data while it plays, so it lives in memory the collector does not move
+        var bytes = Wav.Encode(clip);
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        var music = Raylib.LoadMusicStreamFromMemory(type, data, bytes.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(data);
+            Log.Info("Sound '" + clip.Name + "' could not be streamed; it plays as a sound");
+            return null;
+        }
+        st = new Stream { Music = music, Data = data };
+        streams[clip] = st;
+        return st;
     }
 
     static Sound NewAlias(ClipSounds owner)
@@ -157,8 +269,19 @@ sealed class RaylibAudio : IAudioBackend
     {
         if (!open) return;
         open = false;
-        foreach (var p in playing.Values) Raylib.StopSound(p.Sound);
+        foreach (var p in playing.Values)
+        {
+            if (p.Stream != null) Raylib.StopMusicStream(p.Stream.Music);
+            else Raylib.StopSound(p.Sound);
+        }
         playing.Clear();
+        foreach (var st in streams.Values)
+        {
+            if (st == null) continue;
+            Raylib.UnloadMusicStream(st.Music);
+            NativeMemory.Free(st.Data);
+        }
+        streams.Clear();
         foreach (var c in clips.Values)
         {
             if (c == null) continue;

@@ -116,6 +116,8 @@ public static class Host
         if (w != Engine.Screen.Width || h != Engine.Screen.Height) Engine.Screen.SetSize(Math.Max(1, w), Math.Max(1, h));
         var scale = Raylib.GetWindowScaleDPI();
         Engine.Screen.Dpi = 96f * (scale.X > 0f ? scale.X : 1f);
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz > 0) Engine.Screen.CurrentRefreshRate = hz;
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>

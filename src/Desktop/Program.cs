@@ -25,6 +25,9 @@ public static class Program
 
         // bad designer data ends the run with one line naming the file and field
         Runtime.IsFatalError = e => e is DataException;
+        // Ctrl+C or a kill: quit through the game so it saves, on the main thread
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         try
         {
             if (options.BenchDraw > 0f) return BenchDraw.Run(options);
@@ -39,5 +42,11 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    static void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.RequestQuit();
     }
 }

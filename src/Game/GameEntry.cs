@@ -81,6 +81,7 @@ public static class GameEntry
         t.Color = Color.White;
 
         FrameworkDemo.Build(ball.Transform);
+        TweenDemo.Add(new Vector3(-3f, 0f, 6.5f));
 
         // a confetti burst every few seconds, filmed through a virtual camera that keeps this framing
         EffectsDemo.Add(new Vector3(2.5f, 1.5f, -1f), camera.Transform.Position, new Vector3(0f, 0f, 1.5f), camera.FieldOfView);

@@ -301,4 +301,26 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(straight > stopping - 0.2f, "did not walk much past the stopping distance: " + straight);
         Assert.True(visitor.RemainingDistance <= visitor.StoppingDistance);
     }
+
+    [Fact]
+    public void A_bake_asked_for_while_the_level_is_being_built_sees_the_finished_level()
+    {
+        NavMeshBuildOperation? op = null;
+        var level = new Prefab("Level", () =>
+        {
+            var root = new GameObject("Level");
+            var floor = Floor(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.Transform.SetParent(root.Transform);
+            var surface = root.AddComponent<NavMeshSurface>();
+            op = surface.BuildAsync();
+            return root;
+        });
+        level.Instantiate(Vector3.Zero, Quaternion.Identity);
+        WaitForBake(op!);
+        Assert.True(op!.Succeeded);
+        Assert.True(NavMesh.IsWalkable(Vector3.Zero));
+        Assert.Equal(0, Engine.Log.WarningCount - warningsAtStart);
+    }
+
+    readonly int warningsAtStart = Engine.Log.WarningCount;
 }

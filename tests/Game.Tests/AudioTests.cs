@@ -161,6 +161,37 @@ public sealed class AudioTests : SaveStoreFixture
         Assert.Equal(1, ended);
     }
 
+    [Fact]
+    public void A_music_case_fades_out_and_stops()
+    {
+        StartAudio();
+        var music = AudioController.PlaySmartMusic(AudioController.Music!.gameMusic)!;
+        Assert.True(music.source.IsPlaying);
+        Assert.True(music.source.Loop);
+
+        music.FadeOut(0f, 0.5f, stop: true);
+        StepSeconds(0.25f);
+        Assert.InRange(music.source.Volume, 0.2f, 0.8f);
+        StepSeconds(0.4f);
+        Assert.Equal(0f, music.source.Volume);
+        Assert.False(music.source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_released_custom_source_is_reused()
+    {
+        StartAudio();
+        var custom = AudioController.GetCustomSource(false, AudioController.AudioType.Sound)!;
+        custom.Play(Beep);
+        AudioController.ReleaseCustomSource(custom, 0.2f);
+        StepSeconds(0.3f);
+        Assert.False(custom.source.IsPlaying);
+
+        var again = AudioController.GetCustomSource(false, AudioController.AudioType.Music)!;
+        Assert.Same(custom.source, again.source);
+        Assert.True(again.source.Loop);
+    }
+
     [Theory]
     [InlineData("{\"music\":{\"gameMusic\":\"music\"},\"sounds\":{\"buttonSound\":\"\"}}", "sounds.buttonSound")]
     [InlineData("{\"music\":{\"gameMusic\":\"music\"},\"sounds\":{\"laser\":\"x\"}}", "sounds.laser")]

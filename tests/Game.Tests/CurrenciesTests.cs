@@ -160,4 +160,22 @@ public sealed class CurrenciesTests : SaveStoreFixture
         }
         finally { DataFiles.Root = old; }
     }
+
+    [Fact]
+    public void A_broken_currency_file_is_reported_and_the_game_still_counts_money()
+    {
+        var dir = Path.Combine(dataDir, "data");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "currencies.json"), "{\"currencies\":[{\"currencyType\":\"Gold\"}]}");
+        var old = DataFiles.Root;
+        DataFiles.Root = dir;
+        try
+        {
+            StartGame();
+            CurrenciesController.Add(Currency.Type.Money, 10, false);
+            Assert.Equal(10, CurrenciesController.Get(Currency.Type.Money));
+            Assert.Contains(Errors(), e => e.Contains("data/currencies.json: currencies[0].currencyType"));
+        }
+        finally { DataFiles.Root = old; }
+    }
 }

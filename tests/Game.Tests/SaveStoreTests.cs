@@ -192,6 +192,22 @@ public sealed class SaveStoreTests : SaveStoreFixture
     }
 
     [Fact]
+    public void The_autosave_keeps_running_across_scene_changes()
+    {
+        SceneManager.AddScene("Store", _ => new GameObject("Floor"));
+        SceneManager.AddScene("Other", _ => new GameObject("Floor"));
+        SceneManager.LoadScene("Store");
+        SaveController.Initialise(0f, useAutoSave: true, clearSave: false);
+        SceneManager.LoadScene("Other");
+
+        SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 6;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4.1f);
+        EndRun();
+        Assert.Equal("{\"value\":6}", ReadFileBack().saveObjects![0].json);
+    }
+
+    [Fact]
     public void A_second_load_keeps_the_loaded_root()
     {
         SaveController.Initialise(0f, useAutoSave: true, clearSave: false);

@@ -182,4 +182,22 @@ public sealed class UpgradesTests : SaveStoreFixture
         }
         finally { DataFiles.Root = old; }
     }
+
+    [Fact]
+    public void A_broken_upgrade_file_is_reported_and_every_upgrade_keeps_its_starting_stage()
+    {
+        var dir = Path.Combine(dataDir, "data");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "upgrades.json"), "{\"upgrades\": [");
+        var old = DataFiles.Root;
+        DataFiles.Root = dir;
+        try
+        {
+            StartGame();
+            Assert.Equal(1f, UpgradesController.GetUpgrade<ProfitUpUpgrade>(UpgradeType.ProfitUp)!.GetCurrentStage()!.profitMultiplier);
+            Assert.True(UpgradesController.GetUpgradeByType(UpgradeType.NurseStrength)!.IsMaxedOut);
+            Assert.Contains(Errors(), e => e.StartsWith("[Perks]: data/upgrades.json"));
+        }
+        finally { DataFiles.Root = old; }
+    }
 }

@@ -33,6 +33,18 @@ public static class Application
 
     public static void Quit() => Runtime.Quit();
 
+    static volatile bool quitAsked;
+
+    /// <summary>Asks for a quit from any thread (a signal handler, Ctrl+C); the next frame quits on the main thread.</summary>
+    public static void RequestQuit() => quitAsked = true;
+
+    internal static bool TakeQuitRequest()
+    {
+        if (!quitAsked) return false;
+        quitAsked = false;
+        return true;
+    }
+
     /// <summary>Starts writing the log to <see cref="LogFileName"/> in the data folder as well as the console.</summary>
     public static void StartLogFile()
     {

@@ -8,6 +8,8 @@ public static class Screen
     public static int Width { get; set; } = 540;
     public static int Height { get; set; } = 960;
     public static float Dpi { get; set; } = 96f;
+    /// <summary>Refresh rate of the display the window is on, in Hz (60 without a display).</summary>
+    public static int CurrentRefreshRate { get; set; } = 60;
     /// <summary>The part of the screen free of notches and system bars (pixels, origin bottom-left).</summary>
     public static Rect SafeArea { get; set; } = new(0, 0, 540, 960);
     public static float Aspect => Height <= 0 ? 1f : Width / (float)Height;

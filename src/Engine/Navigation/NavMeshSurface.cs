@@ -122,9 +122,9 @@ public sealed class NavMeshSurface : Component
             operation = running;
             return false;
         }
-        var input = CollectSources();
         var op = new NavMeshBuildOperation { surface = this };
-        op.task = Task.Run(() => NavMeshBaker.Bake(input));
+        // while a scene or template is being built its pieces are not live yet: read them once it is done
+        if (!Runtime.IsBuilding) Start(op);
         running = op;
         NavSystem.Track(this);
         operation = op;
@@ -150,12 +150,23 @@ public sealed class NavMeshSurface : Component
         NavMesh.Install(data);
     }
 
+    void Start(NavMeshBuildOperation op)
+    {
+        var input = CollectSources();
+        op.task = Task.Run(() => NavMeshBaker.Bake(input));
+    }
+
     /// <summary>Called by the frame loop: finishes the running bake once its worker is done.</summary>
     internal bool Poll()
     {
         var op = running;
         if (op == null) return true;
-        var task = op.task!;
+        if (op.task == null)
+        {
+            if (!Runtime.IsBuilding) Start(op);
+            return false;
+        }
+        var task = op.task;
         if (!task.IsCompleted) return false;
         running = null;
         if (task.IsCompletedSuccessfully && !IsDestroyed)
@@ -189,8 +200,9 @@ public sealed class NavMeshSurface : Component
     }
 
     /// <summary>
-    /// Reads the level into a plain description for the baker. Only live sources and colliders count,
-    /// so a bake asked for while a scene or template is still being built should wait for its Start.
+    /// Reads the level into a plain description for the baker. Only live sources and colliders count;
+    /// an asynchronous bake asked for while a scene or template is being built reads them once the
+    /// build is done.
     /// </summary>
     public NavMeshBuildInput CollectSources()
     {

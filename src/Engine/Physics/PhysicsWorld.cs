@@ -14,8 +14,10 @@ namespace Engine;
 /// When a collider is disabled, its object deactivated or destroyed while inside, Exit is delivered
 /// at once; the components of the object that is going away still hear that last Exit.
 ///
-/// Broad phase: sort-and-sweep along X. Colliders barely move between steps, so the insertion
-/// sort stays close to linear; nothing is allocated per step once the arrays have grown.
+/// Broad phase: moving bodies are sorted along X and swept against each other (they barely move
+/// between steps, so the insertion sort stays close to linear); static colliders sit in a hashed
+/// grid that is rebuilt only when one of them moves, appears or goes away, and each body looks only
+/// at the cells it covers. Nothing is allocated per step once the arrays have grown.
 /// </summary>
 internal static class PhysicsWorld
 {

@@ -173,6 +173,7 @@ public static class Runtime
     public static void BeginFrame(float realDelta)
     {
         if (inFrame) EndFrame();
+        if (Application.TakeQuitRequest()) Quit();
         inFrame = true;
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         realTimeExact += realDelta;

@@ -12,7 +12,6 @@ public class AudioCase
     public AudioController.AudioType type;
     protected AudioCallback? onAudioEnded;
     protected Routine? endCoroutine;
-    Routine? fadeRoutine;
 
     public AudioCase(AudioClip? clip, AudioSource source, AudioController.AudioType type)
     {
@@ -26,7 +25,7 @@ public class AudioCase
     public void Stop()
     {
         source.Stop();
-        endCoroutine?.Stop();
+        Tween.StopCustomCoroutine(endCoroutine);
         endCoroutine = null;
     }
 
@@ -34,8 +33,8 @@ public class AudioCase
     public AudioCase OnComplete(AudioCallback callback)
     {
         onAudioEnded = callback;
-        endCoroutine?.Stop();
-        endCoroutine = AudioController.StartRoutine(WaitForEnd(source.Clip?.Length ?? 0f));
+        Tween.StopCustomCoroutine(endCoroutine);
+        endCoroutine = Tween.InvokeCoroutine(WaitForEnd(source.Clip?.Length ?? 0f));
         return this;
     }
 
@@ -46,45 +45,14 @@ public class AudioCase
         onAudioEnded?.Invoke();
     }
 
-    public FadeHandle FadeOut(float value, float time, bool stop)
+    public TweenCase FadeOut(float value, float time, bool stop)
     {
-        var handle = new FadeHandle();
-        fadeRoutine?.Stop();
-        fadeRoutine = AudioController.StartFade(source, value, time, () =>
-        {
-            if (stop) source.Stop();
-            handle.Done();
-        });
-        return handle;
+        var fade = source.DOVolume(value, time);
+        if (stop) fade.OnComplete(source.Stop);
+        return fade;
     }
 
-    public FadeHandle FadeIn(float value, float time)
-    {
-        var handle = new FadeHandle();
-        fadeRoutine?.Stop();
-        fadeRoutine = AudioController.StartFade(source, value, time, handle.Done);
-        return handle;
-    }
-
-    /// <summary>Lets a caller chain a step after a fade ends.</summary>
-    public sealed class FadeHandle
-    {
-        Action? onComplete;
-        bool done;
-
-        public FadeHandle OnComplete(Action callback)
-        {
-            if (done) callback();
-            else onComplete += callback;
-            return this;
-        }
-
-        internal void Done()
-        {
-            done = true;
-            onComplete?.Invoke();
-        }
-    }
+    public TweenCase FadeIn(float value, float time) => source.DOVolume(value, time);
 }
 
 /// <summary>A source taken aside for a caller's own use, optionally released when it ends.</summary>

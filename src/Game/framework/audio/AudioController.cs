@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using Engine;
 
@@ -25,7 +24,6 @@ public sealed class AudioController
     readonly List<AudioSource> activeMusic = new();
     readonly List<AudioSource> customSources = new();
     readonly List<AudioCaseCustom> activeCustomSourcesCases = new();
-    AudioRoutineHost? routineHost;
 
     static AudioController? audioController;
     public static bool vibrationState;
@@ -77,7 +75,6 @@ public sealed class AudioController
 
         audioController = this;
         this.targetGameObject = targetGameObject;
-        routineHost = targetGameObject.GetComponent<AudioRoutineHost>() ?? targetGameObject.AddComponent<AudioRoutineHost>();
 
         fields = typeof(Music).GetFields(BindingFlags.Public | BindingFlags.Instance);
         var clips = new List<AudioClip>();
@@ -305,7 +302,7 @@ public sealed class AudioController
             list.RemoveAt(index);
             return;
         }
-        StartFade(source, 0f, fadeTime, () =>
+        source.DOVolume(0f, fadeTime).OnComplete(() =>
         {
             list.Remove(source);
             source.Stop();
@@ -338,31 +335,4 @@ public sealed class AudioController
         }
         list.Clear();
     }
-
-    // ---- timing for cases ----
-
-    internal static Routine? StartRoutine(IEnumerator routine) =>
-        audioController?.routineHost is { } host && host.IsActiveAndEnabled ? host.StartRoutine(routine) : null;
-
-    internal static Routine? StartFade(AudioSource source, float target, float time, Action? onDone)
-    {
-        return StartRoutine(Fade(source, target, time, onDone));
-    }
-
-    static IEnumerator Fade(AudioSource source, float target, float time, Action? onDone)
-    {
-        float start = source.Volume;
-        float elapsed = 0f;
-        while (elapsed < time)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            source.Volume = start + (target - start) * Mathf.Clamp01(elapsed / time);
-        }
-        source.Volume = target;
-        onDone?.Invoke();
-    }
 }
-
-/// <summary>Runs the sound cases' waiting routines on the object that carries the sources.</summary>
-internal sealed class AudioRoutineHost : Component { }

@@ -62,6 +62,21 @@ public sealed class AudioSettings
         public Vibrations vibrations = new();
     }
 
+    /// <summary>The designers' sound list, or (with the problem logged) a plain tone in every slot.</summary>
+    public static AudioSettings LoadOrDefault(string fileName = FILE_NAME)
+    {
+        try { return Load(fileName); }
+        catch (DataException e)
+        {
+            Log.Error("[AudioController]: " + e.Message + "; plain tones are used");
+            var settings = new AudioSettings();
+            foreach (var record in new object[] { settings.music, settings.sounds })
+                foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                    field.SetValue(record, GeneratedClips.Get(field.Name));
+            return settings;
+        }
+    }
+
     /// <summary>Reads the sound list; an unknown field, a missing entry or a clip that does not exist throws a <see cref="DataException"/>.</summary>
     public static AudioSettings Load(string fileName = FILE_NAME)
     {

@@ -38,7 +38,7 @@ public sealed class CurrenciesController : Component
     public void Initialise()
     {
         currenciesController = this;
-        currenciesDatabase ??= CurrenciesDatabase.Load();
+        currenciesDatabase ??= CurrenciesDatabase.LoadOrDefault();
         uiController = currenciesUIController ?? GameObject.FindObjectOfType<CurrenciesUIController>(true);
 
         currencies = currenciesDatabase.Currencies;

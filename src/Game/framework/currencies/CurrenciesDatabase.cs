@@ -29,6 +29,24 @@ public sealed class CurrenciesDatabase
         public bool displayAlways;
     }
 
+    /// <summary>The designers' file, or (with the problem logged) money and tickets with their plain looks.</summary>
+    public static CurrenciesDatabase LoadOrDefault(string fileName = FILE_NAME)
+    {
+        try { return Load(fileName); }
+        catch (DataException e)
+        {
+            Log.Error("[Currency Syste]: " + e.Message + "; the built-in currencies are used");
+            return new CurrenciesDatabase
+            {
+                currencies = new[]
+                {
+                    new Currency { currencyType = Currency.Type.Money, icon = "money", displayAlways = true, model = ModelFor("bill", new Color(0.3f, 0.7f, 0.35f)) },
+                    new Currency { currencyType = Currency.Type.SkipIt, icon = "skipit", model = ModelFor("ticket", new Color(0.95f, 0.76f, 0.19f)) },
+                },
+            };
+        }
+    }
+
     public static CurrenciesDatabase Load(string fileName = FILE_NAME)
     {
         var data = DataFiles.Read<FileData>(fileName);

@@ -16,7 +16,7 @@ public static class FrameworkDemo
         {
             var audioHost = new GameObject("Audio");
             GameObject.DontDestroyOnLoad(audioHost);
-            new AudioController().Init(AudioSettings.Load(), audioHost);
+            new AudioController().Init(AudioSettings.LoadOrDefault(), audioHost);
         }
 
         var canvas = UiBuilder.ScreenCanvas("Stick Canvas", 10);

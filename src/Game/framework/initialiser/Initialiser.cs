@@ -48,7 +48,7 @@ public sealed class Initialiser : Component
         initialiserGameObject = GameObject;
         if (Transform.Parent == null) GameObject.DontDestroyOnLoad(GameObject);
 
-        initSettings ??= ProjectInitSettings.Load();
+        initSettings ??= ProjectInitSettings.LoadOrDefault();
         initSettings.Init(this);
     }
 

@@ -43,6 +43,28 @@ public sealed partial class ProjectInitSettings
         "Custom Prefab Initialization", "Scriptable Object Initialization", "Floating Message", "Ads Manager",
     };
 
+    /// <summary>The designers' module list, or (with the problem logged) the list the game needs to run.</summary>
+    public static ProjectInitSettings LoadOrDefault(string fileName = FILE_NAME)
+    {
+        try { return Load(fileName); }
+        catch (DataException e)
+        {
+            Log.Error("[Initialiser]: " + e.Message + "; the built-in module list is used");
+            return new ProjectInitSettings
+            {
+                initModules = new InitModule[]
+                {
+                    new TweenInitModule(),
+                    new PrefsInitModule { prefsSettings = PrefsSettings.CreateDefault() },
+                    new AudioControllerInitModule { audioSettings = AudioSettings.LoadOrDefault() },
+                    new FrameRateInitModule(),
+                    new AdsManagerInitModule(),
+                    new FloatingMessageInitModule(),
+                },
+            };
+        }
+    }
+
     public static ProjectInitSettings Load(string fileName = FILE_NAME)
     {
         var data = DataFiles.Read<FileData>(fileName);
@@ -87,7 +109,7 @@ public sealed partial class ProjectInitSettings
             case "Prefs Settings":
                 return new PrefsInitModule { prefsSettings = BuildPrefs(m.settings, file, at + ".settings") };
             case "Audio Controller":
-                return new AudioControllerInitModule { audioSettings = AudioSettings.Load(), playRandomMusic = m.playRandomMusic ?? true };
+                return new AudioControllerInitModule { audioSettings = AudioSettings.LoadOrDefault(), playRandomMusic = m.playRandomMusic ?? true };
             case "Frame Rate Manager":
                 return new FrameRateInitModule
                 {

@@ -124,25 +124,25 @@ public class Pool
 
     public GameObject? GetPooledObject(PooledObjectSettings settings)
     {
-        if (type == PoolType.Single) return GetPooledObjectSingleType(settings);
-        return GetPooledObjectMultiType(settings, -1);
+        if (type == PoolType.Single) return GetPooledObjectSingleType(in settings);
+        return GetPooledObjectMultiType(in settings, -1);
     }
 
     public GameObject? GetMultiPooledObjectByIndex(int index, PooledObjectSettings settings) =>
-        GetPooledObjectMultiType(settings, index);
+        GetPooledObjectMultiType(in settings, index);
 
-    protected GameObject? GetPooledObjectSingleType(PooledObjectSettings settings)
+    protected GameObject? GetPooledObjectSingleType(in PooledObjectSettings settings)
     {
         if (!inited) Initialize();
         if (!inited) return null;
 
         int found = FindFree(-1, settings.useActiveOnHierarchy);
-        if (found >= 0) return SetupPooledObject(pooledObjects[found], settings);
+        if (found >= 0) return SetupPooledObject(pooledObjects[found], in settings);
         if (!autoSizeIncrement) return null;
-        return SetupPooledObject(AddObject(-1, " e"), settings);
+        return SetupPooledObject(AddObject(-1, " e"), in settings);
     }
 
-    protected GameObject? GetPooledObjectMultiType(PooledObjectSettings settings, int poolIndex)
+    protected GameObject? GetPooledObjectMultiType(in PooledObjectSettings settings, int poolIndex)
     {
         if (!inited) Initialize();
         if (!inited) return null;
@@ -152,9 +152,9 @@ public class Pool
         if (multiPoolPrefabsList[entry].prefab == null) return null;
 
         int found = FindFree(entry, settings.useActiveOnHierarchy);
-        if (found >= 0) return SetupPooledObject(multiPooledObjects[entry][found], settings);
+        if (found >= 0) return SetupPooledObject(multiPooledObjects[entry][found], in settings);
         if (!autoSizeIncrement) return null;
-        return SetupPooledObject(AddObject(entry, " e"), settings);
+        return SetupPooledObject(AddObject(entry, " e"), in settings);
     }
 
     /// <summary>The weighted pick: r from 1 to the sum of weights, the first entry whose running sum reaches r.</summary>
@@ -240,7 +240,7 @@ public class Pool
 
     protected virtual void OnDestroyedObjectFound(int entry) { }
 
-    protected GameObject SetupPooledObject(GameObject obj, PooledObjectSettings s)
+    protected GameObject SetupPooledObject(GameObject obj, in PooledObjectSettings s)
     {
         var t = obj.Transform;
         if (s.applyParrent) t.SetParent(s.parrent, true);

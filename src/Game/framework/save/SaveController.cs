@@ -61,7 +61,7 @@ public static class SaveController
 
         // a second game scene must not start a second timer
         if (useAutoSave && (autoSaveRoutine == null || !autoSaveRoutine.IsRunning))
-            autoSaveRoutine = SaveRoutineHost.Run(AutoSaveCoroutine());
+            autoSaveRoutine = Tween.InvokeCoroutine(AutoSaveCoroutine());
     }
 
     static void Load(float time)
@@ -70,6 +70,9 @@ public static class SaveController
         globalSave = Serializer.DeserializeFromPDP<GlobalSave>(SAVE_FILE_NAME, SAVE_SERIALIZE_TYPE, logIfFileNotExists: false);
         globalSave.Init(time);
         Log.Info("[Save Controller]: Save is loaded!");
+        if (globalSave.saveObjectsList.Count > 0)
+            Log.Info("[Save Controller]: " + globalSave.saveObjectsList.Count + " records from the save of " +
+                     globalSave.lastExitTime.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         isSaveLoaded = true;
         OnSaveLoaded?.Invoke();
     }

@@ -326,6 +326,13 @@ public sealed class Tween : Component
 
     internal static int GetFramesCount(TweenType type) => GetLoop(type)?.framesCount ?? 0;
 
+    /// <summary>One pass of a loop driven by hand with the given steps (benchmarks and tools).</summary>
+    internal static void RunPass(TweenType type, float deltaTime, float unscaledDeltaTime)
+    {
+        EnsureHost();
+        GetLoop(type)?.Run(deltaTime, unscaledDeltaTime);
+    }
+
     // ---- timers ----
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds; at once (returning null) when the delay is not positive.</summary>

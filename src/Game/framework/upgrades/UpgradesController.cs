@@ -30,7 +30,7 @@ public sealed class UpgradesController : Component
 
     public void Initialise()
     {
-        upgradesDatabase ??= UpgradesDatabase.Load();
+        upgradesDatabase ??= UpgradesDatabase.LoadOrDefault();
         activeUpgrades = upgradesDatabase.Upgrades;
         activeUpgradesLink = new Dictionary<UpgradeType, BaseUpgrade>();
 

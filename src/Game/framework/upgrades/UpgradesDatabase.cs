@@ -49,6 +49,27 @@ namespace Halvorn.Upgrades
         static readonly UpgradeType[] required =
             { UpgradeType.PlayerMovementSpeed, UpgradeType.PlayerStrength, UpgradeType.ProfitUp, UpgradeType.NurseSpeed, UpgradeType.NurseStrength };
 
+        /// <summary>The designers' file, or (with the problem logged) one free stage of each upgrade, so the game plays on.</summary>
+        public static UpgradesDatabase LoadOrDefault(string fileName = FILE_NAME)
+        {
+            try { return Load(fileName); }
+            catch (DataException e)
+            {
+                Engine.Log.Error("[Perks]: " + e.Message + "; the upgrades stay at their starting values");
+                return new UpgradesDatabase
+                {
+                    upgrades = new BaseUpgrade[]
+                    {
+                        new MovementSpeedUpgrade { upgradeType = UpgradeType.PlayerMovementSpeed, title = "Speed", upgrades = new[] { new MovementSpeedUpgrade.MovementSpeedStage { playerMovementSpeed = 4f, playerAcceleration = 24f } } },
+                        new CharacterStrengthUpgrade { upgradeType = UpgradeType.PlayerStrength, title = "Strength", upgrades = new[] { new CharacterStrengthUpgrade.CharacterStrengthUpgradeStage { itemsCapacity = 3, animalsCapacity = 1 } } },
+                        new ProfitUpUpgrade { upgradeType = UpgradeType.ProfitUp, title = "Profit", upgrades = new[] { new ProfitUpUpgrade.ProfitUpStage { profitMultiplier = 1f } } },
+                        new NurseMovementSpeedUpgrade { upgradeType = UpgradeType.NurseSpeed, title = "Staff speed", upgrades = new[] { new NurseMovementSpeedUpgrade.NurseMovementSpeedStage { nurseMovementSpeed = 2.5f, nurseAngularSpeed = 540f, nurseAcceleration = 12f, nurseBlendTreeMultiplier = 1f } } },
+                        new NurseStrengthUpgrade { upgradeType = UpgradeType.NurseStrength, title = "Staff strength", upgrades = new[] { new NurseStrengthUpgrade.NurseStrengthStage { nurseStrength = 2 } } },
+                    },
+                };
+            }
+        }
+
         public static UpgradesDatabase Load(string fileName = FILE_NAME)
         {
             var data = DataFiles.Read<FileData>(fileName);
