@@ -178,4 +178,26 @@ public sealed class CurrenciesTests : SaveStoreFixture
         }
         finally { DataFiles.Root = old; }
     }
+
+    [Fact]
+    public void Activating_a_shown_counter_restarts_its_hide_timer_and_can_keep_it_up()
+    {
+        var hud = new GameObject("HUD").AddComponent<CurrenciesUIController>();
+        StartGame();
+        CurrenciesController.Add(Currency.Type.SkipIt, 1, true);
+        var ticket = hud.ActivePanels[Currency.Type.SkipIt];
+
+        StepSeconds(8f);
+        hud.ActivateCurrency(Currency.Type.SkipIt, false);
+        StepSeconds(8f);
+        Assert.True(hud.ActivePanels.ContainsKey(Currency.Type.SkipIt));
+        StepSeconds(3f);
+        Assert.False(hud.ActivePanels.ContainsKey(Currency.Type.SkipIt));
+
+        CurrenciesController.Add(Currency.Type.SkipIt, 1, true);
+        hud.ActivateCurrency(Currency.Type.SkipIt, true);
+        StepSeconds(30f);
+        Assert.True(hud.ActivePanels[Currency.Type.SkipIt].IsVisible);
+        Assert.Equal(1f, hud.ActivePanels[Currency.Type.SkipIt].Alpha);
+    }
 }

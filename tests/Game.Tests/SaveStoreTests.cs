@@ -440,6 +440,27 @@ public sealed class SaveStoreFaultTests : SaveStoreFixture
     }
 
     [Fact]
+    public void A_write_that_fails_is_logged_and_the_next_one_succeeds()
+    {
+        SaveController.Initialise(0f, useAutoSave: true, clearSave: false);
+        var coins = SaveController.GetSaveObject<SimpleIntSave>("coins")!;
+        Directory.CreateDirectory(SavePath); // something else sits where the file goes
+        coins.Value = 1;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4.1f);
+        Assert.True(SaveController.WaitForWrites());
+        Assert.Single(Errors(), e => e.Contains("Could not write") && e.Contains(SavePath));
+        Assert.False(File.Exists(SavePath + Serializer.TempSuffix));
+
+        Directory.Delete(SavePath);
+        coins.Value = 2;
+        SaveController.MarkAsSaveIsRequired();
+        StepSeconds(4f);
+        EndRun();
+        Assert.Equal("{\"value\":2}", ReadFileBack().saveObjects![0].json);
+    }
+
+    [Fact]
     public void The_xml_form_round_trips_the_root()
     {
         var root = new GlobalSave { levelId = 2, gameTime = 5f, saveObjects = new[] { new SavedDataContainer { hash = 7, json = "{\"value\":1}", Restored = true } } };

@@ -221,4 +221,66 @@ public sealed class TweenEngineTests : IDisposable
         Assert.Empty(host.Warnings);
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void Timers_started_while_a_scene_is_built_live_on_after_the_next_scene_loads()
+    {
+        int calls = 0;
+        SceneManager.AddScene("Shop", _ => Tween.DelayedCall(0.5f, () => calls++));
+        SceneManager.AddScene("Street", _ => new GameObject("Lamp"));
+        SceneManager.LoadScene("Shop");
+        Step(5);
+
+        SceneManager.LoadScene("Street");
+        Step(40);
+
+        Assert.Equal(1, calls);
+        Assert.True(Tween.Instance.IsAlive());
+        Assert.Empty(host.Warnings);
+    }
+
+    [Fact]
+    public void Start_up_settings_arriving_late_keep_the_cases_already_running()
+    {
+        int calls = 0;
+        Tween.DelayedCall(0.1f, () => calls++);
+
+        Tween.Init(500, 30, 10, false);
+        Step(10);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(500, Tween.GetCapacity(TweenType.Update));
+        Assert.Equal(10, Tween.GetCapacity(TweenType.LateUpdate));
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_other_tweens_keep_going()
+    {
+        float after = 0f;
+        int throws = 0;
+        Tween.DelayedCall(0.05f, () => { throws++; throw new InvalidOperationException("broken"); });
+        Tween.DoFloat(0f, 1f, 0.5f, v => after = v);
+
+        Step(40);
+
+        Assert.Equal(1, throws);
+        Assert.Equal(1f, after);
+        Assert.Single(host.Errors);
+        Assert.Equal(0, Tween.GetActiveCount(TweenType.Update));
+    }
+
+    [Fact]
+    public void Removing_all_before_a_scene_change_stops_every_loop_without_callbacks()
+    {
+        int calls = 0;
+        Tween.DelayedCall(0.2f, () => calls++);
+        Tween.DelayedCall(0.2f, () => calls++, false, TweenType.FixedUpdate);
+        Tween.NextFrame(() => calls++, 3, false, TweenType.LateUpdate);
+
+        Tween.RemoveAll();
+        Step(30);
+
+        Assert.Equal(0, calls);
+        Assert.Equal(0, Tween.GetActiveCount(TweenType.Update) + Tween.GetActiveCount(TweenType.FixedUpdate) + Tween.GetActiveCount(TweenType.LateUpdate));
+    }
 }

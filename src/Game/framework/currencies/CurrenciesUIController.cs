@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -120,11 +119,9 @@ public sealed class CurrencyUI : Component
     public Image? icon;
     CanvasGroup? canvasGroup;
     RectTransform? rectTransform;
-    /// <summary>The height the counter takes in its column; shrinks to 0 as it hides.</summary>
-    public float preferredHeight = PREFERRED_HEIGHT;
-    Routine? fadeTweenCase;
-    Routine? disableTweenCase;
-    float disableElapsed;
+    LayoutElement? layoutElement;
+    TweenCase? fadeTweenCase;
+    TweenCase? disableTweenCase;
     Currency? currency;
 
     public Text? Text => text;
@@ -132,6 +129,8 @@ public sealed class CurrencyUI : Component
     public bool IsVisible => GameObject.ActiveSelf;
     public Currency? Currency => currency;
     public float Alpha => canvasGroup?.Alpha ?? 1f;
+    public RectTransform? RectTransform => rectTransform;
+    public LayoutElement? LayoutElement => layoutElement;
 
     /// <summary>The plain counter: an icon and a number in a row.</summary>
     public static readonly Prefab DefaultTemplate = new("Currency Panel", () =>
@@ -140,6 +139,7 @@ public sealed class CurrencyUI : Component
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(260, 100);
         root.AddComponent<CanvasGroup>();
+        root.AddComponent<LayoutElement>();
         var iconObj = new GameObject("Icon", root.Transform);
         var iconRect = iconObj.AddComponent<RectTransform>();
         iconRect.SizeDelta = new Vector2(80, 80);
@@ -162,13 +162,14 @@ public sealed class CurrencyUI : Component
     {
         rectTransform = GetComponent<RectTransform>();
         canvasGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        layoutElement = GetComponent<LayoutElement>() ?? GameObject.AddComponent<LayoutElement>();
     }
 
     public void Initialise(Currency currency)
     {
         this.currency = currency;
-        if (canvasGroup != null) canvasGroup.Alpha = 0f;
-        preferredHeight = PREFERRED_HEIGHT;
+        canvasGroup!.Alpha = 0f;
+        layoutElement!.PreferredHeight = PREFERRED_HEIGHT;
         if (icon != null) icon.Sprite = currency.Icon;
         Redraw();
     }
@@ -187,86 +188,57 @@ public sealed class CurrencyUI : Component
     {
         GameObject.SetActive(true);
         Clear();
-        fadeTweenCase = StartRoutine(FadeTo(1f, null));
+        fadeTweenCase = canvasGroup!.DOFade(1f, FADE_TIME);
     }
 
     public void ShowImmediately()
     {
         Clear();
         GameObject.SetActive(true);
-        if (canvasGroup != null) canvasGroup.Alpha = 1f;
-        preferredHeight = PREFERRED_HEIGHT;
+        canvasGroup!.Alpha = 1f;
     }
 
+    /// <summary>Fades out, then folds its row away, then switches off.</summary>
     public void Hide()
     {
         Clear();
-        if (!IsActiveAndEnabled) return;
-        fadeTweenCase = StartRoutine(HideRoutine());
-    }
-
-    IEnumerator HideRoutine()
-    {
-        yield return FadeTo(0f, null);
-        float start = preferredHeight, t = 0f;
-        while (t < FADE_TIME)
+        fadeTweenCase = canvasGroup!.DOFade(0f, FADE_TIME).OnComplete(() =>
         {
-            yield return null;
-            t += Time.DeltaTime;
-            float p = Mathf.Clamp01(t / FADE_TIME);
-            p = 1f - (1f - p) * (1f - p); // quad out
-            preferredHeight = start * (1f - p);
-        }
-        preferredHeight = 0f;
-        fadeTweenCase = null;
-        GameObject.SetActive(false);
-    }
-
-    IEnumerator FadeTo(float target, Action? onDone)
-    {
-        float start = canvasGroup?.Alpha ?? 1f, t = 0f;
-        while (t < FADE_TIME)
-        {
-            yield return null;
-            t += Time.DeltaTime;
-            if (canvasGroup != null) canvasGroup.Alpha = start + (target - start) * Mathf.Clamp01(t / FADE_TIME);
-        }
-        if (canvasGroup != null) canvasGroup.Alpha = target;
-        onDone?.Invoke();
+            fadeTweenCase = layoutElement!.DOPreferredHeight(0f, FADE_TIME).SetEasing(Ease.Type.QuadOut).OnComplete(() =>
+            {
+                fadeTweenCase = null;
+                GameObject.SetActive(false);
+            });
+        });
     }
 
     public void DisableAfter(float seconds, SimpleCallback onDisable)
     {
         KillDisable();
-        disableElapsed = 0f;
-        if (IsActiveAndEnabled) disableTweenCase = StartRoutine(DisableRoutine(seconds, onDisable));
-    }
-
-    IEnumerator DisableRoutine(float seconds, SimpleCallback onDisable)
-    {
-        while (disableElapsed < seconds)
+        disableTweenCase = Tween.DelayedCall(seconds, () =>
         {
-            yield return null;
-            disableElapsed += Time.DeltaTime;
-        }
-        disableTweenCase = null;
-        Hide();
-        onDisable?.Invoke();
+            disableTweenCase = null;
+            Hide();
+            onDisable?.Invoke();
+        });
     }
 
     /// <summary>Restarts a pending hide timer from zero.</summary>
-    public void ResetDisable() => disableElapsed = 0f;
+    public void ResetDisable()
+    {
+        if (disableTweenCase != null && disableTweenCase.isActive) disableTweenCase.state = 0f;
+    }
 
     public void KillDisable()
     {
-        disableTweenCase?.Stop();
+        disableTweenCase.KillActive();
         disableTweenCase = null;
     }
 
     /// <summary>Cancels a running fade.</summary>
     public void Clear()
     {
-        fadeTweenCase?.Stop();
+        fadeTweenCase.KillActive();
         fadeTweenCase = null;
     }
 }

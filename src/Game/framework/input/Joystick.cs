@@ -75,6 +75,8 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     /// <summary>The interface's main canvas, when the page registry has handed one over.</summary>
     public static Canvas? MainCanvas { get; set; }
 
+    static Joystick() => Runtime.Resetting += () => MainCanvas = null;
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         isJoysticActive = true;

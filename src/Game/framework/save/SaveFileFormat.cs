@@ -21,7 +21,9 @@ public interface IBinaryRecord
 /// </summary>
 internal sealed class SaveSnapshot : IBinaryRecord
 {
+    // reading is strict so damage shows; writing never throws (a stray half surrogate becomes U+FFFD)
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly UTF8Encoding Utf8Out = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     public string buildId = "";
     public int levelId;
@@ -72,13 +74,13 @@ internal sealed class SaveSnapshot : IBinaryRecord
 
     static void WriteString(BinaryWriter w, string s)
     {
-        int byteCount = Utf8.GetByteCount(s);
+        int byteCount = Utf8Out.GetByteCount(s);
         w.Write(byteCount);
         if (byteCount == 0) return;
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(byteCount);
         try
         {
-            Utf8.GetBytes(s, 0, s.Length, buffer, 0);
+            Utf8Out.GetBytes(s, 0, s.Length, buffer, 0);
             w.Write(buffer, 0, byteCount);
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }

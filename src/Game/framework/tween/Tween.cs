@@ -41,7 +41,17 @@ public sealed class Tween : Component
 
         public void Create(int capacity)
         {
-            tweens = new TweenCase?[Math.Max(0, capacity)];
+            capacity = Math.Max(0, capacity);
+            if (tweensCount > 0)
+            {
+                // cases started before the start-up settings arrived keep running
+                if (requiresActiveReorganization) Reorganize();
+                var kept = new TweenCase?[Math.Max(capacity, tweensCount)];
+                Array.Copy(tweens, kept, tweensCount);
+                tweens = kept;
+                return;
+            }
+            tweens = new TweenCase?[capacity];
             tweensCount = 0;
             hasActiveTweens = false;
             requiresActiveReorganization = false;
@@ -126,42 +136,55 @@ public sealed class Tween : Component
             if (requiresActiveReorganization) Reorganize();
 
             bool timeStopped = Engine.Time.TimeScale == 0f;
-            var array = tweens;
-            for (int i = 0; i < tweensCount; i++)
+            int i = 0;
+            while (true)
             {
-                // a callback may have grown the array
-                if (array.Length != tweens.Length) array = tweens;
-                var tween = array[i];
-                if (tween == null) continue;
-                if (!tween.Validate())
+                try
                 {
-                    tween.Kill();
-                    continue;
+                    for (; i < tweensCount; i++)
+                    {
+                        var tween = tweens[i];
+                        if (tween == null) continue;
+                        if (!tween.Validate())
+                        {
+                            tween.Kill();
+                            continue;
+                        }
+                        if (!tween.isActive || tween.isPaused) continue;
+
+                        float step;
+                        if (tween.isUnscaled) step = unscaledDeltaTime;
+                        else
+                        {
+                            if (timeStopped) continue;
+                            step = deltaTime;
+                        }
+
+                        if (tween.delay > 0f && tween.delay > tween.currentDelay)
+                        {
+                            tween.currentDelay += step;
+                            continue;
+                        }
+
+                        tween.NextState(step);
+                        tween.Invoke(step);
+
+                        if (tween.isCompleted && tween.isActive)
+                        {
+                            tween.DefaultComplete();
+                            tween.onCompleteCallback?.Invoke();
+                            tween.Kill();
+                        }
+                    }
+                    break;
                 }
-                if (!tween.isActive || tween.isPaused) continue;
-
-                float step;
-                if (tween.isUnscaled) step = unscaledDeltaTime;
-                else
+                catch (Exception e)
                 {
-                    if (timeStopped) continue;
-                    step = deltaTime;
-                }
-
-                if (tween.delay > 0f && tween.delay > tween.currentDelay)
-                {
-                    tween.currentDelay += step;
-                    continue;
-                }
-
-                tween.NextState(step);
-                tween.Invoke(step);
-
-                if (tween.isCompleted && tween.isActive)
-                {
-                    tween.DefaultComplete();
-                    tween.onCompleteCallback?.Invoke();
-                    tween.Kill();
+                    // one broken callback must not stall every other animation: drop that case, go on
+                    var failed = i < tweens.Length ? tweens[i] : null;
+                    Runtime.ReportFailure(e, "[Tween]: " + (failed?.GetType().Name ?? "A tween case") + " failed");
+                    failed?.Kill();
+                    i++;
                 }
             }
 
@@ -313,13 +336,15 @@ public sealed class Tween : Component
         EnsureHost();
         var loop = GetLoop(tweenType);
         if (loop == null) return;
+        tween.registeredType = tweenType;
         loop.Add(tween);
         if (isActiveTweenCaseCollectionEnabled) activeTweenCaseCollection?.AddTween(tween);
     }
 
     internal static void MarkForKilling(TweenCase tween)
     {
-        var loop = GetLoop(tween.tweenType);
+        // the loop it was started in, even if its type was changed since
+        var loop = GetLoop(tween.registeredType);
         if (loop == null || tween.activeId < 0) return;
         loop.killingTweens.Add(tween);
     }

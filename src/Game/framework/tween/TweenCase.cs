@@ -11,6 +11,7 @@ public abstract class TweenCase
 {
     public int activeId = -1;
     public TweenType tweenType;
+    internal TweenType registeredType;
 
     public float duration;
     public float delay;
