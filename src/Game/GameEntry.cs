@@ -85,5 +85,7 @@ public static class GameEntry
 
         // a confetti burst every few seconds, filmed through a virtual camera that keeps this framing
         EffectsDemo.Add(new Vector3(2.5f, 1.5f, -1f), camera.Transform.Position, new Vector3(0f, 0f, 1.5f), camera.FieldOfView);
+        // a mannequin that walks with a bob and step dust, and carries a box with the hands pose
+        AnimatorDemo.AddWalker(new Vector3(-2.2f, 0f, 1.3f), 0.9f);
     }
 }

@@ -146,6 +146,25 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void The_carry_pose_holds_steady_over_many_frames_of_running()
+    {
+        var (player, anim, _, armL, armR) = Character();
+        int hands = anim.GetLayerIndex("Hands");
+        for (int i = 0; i < 600; i++)
+        {
+            // the hands fade in and the run starts and stops, as when picking up and walking off
+            anim.SetLayerWeight(hands, i / 200f);
+            anim.SetBool("Run", i % 120 < 80);
+            player.Transform.Position += new Vector3(0.01f, 0f, 0.02f);
+            Runtime.Step(1f / 60f);
+        }
+        float expected = -AnimatorSystem.CarryAngle * MathUtil.Deg2Rad;
+        var pose = Quaternion.CreateFromAxisAngle(Vector3.UnitX, expected);
+        Assert.True(MathF.Abs(Quaternion.Dot(pose, armL.LocalRotation)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(pose, armR.LocalRotation)) > 0.9999f);
+    }
+
+    [Fact]
     public void Game_code_writing_the_model_position_is_respected()
     {
         var (_, anim, model, _, _) = Character();
@@ -158,5 +177,20 @@ public sealed class AnimatorTests : IDisposable
             Runtime.Step(1f / 60f);
             Assert.InRange(model.LocalPosition.Y, 0f, anim.BobHeight + 1e-4f);
         }
+    }
+
+    [Fact]
+    public void A_step_event_switching_off_another_character_does_not_double_step_the_rest()
+    {
+        var (_, first, _, _, _) = Character();
+        var (_, second, _, _, _) = Character();
+        var (_, third, _, _, _) = Character();
+        int steps = 0;
+        first.AddTimedEvent("Step", "Run", 0.5f, 0.1f, () => { second.Enabled = false; });
+        third.AddTimedEvent("Step", "Run", 0.5f, 0.1f, () => steps++);
+        first.SetBool("Run", true);
+        third.SetBool("Run", true);
+        Frames(30);
+        Assert.Equal(1, steps);
     }
 }

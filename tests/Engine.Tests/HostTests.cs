@@ -156,3 +156,24 @@ public sealed class HostTests : IDisposable
         Assert.Contains(start.FileName, new[] { "xdg-open", "open", "explorer.exe" });
     }
 }
+
+public sealed class DataFolderTests
+{
+    [Fact]
+    public void Without_a_chosen_folder_a_test_run_never_uses_the_players_folder()
+    {
+        var field = typeof(Application).GetField("dataPath", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var before = field.GetValue(null);
+        try
+        {
+            field.SetValue(null, null);
+            var path = Application.PersistentDataPath;
+            Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()).TrimEnd('/'), path);
+            Assert.DoesNotContain("HalvornStore", path);
+        }
+        finally
+        {
+            field.SetValue(null, before);
+        }
+    }
+}

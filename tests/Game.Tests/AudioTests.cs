@@ -125,6 +125,38 @@ public sealed class AudioTests : SaveStoreFixture
     }
 
     [Fact]
+    public void Number_date_and_text_settings_are_stored_as_text_and_read_back()
+    {
+        // Two keys exist; give them other kinds to see each stored form.
+        var container = new PrefsSettings.SettingsContainer
+        {
+            settingInfos = new[]
+            {
+                new PrefsSettings.SettingInfo(PrefsSettings.Key.Vibration, PrefsSettings.FieldType.Long, 0),
+                new PrefsSettings.SettingInfo(PrefsSettings.Key.Volume, PrefsSettings.FieldType.DateTime, 0),
+            },
+            longSettings = new[] { new PrefsSettings.LongSetting { defaultValue = 7 } },
+            dateTimeSettings = new[] { new PrefsSettings.DateTimeSetting { defaultValue = "" } },
+        };
+        new PrefsSettings(container).Init();
+        Assert.Equal(7L, PrefsSettings.GetLong(PrefsSettings.Key.Vibration));
+
+        var date = new DateTime(2026, 12, 24, 18, 30, 0);
+        PrefsSettings.SetLong(PrefsSettings.Key.Vibration, 9_000_000_000L);
+        PrefsSettings.SetDateTime(PrefsSettings.Key.Volume, date);
+        Assert.Equal("9000000000", Prefs.GetString("settings_Vibration"));
+
+        container.longSettings[0].value = 0;
+        container.dateTimeSettings[0].value = "";
+        PrefsSettings.Instance!.Load();
+        Assert.Equal(9_000_000_000L, PrefsSettings.GetLong(PrefsSettings.Key.Vibration));
+        Assert.Equal(date, PrefsSettings.GetDateTime(PrefsSettings.Key.Volume));
+        Assert.True(PrefsSettings.HasKey(PrefsSettings.Key.Volume));
+        PrefsSettings.RemoveKey(PrefsSettings.Key.Volume);
+        Assert.False(PrefsSettings.HasKey(PrefsSettings.Key.Volume));
+    }
+
+    [Fact]
     public void Haptic_pulses_happen_only_with_vibration_on()
     {
         StartAudio();

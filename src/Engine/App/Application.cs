@@ -114,6 +114,16 @@ public static class Application
         return start;
     }
 
+    static bool UnderTestRunner()
+    {
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var name = a.GetName().Name;
+            if (name == "xunit.core" || name == "xunit.execution.dotnet" || name == "Microsoft.TestPlatform.CoreUtilities") return true;
+        }
+        return false;
+    }
+
     static string Printable(string? s)
     {
         if (s == null) return "(null)";
@@ -124,6 +134,9 @@ public static class Application
 
     static string DefaultDataPath()
     {
+        // a test run that forgot to pick a folder must not read or overwrite the player's saves
+        if (UnderTestRunner())
+            return Path.Combine(Path.GetTempPath(), "halvorn-tests-" + Environment.ProcessId);
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "halvorn-user");
         return Path.Combine(root, "HalvornStore");
