@@ -178,4 +178,19 @@ public sealed class AnimatorTests : IDisposable
             Assert.InRange(model.LocalPosition.Y, 0f, anim.BobHeight + 1e-4f);
         }
     }
+
+    [Fact]
+    public void A_step_event_switching_off_another_character_does_not_double_step_the_rest()
+    {
+        var (_, first, _, _, _) = Character();
+        var (_, second, _, _, _) = Character();
+        var (_, third, _, _, _) = Character();
+        int steps = 0;
+        first.AddTimedEvent("Step", "Run", 0.5f, 0.1f, () => { second.Enabled = false; });
+        third.AddTimedEvent("Step", "Run", 0.5f, 0.1f, () => steps++);
+        first.SetBool("Run", true);
+        third.SetBool("Run", true);
+        Frames(30);
+        Assert.Equal(1, steps);
+    }
 }

@@ -232,4 +232,24 @@ public sealed class AudioTests : IDisposable
         Assert.Null(SoundBank.Get("no such sound"));
         Assert.Single(warnings);
     }
+
+    [Fact]
+    public void Music_is_the_last_to_give_way_when_voices_run_out()
+    {
+        AudioMixer.MaxVoices = 3;
+        try
+        {
+            var music = Source();
+            music.Clip = Clip("music", 5f);
+            music.Loop = true;
+            music.Play();
+            var a = Source(); a.Clip = Clip("a", 2f); a.Play();
+            var b = Source(); b.Clip = Clip("b", 2f); b.Play();
+            var c = Source(); c.Clip = Clip("c", 2f); c.Play();
+            Assert.True(music.IsPlaying);
+            Assert.False(a.IsPlaying);
+            Assert.True(b.IsPlaying && c.IsPlaying);
+        }
+        finally { AudioMixer.MaxVoices = 48; }
+    }
 }

@@ -98,4 +98,22 @@ public sealed class TweenEasingTests
         Assert.Equal(0.5f, first.Interpolate(0.5f), 5);
         Ease.Initialise(null);
     }
+
+    [Fact]
+    public void Designers_curves_read_from_data_ease_like_they_were_drawn()
+    {
+        const string text = """
+            { "customEasingFunctions": [ { "name": "Slow Start", "easingCurve": { "Keys": [
+                { "time": 0, "value": 0, "inTangent": 0, "outTangent": 0 },
+                { "time": 4, "value": 1, "inTangent": 0.25, "outTangent": 0.25 } ] } } ] }
+            """;
+        Ease.Initialise(Engine.Json.FromJson<EasingSettings>(text));
+
+        var curve = Ease.GetCustomEasingFunction("Slow Start")!;
+        Assert.Equal(0f, curve.Interpolate(0f), 5);
+        Assert.Equal(1f, curve.Interpolate(1f), 5);
+        // flat start, straight finish: the Hermite span at time 2 of 4
+        Assert.Equal(0.375f, curve.Interpolate(0.5f), 5);
+        Ease.Initialise(null);
+    }
 }

@@ -17,6 +17,7 @@ public sealed class AnimatorSystem : IRuntimeSystem
     static readonly AnimatorSystem instance = new();
     static bool added;
     readonly List<Animator> animators = new();
+    Animator[] frameList = new Animator[64];
 
     public static readonly int RunHash = Animator.StringToHash("Run");
     public const string HandsLayer = "Hands";
@@ -48,15 +49,17 @@ public sealed class AnimatorSystem : IRuntimeSystem
     public void Update()
     {
         float dt = Time.DeltaTime;
-        var list = animators;
-        for (int i = 0; i < list.Count; i++)
+        // events run game code that may switch animators on or off: walk a copy of the list
+        int n = animators.Count;
+        if (frameList.Length < n) frameList = new Animator[Math.Max(n, frameList.Length * 2)];
+        animators.CopyTo(frameList);
+        for (int i = 0; i < n; i++)
         {
-            var a = list[i];
+            var a = frameList[i];
+            frameList[i] = null!;
             if (!a.IsActiveAndEnabled) continue;
             a.StepEvents(dt);
-            // an event may have disabled or removed animators
-            if (i >= list.Count || list[i] != a) { i--; continue; }
-            if (a.ProceduralPose) Pose(a, dt);
+            if (a.ProceduralPose && a.IsActiveAndEnabled) Pose(a, dt);
         }
     }
 

@@ -168,8 +168,11 @@ public static class AudioMixer
 
     static void StealOne()
     {
+        // a one-shot first, then a sound that ends anyway; music and other loops last
         for (int i = 0; i < voices.Count; i++)
             if (voices[i].IsOneShot) { End(i); return; }
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices[i].Loop) { End(i); return; }
         End(0);
     }
 

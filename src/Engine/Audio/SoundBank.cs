@@ -24,7 +24,7 @@ public static class SoundBank
     public const int SampleRate = 22050;
 
     static readonly object gate = new();
-    static Dictionary<string, AudioClip>? clips;
+    static volatile Dictionary<string, AudioClip>? clips;
     static List<AudioClip>? ordered;
     static readonly HashSet<string> reportedMissing = new();
 

@@ -136,59 +136,69 @@ public sealed class Tween : Component
             if (requiresActiveReorganization) Reorganize();
 
             bool timeStopped = Engine.Time.TimeScale == 0f;
-            int i = 0;
+            int from = 0;
             while (true)
             {
                 try
                 {
-                    for (; i < tweensCount; i++)
-                    {
-                        var tween = tweens[i];
-                        if (tween == null) continue;
-                        if (!tween.Validate())
-                        {
-                            tween.Kill();
-                            continue;
-                        }
-                        if (!tween.isActive || tween.isPaused) continue;
-
-                        float step;
-                        if (tween.isUnscaled) step = unscaledDeltaTime;
-                        else
-                        {
-                            if (timeStopped) continue;
-                            step = deltaTime;
-                        }
-
-                        if (tween.delay > 0f && tween.delay > tween.currentDelay)
-                        {
-                            tween.currentDelay += step;
-                            continue;
-                        }
-
-                        tween.NextState(step);
-                        tween.Invoke(step);
-
-                        if (tween.isCompleted && tween.isActive)
-                        {
-                            tween.DefaultComplete();
-                            tween.onCompleteCallback?.Invoke();
-                            tween.Kill();
-                        }
-                    }
+                    Advance(from, deltaTime, unscaledDeltaTime, timeStopped);
                     break;
                 }
                 catch (Exception e)
                 {
                     // one broken callback must not stall every other animation: drop that case, go on
+                    int i = runIndex;
                     var failed = i < tweens.Length ? tweens[i] : null;
                     Runtime.ReportFailure(e, "[Tween]: " + (failed?.GetType().Name ?? "A tween case") + " failed");
                     failed?.Kill();
-                    i++;
+                    from = i + 1;
                 }
             }
 
             RemoveKilled();
+        }
+
+        int runIndex;
+
+        // kept apart from the exception handling above so the hot loop stays in registers
+        void Advance(int from, float deltaTime, float unscaledDeltaTime, bool timeStopped)
+        {
+            for (int i = from; i < tweensCount; i++)
+            {
+                runIndex = i;
+                var tween = tweens[i];
+                if (tween == null) continue;
+                if (!tween.Validate())
+                {
+                    tween.Kill();
+                    continue;
+                }
+                if (!tween.isActive || tween.isPaused) continue;
+
+                float step;
+                if (tween.isUnscaled) step = unscaledDeltaTime;
+                else
+                {
+                    if (timeStopped) continue;
+                    step = deltaTime;
+                }
+
+                if (tween.delay > 0f && tween.delay > tween.currentDelay)
+                {
+                    tween.currentDelay += step;
+                    continue;
+                }
+
+                tween.NextState(step);
+                tween.Invoke(step);
+
+                if (tween.isCompleted && tween.isActive)
+                {
+                    tween.DefaultComplete();
+                    tween.onCompleteCallback?.Invoke();
+                    tween.Kill();
+                }
+            }
         }
 
         void RemoveKilled()
@@ -255,7 +265,8 @@ public sealed class Tween : Component
     {
         if (instance.IsAlive()) return;
         instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        // the host may sit below the start-up object: keep the whole tree
+        GameObject.DontDestroyOnLoad(Transform.Root.GameObject);
     }
 
     protected override void OnDestroy()
