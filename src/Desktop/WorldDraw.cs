@@ -37,13 +37,14 @@ void main()
 in vec3 fragNormal;
 in vec4 fragColor;
 uniform vec3 lightDir;
+uniform vec3 lightColor;
 out vec4 finalColor;
 void main()
 {
     vec3 n = normalize(fragNormal);
     float sun = max(dot(n, -lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    finalColor = vec4(fragColor.rgb * (0.30 + 0.22 * sky + 0.58 * sun), fragColor.a);
+    finalColor = vec4(fragColor.rgb * (vec3(0.30 + 0.22 * sky) + 0.58 * sun * lightColor), fragColor.a);
 }";
 
     static Shader shader;
@@ -54,6 +55,8 @@ void main()
     static readonly Mesh[] meshes = new Mesh[Kinds * Levels];
     const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, QuadMesh = 3, TubeMesh = 4, TopCapMesh = 5, BottomCapMesh = 6;
     static bool loaded, lit;
+    static int lightDirLoc, lightColorLoc;
+    static Vector3 appliedDir, appliedColor;
     static Camera3D lastCamera;
 
     // instances per mesh kind, filled and drawn once for opaque shapes, then again for see-through ones
@@ -76,7 +79,7 @@ void main()
     static float[] sortKeys = new float[64];
     static int[] sortItems = new int[64];
 
-    /// <summary>Direction the light travels (down and slightly forward-right).</summary>
+    /// <summary>Direction the light travels when the scene has no directional <see cref="Light"/>.</summary>
     public static Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     /// <summary>Background when there is no camera.</summary>
     public static RColor DefaultBackground = new(140, 190, 230, 255);
@@ -95,9 +98,9 @@ void main()
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             material.Shader = shader;
-            int loc = Raylib.GetShaderLocation(shader, "lightDir");
-            var dir = LightDirection;
-            Raylib.SetShaderValue(shader, loc, &dir, ShaderUniformDataType.Vec3);
+            lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+            lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+            appliedDir = new Vector3(float.NaN);
         }
         else Log.Warning("Shape shader did not compile; shapes are drawn one by one, unlit");
         meshes[BoxMesh] = Meshes.Box();
@@ -125,6 +128,30 @@ void main()
         loaded = false;
         for (int i = 0; i < meshes.Length; i++) if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
         if (lit) Raylib.UnloadShader(shader);
+    }
+
+    /// <summary>The scene's brightest directional light, or the default sun.</summary>
+    static unsafe void SetLight()
+    {
+        if (!lit) return;
+        var dir = LightDirection;
+        var colour = Vector3.One;
+        var sun = Light.Sun;
+        if (sun != null && !sun.IsDestroyed)
+        {
+            dir = sun.Direction;
+            colour = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        if (dir != appliedDir)
+        {
+            appliedDir = dir;
+            Raylib.SetShaderValue(shader, lightDirLoc, &dir, ShaderUniformDataType.Vec3);
+        }
+        if (colour != appliedColor)
+        {
+            appliedColor = colour;
+            Raylib.SetShaderValue(shader, lightColorLoc, &colour, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>Background colour of the frame: the main camera's, else the default.</summary>
@@ -166,6 +193,7 @@ void main()
         eyeForward = forward;
         pixelsPerUnitAtOne = Engine.Screen.Height / (2f * MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f));
 
+        SetLight();
         Raylib.BeginMode3D(lastCamera);
         // Raylib's own look-at is right-handed; the engine's camera matrices replace it
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projectionMatrix));
