@@ -31,7 +31,7 @@ public static class Program
         try
         {
             if (options.BenchDraw > 0f) return BenchDraw.Run(options);
-            return options.Headless ? HeadlessHost.Run(options, GameEntry.Boot) : Host.Run(options, GameEntry.Boot);
+            return options.Headless ? HeadlessHost.Run(options, GameEntry.Boot) : Host.Run(options, DevKeys.Boot);
         }
         catch (DataException e)
         {

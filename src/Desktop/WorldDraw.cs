@@ -37,29 +37,35 @@ void main()
 in vec3 fragNormal;
 in vec4 fragColor;
 uniform vec3 lightDir;
+uniform vec3 lightColor;
 out vec4 finalColor;
 void main()
 {
     vec3 n = normalize(fragNormal);
     float sun = max(dot(n, -lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    finalColor = vec4(fragColor.rgb * (0.30 + 0.22 * sky + 0.58 * sun), fragColor.a);
+    finalColor = vec4(fragColor.rgb * (vec3(0.30 + 0.22 * sky) + 0.58 * sun * lightColor), fragColor.a);
 }";
 
     static Shader shader;
     static Material material;
-    // round meshes come in two levels of detail; the coarse one sits Kinds slots later
-    const int Kinds = 7;
-    static readonly Mesh[] meshes = new Mesh[Kinds * 2];
+    // round meshes come in three levels of detail, each level Kinds slots after the finer one:
+    // software GL shades vertices on one thread, so small shapes must be cheap
+    const int Kinds = 7, Levels = 3;
+    static readonly Mesh[] meshes = new Mesh[Kinds * Levels];
     const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, QuadMesh = 3, TubeMesh = 4, TopCapMesh = 5, BottomCapMesh = 6;
     static bool loaded, lit;
+    static int lightDirLoc, lightColorLoc;
+    static Vector3 appliedDir, appliedColor;
     static Camera3D lastCamera;
 
     // instances per mesh kind, filled and drawn once for opaque shapes, then again for see-through ones
-    static readonly Matrix4x4[][] batches = NewBatches(Kinds * 2);
-    static readonly int[] batchCounts = new int[Kinds * 2];
+    static readonly Matrix4x4[][] batches = NewBatches(Kinds * Levels);
+    static readonly int[] batchCounts = new int[Kinds * Levels];
     /// <summary>Round shapes smaller than this on screen (pixels across) are drawn with the coarse mesh.</summary>
     public static float CoarseBelowPixels { get; set; } = 72f;
+    /// <summary>Round shapes smaller than this on screen get the coarsest mesh.</summary>
+    public static float TinyBelowPixels { get; set; } = 28f;
     static Vector3 eye, eyeForward;
     static float pixelsPerUnitAtOne;
 
@@ -73,7 +79,7 @@ void main()
     static float[] sortKeys = new float[64];
     static int[] sortItems = new int[64];
 
-    /// <summary>Direction the light travels (down and slightly forward-right).</summary>
+    /// <summary>Direction the light travels when the scene has no directional <see cref="Light"/>.</summary>
     public static Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
     /// <summary>Background when there is no camera.</summary>
     public static RColor DefaultBackground = new(140, 190, 230, 255);
@@ -92,9 +98,9 @@ void main()
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             material.Shader = shader;
-            int loc = Raylib.GetShaderLocation(shader, "lightDir");
-            var dir = LightDirection;
-            Raylib.SetShaderValue(shader, loc, &dir, ShaderUniformDataType.Vec3);
+            lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+            lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+            appliedDir = new Vector3(float.NaN);
         }
         else Log.Warning("Shape shader did not compile; shapes are drawn one by one, unlit");
         meshes[BoxMesh] = Meshes.Box();
@@ -109,6 +115,11 @@ void main()
         meshes[Kinds + TubeMesh] = Meshes.Cylinder(10, caps: false);
         meshes[Kinds + TopCapMesh] = Meshes.Sphere(6, 10, hemisphere: 1);
         meshes[Kinds + BottomCapMesh] = Meshes.Sphere(6, 10, hemisphere: -1);
+        meshes[2 * Kinds + SphereMesh] = Meshes.Sphere(4, 6);
+        meshes[2 * Kinds + CylinderMesh] = Meshes.Cylinder(6, caps: true);
+        meshes[2 * Kinds + TubeMesh] = Meshes.Cylinder(6, caps: false);
+        meshes[2 * Kinds + TopCapMesh] = Meshes.Sphere(4, 6, hemisphere: 1);
+        meshes[2 * Kinds + BottomCapMesh] = Meshes.Sphere(4, 6, hemisphere: -1);
     }
 
     public static void Unload()
@@ -117,6 +128,30 @@ void main()
         loaded = false;
         for (int i = 0; i < meshes.Length; i++) if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
         if (lit) Raylib.UnloadShader(shader);
+    }
+
+    /// <summary>The scene's brightest directional light, or the default sun.</summary>
+    static unsafe void SetLight()
+    {
+        if (!lit) return;
+        var dir = LightDirection;
+        var colour = Vector3.One;
+        var sun = Light.Sun;
+        if (sun != null && !sun.IsDestroyed)
+        {
+            dir = sun.Direction;
+            colour = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        }
+        if (dir != appliedDir)
+        {
+            appliedDir = dir;
+            Raylib.SetShaderValue(shader, lightDirLoc, &dir, ShaderUniformDataType.Vec3);
+        }
+        if (colour != appliedColor)
+        {
+            appliedColor = colour;
+            Raylib.SetShaderValue(shader, lightColorLoc, &colour, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>Background colour of the frame: the main camera's, else the default.</summary>
@@ -158,6 +193,7 @@ void main()
         eyeForward = forward;
         pixelsPerUnitAtOne = Engine.Screen.Height / (2f * MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f));
 
+        SetLight();
         Raylib.BeginMode3D(lastCamera);
         // Raylib's own look-at is right-handed; the engine's camera matrices replace it
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projectionMatrix));
@@ -211,9 +247,9 @@ void main()
         switch (s.Shape)
         {
             case Shape.Box: Add(BoxMesh, s.LocalToWorld, c); break;
-            case Shape.Sphere: { var m = s.LocalToWorld; Add(Coarse(m) ? Kinds + SphereMesh : SphereMesh, m, c); break; }
+            case Shape.Sphere: { var m = s.LocalToWorld; Add(Level(m) + SphereMesh, m, c); break; }
             case Shape.Quad: Add(QuadMesh, s.LocalToWorld, c); break;
-            case Shape.Cylinder: { var m = s.LocalToWorld; Add(Coarse(m) ? Kinds + CylinderMesh : CylinderMesh, m, c); break; }
+            case Shape.Cylinder: { var m = s.LocalToWorld; Add(Level(m) + CylinderMesh, m, c); break; }
             case Shape.Capsule:
             {
                 // an open tube between two half spheres that keep their round shape
@@ -222,7 +258,7 @@ void main()
                 float body = MathF.Max(0f, size.Y - 2f * radius);
                 var world = Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorldMatrix;
                 // one level of detail for all three parts, so their rims meet
-                int lod = Coarse(Matrix4x4.CreateScale(size) * world) ? Kinds : 0;
+                int lod = Level(Matrix4x4.CreateScale(size) * world);
                 if (body > 0f) Add(lod + TubeMesh, Matrix4x4.CreateScale(size.X, body, size.Z) * world, c);
                 var ball = Matrix4x4.CreateScale(size.X, 2f * radius, size.Z);
                 Add(lod + TopCapMesh, ball * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * world, c);
@@ -232,13 +268,15 @@ void main()
         }
     }
 
-    /// <summary>Whether a round mesh under this matrix is small enough on screen for the coarse level.</summary>
-    static bool Coarse(in Matrix4x4 m)
+    /// <summary>Slot offset of the level of detail for a round mesh under this matrix, from its size on screen.</summary>
+    static int Level(in Matrix4x4 m)
     {
         float across = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, eyeForward);
-        return depth <= 0f || across * pixelsPerUnitAtOne < CoarseBelowPixels * depth;
+        float pixels = across * pixelsPerUnitAtOne;
+        if (depth <= 0f || pixels < TinyBelowPixels * depth) return 2 * Kinds;
+        return pixels < CoarseBelowPixels * depth ? Kinds : 0;
     }
 
     static void Add(int mesh, Matrix4x4 m, Engine.Color c)

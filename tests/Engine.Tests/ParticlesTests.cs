@@ -185,4 +185,31 @@ public sealed class ParticlesTests : IDisposable
         foreach (var p in ps.Particles) { Assert.Contains(p.StartColor, palette); seen.Add(p.StartColor); }
         Assert.Equal(3, seen.Count);
     }
+
+    [Fact]
+    public void The_demo_bursts_every_few_seconds_and_the_walker_kicks_up_dust()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.MakeMain();
+        int errors = Log.ErrorCount;
+        var demo = EffectsDemo.Add(new Vector3(2f, 1f, 0f), new Vector3(0f, 11f, -9f), Vector3.Zero, 55f, every: 3f);
+        var walker = AnimatorDemo.AddWalker(new Vector3(-2f, 0f, 1f));
+        var dust = GameObject.Find("Step Dust")!.GetComponent<ParticleSystem>()!;
+        int bursts = 0, dusty = 0;
+        int last = 0;
+        for (int i = 0; i < 60 * 7; i++)
+        {
+            Runtime.Step(1f / 60f);
+            int now = demo.Burst.ParticleCount;
+            if (now >= last + 30) bursts++;
+            last = now;
+            if (dust.ParticleCount > 0) dusty++;
+        }
+        Assert.Equal(3, bursts); // at 0.1, 3.1 and 6.1 s
+        Assert.True(dusty > 60, "dust while the walker runs");
+        Assert.Equal(new Vector3(0f, 11f, -9f), cam.Transform.Position);
+        Assert.Equal(55f, cam.FieldOfView);
+        Assert.Equal(errors, Log.ErrorCount);
+        Assert.True(walker.Transform.Position != new Vector3(-1f, 0f, 1f));
+    }
 }

@@ -128,3 +128,45 @@ public sealed class SceneTests : IDisposable
         Assert.True(game.Logged(LogLevel.Error, "missing prop"));
     }
 }
+
+public sealed class CameraTests : IDisposable
+{
+    readonly TestHost game = new();
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_first_enabled_camera_is_main_and_another_takes_over_when_it_goes()
+    {
+        var first = game.Add<Camera>("first");
+        var second = game.Add<Camera>("second");
+        Assert.Same(first, Camera.Main);
+        first.GameObject.SetActive(false);
+        Assert.Same(second, Camera.Main);
+        first.GameObject.SetActive(true);
+        Assert.Same(second, Camera.Main);
+        GameObject.Destroy(second.GameObject);
+        Assert.Same(first, Camera.Main);
+        first.Enabled = false;
+        Assert.Null(Camera.Main);
+    }
+
+    [Fact]
+    public void A_point_ahead_and_to_the_right_lands_right_of_centre_and_a_ray_through_it_comes_back()
+    {
+        var cam = game.Add<Camera>("cam");
+        Screen.SetSize(540, 960);
+        cam.Transform.Position = new System.Numerics.Vector3(0, 10, -10);
+        cam.Transform.LookAt(System.Numerics.Vector3.Zero);
+        var centre = cam.WorldToViewportPoint(System.Numerics.Vector3.Zero);
+        Assert.Equal(0.5f, centre.X, 3);
+        Assert.Equal(0.5f, centre.Y, 3);
+        Assert.Equal(MathF.Sqrt(200f), centre.Z, 2);
+        var right = cam.WorldToScreenPoint(new System.Numerics.Vector3(2, 0, 0));
+        Assert.True(right.X > 270f, "+X is to the right of the screen");
+        var far = cam.WorldToScreenPoint(new System.Numerics.Vector3(0, 0, 5));
+        Assert.True(far.Y > 480f, "farther along +Z is higher on the screen");
+        var ray = cam.ScreenPointToRay(new System.Numerics.Vector2(right.X, right.Y));
+        Assert.True(ray.IntersectGround(0f, out var hit));
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(2, 0, 0), hit) < 1e-2f);
+    }
+}

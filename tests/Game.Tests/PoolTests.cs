@@ -77,6 +77,24 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void The_hierarchy_take_hands_out_objects_whose_parent_is_switched_off()
+    {
+        var shelf = new GameObject("Shelf");
+        var pool = new Pool(new PoolSettings("Bills", Bill(), 2, false, shelf.Transform));
+        var a = pool.GetPooledObject(true)!;
+        var b = pool.GetPooledObject(true)!;
+        Assert.Null(pool.GetPooledObject(true));
+
+        shelf.SetActive(false);
+        Assert.Null(pool.GetPooledObject(true));
+        Assert.Same(a, pool.GetHierarchyPooledObject(true));
+
+        shelf.SetActive(true);
+        b.SetActive(false);
+        Assert.Same(b, pool.GetPooledObject(true));
+    }
+
+    [Fact]
     public void A_destroyed_object_is_replaced_by_a_fresh_copy_and_never_handed_out()
     {
         var pool = new Pool(new PoolSettings("Bills", Bill(), 2, false));

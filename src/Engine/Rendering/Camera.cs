@@ -12,8 +12,25 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 500f;
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.9f);
 
-    protected internal override void OnEnable() { if (Main == null || !Main.IsActiveAndEnabled) Main = this; }
-    protected internal override void OnDisable() { if (Main == this) Main = null; }
+    static readonly List<Camera> enabled = new();
+
+    static Camera()
+    {
+        Runtime.Resetting += () => { enabled.Clear(); Main = null; };
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!enabled.Contains(this)) enabled.Add(this);
+        if (Main == null || !Main.IsActiveAndEnabled) Main = this;
+    }
+
+    // when the main camera goes away the most recently enabled other one takes over
+    protected internal override void OnDisable()
+    {
+        enabled.Remove(this);
+        if (Main == this) Main = enabled.Count > 0 ? enabled[^1] : null;
+    }
 
     public void MakeMain() => Main = this;
 

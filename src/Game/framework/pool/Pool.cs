@@ -190,6 +190,8 @@ public class Pool
     int FindFree(int entry, bool useActiveOnHierarchy)
     {
         var list = entry < 0 ? pooledObjects : multiPooledObjects[entry];
+        // The hint follows own active flags; the rarer hierarchy test walks the whole list.
+        if (useActiveOnHierarchy) return Scan(list, entry, 0, list.Count, true, advanceHint: false);
         int h = entry + 1;
         int start = Math.Min(freeHints[h], list.Count);
         int found = Scan(list, entry, start, list.Count, useActiveOnHierarchy, advanceHint: true);

@@ -265,7 +265,8 @@ public sealed class Tween : Component
     {
         if (instance.IsAlive()) return;
         instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        // the host may sit below the start-up object: keep the whole tree
+        GameObject.DontDestroyOnLoad(Transform.Root.GameObject);
     }
 
     protected override void OnDestroy()

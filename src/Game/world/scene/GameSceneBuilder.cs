@@ -5,7 +5,9 @@ using Halvorn;
 /// <summary>Builds the game scene from data/level.json: controllers, camera rig and the level with its four zones.</summary>
 public static class GameSceneBuilder
 {
-    public static readonly Vector3 CameraOffset = new(0f, 19f, -14f);
+    public static readonly Vector3 CameraOffset = new(0f, 21f, -10f);
+    /// <summary>Where the camera looks, from the player: a little ahead, into the shop.</summary>
+    public static readonly Vector3 CameraLookAhead = new(0f, 0f, 3.5f);
 
     public static void Build(Scene scene) => Build(LevelFile.Load());
 
@@ -27,6 +29,8 @@ public static class GameSceneBuilder
         surface.CollectChildrenOnly = true;
         level.spawnPoints.Add(Point(levelObject.Transform, "Spawn Point", spawn));
         level.charSelectionPoint = Point(levelObject.Transform, "Character Selection Point", new Vector3(data.charSelectionPoint![0], data.charSelectionPoint[1], data.charSelectionPoint[2]));
+
+        BuildGrounds(levelObject.Transform, data);
 
         var zones = new Zone[data.zones!.Count];
         for (int i = 0; i < zones.Length; i++) zones[i] = BuildZone(levelObject.Transform, data, data.zones[i]);
@@ -67,6 +71,25 @@ public static class GameSceneBuilder
         return level;
     }
 
+    /// <summary>The street in front of the shops (walkable, visitors arrive along it) and the land around.</summary>
+    static void BuildGrounds(Transform levelRoot, LevelFile data)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var z in data.zones!)
+        {
+            minX = MathF.Min(minX, z.center![0] - z.size![0] * 0.5f);
+            maxX = MathF.Max(maxX, z.center[0] + z.size[0] * 0.5f);
+            minZ = MathF.Min(minZ, z.center[1] - z.size[1] * 0.5f);
+            maxZ = MathF.Max(maxZ, z.center[1] + z.size[1] * 0.5f);
+        }
+        const float Street = 8f;
+        var street = WorldTemplates.Shape(levelRoot, "Street", Engine.Shape.Quad, new Vector3((minX + maxX) * 0.5f, -0.01f, minZ - Street * 0.5f),
+            new Vector3(maxX - minX + 6f, 1f, Street), new Color(0.55f, 0.56f, 0.58f));
+        street.GameObject.AddComponent<NavMeshSource>();
+        WorldTemplates.Shape(null, "Land", Engine.Shape.Quad, new Vector3((minX + maxX) * 0.5f, -0.05f, (minZ + maxZ) * 0.5f),
+            new Vector3(maxX - minX + 80f, 1f, maxZ - minZ + 80f), new Color(0.48f, 0.66f, 0.38f));
+    }
+
     static void BuildCameraRig(Vector3 spawn)
     {
         if (CameraController.Instance.IsAlive()) return;
@@ -75,9 +98,9 @@ public static class GameSceneBuilder
         var cameraObject = new GameObject("Main Camera", rig.Transform);
         cameraObject.Transform.LocalPosition = CameraOffset;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        cameraObject.Transform.LookAt(spawn);
-        rig.AddComponent<CameraRigFollow>();
+        camera.FieldOfView = 55f;
+        cameraObject.Transform.LookAt(spawn + CameraLookAhead);
+        var brain = cameraObject.AddComponent<CameraBrain>();
 
         var main = new GameObject("Main Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
         main.FollowOffset = CameraOffset;
@@ -86,6 +109,7 @@ public static class GameSceneBuilder
         // the registry reads its cameras when it wakes
         rig.AddComponent(new CameraController
         {
+            cameraBrain = brain,
             virtualCameras = new[]
             {
                 new VirtualCameraCase(CameraType.Main, main),
@@ -121,6 +145,7 @@ public static class GameSceneBuilder
 
         float w = z.size![0], d = z.size[1];
         zone.zoneMaterial = WorldTemplates.Shape(root.Transform, "Floor", Engine.Shape.Quad, Vector3.Zero, new Vector3(w, 1f, d), zone.closedColor);
+        zone.zoneMaterial.GameObject.AddComponent<NavMeshSource>();
         BuildWalls(root.Transform, z, w, d);
         var door = Point(root.Transform, "Door", SideCenter(z.entrance!, w, d)).GameObject.AddComponent<PhysicsDoorBehaviour>();
         zone.physicsDoorBehaviour = door;
@@ -311,15 +336,5 @@ public static class GameSceneBuilder
             start = gaps[i].To;
         }
         Segment(start, length * 0.5f);
-    }
-}
-
-/// <summary>Keeps the camera rig on the camera target until the virtual-camera brain drives the camera.</summary>
-public class CameraRigFollow : Component
-{
-    protected override void LateUpdate()
-    {
-        var target = CameraController.MainTarget;
-        if (target != null && !target.GameObject.IsDestroyed) Transform.Position = target.Position;
     }
 }

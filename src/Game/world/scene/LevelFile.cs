@@ -2,6 +2,10 @@ using System.Numerics;
 using Engine;
 using Halvorn;
 
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelFileJson : System.Text.Json.Serialization.JsonSerializerContext { }
+
 /// <summary>
 /// data/level.json: the store's zones with their stations in unlock order, queues, spawners and
 /// purchase cases. Positions inside a zone are metres from the zone's centre on the floor (x, z).
@@ -86,9 +90,36 @@ public sealed class LevelFile
     /// <summary>Reads and checks the file; anything wrong throws one <see cref="DataException"/> naming the field.</summary>
     public static LevelFile Load()
     {
-        var file = DataFiles.Read<LevelFile>(FILE_NAME);
+        var file = Parse(FILE_NAME);
         file.Check();
         return file;
+    }
+
+    /// <summary>
+    /// Reads the file through a generated reader: the level is the biggest data file and is read while
+    /// the game scene builds, where reflection-based reading costs a noticeable part of the first frame.
+    /// Errors read exactly like <see cref="DataFiles.Read{T}"/>'s.
+    /// </summary>
+    static LevelFile Parse(string fileName)
+    {
+        var path = DataFiles.PathOf(fileName);
+        if (!File.Exists(path)) return DataFiles.Read<LevelFile>(fileName);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException) { return DataFiles.Read<LevelFile>(fileName); }
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize(text, LevelFileJson.Default.LevelFile) ?? new LevelFile();
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) ? "" : e.Path!;
+            var where = e.LineNumber.HasValue ? " (line " + (e.LineNumber + 1) + ")" : "";
+            var message = e.Message;
+            int stop = message.IndexOf(". ", StringComparison.Ordinal);
+            if (stop > 0) message = message[..(stop + 1)];
+            throw new DataException("data/" + fileName, field, "malformed JSON" + where + ": " + message);
+        }
     }
 
     public void Check()

@@ -18,7 +18,7 @@ public static class WorldTemplates
     public static readonly Color FootprintGrey = new(0.25f, 0.25f, 0.28f, 0.55f);
     public static readonly Color WallColor = new(0.78f, 0.74f, 0.68f);
 
-    public static ShapeRenderer Shape(Transform parent, string name, Shape shape, Vector3 position, Vector3 size, Color color)
+    public static ShapeRenderer Shape(Transform? parent, string name, Shape shape, Vector3 position, Vector3 size, Color color)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;

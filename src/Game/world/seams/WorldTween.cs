@@ -4,114 +4,79 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>
-/// The few eased animations and timers the store world plays (pop-ins, area fades, delayed calls),
-/// stepped by one runner object. Small on purpose: the game's tween engine takes these over.
+/// The eased animations and timers the store world plays (pop-ins, area fades, delayed calls, bills
+/// flying to the player), as short calls on the game's tween engine that take plain callbacks.
 /// </summary>
 public static class WorldTween
 {
     public enum Ease { Linear, SineIn, SineOut, CircOut, BackOut, QuintIn, QuintOut }
 
+    /// <summary>One running animation or timer of the game's tween engine.</summary>
     public sealed class Case
     {
-        internal float delay, duration, elapsed;
-        internal bool unscaled;
-        internal Action<float>? step;
-        internal Action? complete;
-        internal Ease ease;
-        internal bool killed;
-        internal Component? owner;
+        readonly TweenCase? tween;
+        Action? complete;
 
-        public bool IsActive => !killed;
-        public Case SetEasing(Ease value) { ease = value; return this; }
-        public Case OnComplete(Action callback) { complete = callback; return this; }
-        public void Kill() => killed = true;
-    }
-
-    sealed class Runner : Component
-    {
-        protected override void Update() => Step();
-    }
-
-    static readonly List<Case> cases = new();
-    static readonly List<Case> adding = new();
-    static Runner? runner;
-
-    static WorldTween() => Runtime.Resetting += () => { cases.Clear(); adding.Clear(); runner = null; };
-
-    public static int ActiveCount => cases.Count + adding.Count;
-
-    static Case Add(Case c)
-    {
-        if (!runner.IsAlive())
+        internal Case(TweenCase? tween)
         {
-            var go = new GameObject("World Tweens");
-            GameObject.DontDestroyOnLoad(go);
-            runner = go.AddComponent<Runner>();
+            this.tween = tween;
+            tween?.OnComplete(() => complete?.Invoke());
         }
-        adding.Add(c);
+
+        public TweenCase? TweenCase => tween;
+        public bool IsActive => tween != null && tween.IsActive;
+
+        public Case SetEasing(Ease value)
+        {
+            tween?.SetEasing(ToEngineEase(value));
+            return this;
+        }
+
+        public Case OnComplete(Action callback)
+        {
+            complete = callback;
+            // a timer of no length has already fired
+            if (tween == null) callback();
+            return this;
+        }
+
+        public void Kill() => tween?.Kill();
+    }
+
+    static Halvorn.Ease.Type ToEngineEase(Ease ease) => ease switch
+    {
+        Ease.SineIn => Halvorn.Ease.Type.SineIn,
+        Ease.SineOut => Halvorn.Ease.Type.SineOut,
+        Ease.CircOut => Halvorn.Ease.Type.CircOut,
+        Ease.BackOut => Halvorn.Ease.Type.BackOut,
+        Ease.QuintIn => Halvorn.Ease.Type.QuintIn,
+        Ease.QuintOut => Halvorn.Ease.Type.QuintOut,
+        _ => Halvorn.Ease.Type.Linear,
+    };
+
+    /// <summary>Calls back after <paramref name="delay"/> seconds.</summary>
+    public static Case DelayedCall(float delay, Action callback, bool unscaledTime = false)
+    {
+        if (delay <= 0f)
+        {
+            callback();
+            return new Case(null);
+        }
+        var c = new Case(Tween.DelayedCall(delay, null, unscaledTime));
+        c.OnComplete(callback);
         return c;
     }
 
-    public static float Evaluate(Ease ease, float t)
-    {
-        switch (ease)
-        {
-            case Ease.SineIn: return 1f - MathF.Cos(t * MathF.PI * 0.5f);
-            case Ease.SineOut: return MathF.Sin(t * MathF.PI * 0.5f);
-            case Ease.CircOut: return MathF.Sqrt(1f - (t - 1f) * (t - 1f));
-            case Ease.BackOut:
-            {
-                const float s = 1.70158f;
-                float u = t - 1f;
-                return u * u * ((s + 1f) * u + s) + 1f;
-            }
-            case Ease.QuintIn: return t * t * t * t * t;
-            case Ease.QuintOut: { float u = t - 1f; return u * u * u * u * u + 1f; }
-            default: return t;
-        }
-    }
-
-    static void Step()
-    {
-        if (adding.Count > 0) { cases.AddRange(adding); adding.Clear(); }
-        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        int write = 0;
-        for (int i = 0; i < cases.Count; i++)
-        {
-            var c = cases[i];
-            if (!c.killed && c.owner != null && c.owner.IsDestroyed) c.killed = true;
-            if (c.killed) continue;
-            float d = c.unscaled ? udt : dt;
-            if (c.delay > 0f)
-            {
-                c.delay -= d;
-                if (c.delay > 0f) { cases[write++] = c; continue; }
-                d = -c.delay;
-                c.delay = 0f;
-            }
-            c.elapsed += d;
-            float t = c.duration <= 0f ? 1f : Mathf.Clamp01(c.elapsed / c.duration);
-            c.step?.Invoke(Evaluate(c.ease, t));
-            if (t >= 1f)
-            {
-                c.killed = true;
-                c.complete?.Invoke();
-                continue;
-            }
-            cases[write++] = c;
-        }
-        cases.RemoveRange(write, cases.Count - write);
-    }
-
-    /// <summary>Calls back after <paramref name="delay"/> seconds.</summary>
-    public static Case DelayedCall(float delay, Action callback, bool unscaledTime = false) =>
-        Add(new Case { delay = delay, duration = 0f, complete = callback, unscaled = unscaledTime });
-
     /// <summary>Calls back in the next frame.</summary>
-    public static Case NextFrame(Action callback) => Add(new Case { delay = 0f, duration = 0f, complete = callback });
+    public static Case NextFrame(Action callback)
+    {
+        var c = new Case(Tween.NextFrame(null));
+        c.OnComplete(callback);
+        return c;
+    }
 
-    public static Case Value(float duration, Action<float> step, Component? owner = null) =>
-        Add(new Case { duration = duration, step = step, owner = owner });
+    public static Case Value(float duration, Action<float> step) =>
+        new(Tween.DoFloat(0f, 1f, duration, v => step(v)));
 
     public static Case ScaleTo(Transform target, Vector3 to, float duration)
     {
