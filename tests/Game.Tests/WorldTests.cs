@@ -11,7 +11,11 @@ public class WorldTests : SaveStoreFixture
     // ---- fixtures ----
 
     static LevelFile.Station Station(string kind, int price, float x, float z, string? product = null, string tableType = "None") =>
-        new() { kind = kind, name = kind + " " + x + "," + z, price = price, at = new[] { x, z }, product = product, tableType = tableType };
+        new()
+        {
+            kind = kind, name = kind + " " + x + "," + z, price = price, at = new[] { x, z }, product = product, tableType = tableType,
+            queue = kind == "stall" ? new List<float[]> { new[] { x, z - 2f } } : null,
+        };
 
     /// <summary>A store of <paramref name="zones"/> zones, each with the given number of simple tables and one counter.</summary>
     static LevelFile Store(int zones, int stations, Func<int, int, LevelFile.Station>? make = null, int[]? workerPrices = null)
