@@ -38,6 +38,12 @@ public static class Program
             Log.Error(e.Message);
             return 3;
         }
+        catch (Exception e)
+        {
+            // a fault of our own: the whole trace goes to the log for the bug report
+            Log.Exception(e, "The game stopped unexpectedly");
+            return 1;
+        }
         finally
         {
             Log.CloseFile();

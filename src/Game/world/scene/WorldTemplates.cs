@@ -340,7 +340,8 @@ public static class WorldTemplates
         return go;
     });
 
-    public static Prefab Player() => Figure<PlayerBehavior>("Player", new Color(0.18f, 0.45f, 0.92f), "Player", go => { });
+    // a kinematic body, so the player's collider reaches the triggers of areas and money stacks
+    public static Prefab Player() => Figure<PlayerBehavior>("Player", new Color(0.18f, 0.45f, 0.92f), "Player", go => go.AddComponent<Rigidbody>());
 
     /// <summary>Points the player's camera target (a child made once the body exists).</summary>
     internal static void AddCameraTarget(PlayerBehavior player)
