@@ -72,22 +72,17 @@ public class TableZoneAdButtonBehaviour : Component
 
     public void OnButtonClick()
     {
-        AudioController.PlaySound(AudioController.Sounds.buttonSound);
         var target = purchaseObject;
-        if (target == null) return;
-        if (CurrenciesController.Get(Currency.Type.SkipIt) >= 1)
+        if (target == null)
         {
-            CurrenciesController.Substract(Currency.Type.SkipIt, 1);
-            Hide();
-            WorldTween.NextFrame(() => Complete(target));
+            AudioController.PlaySound(AudioController.Sounds.buttonSound);
             return;
         }
-        WorldHooks.ShowRewardBasedVideo?.Invoke(rewarded =>
+        TicketOrVideo.Claim(_ =>
         {
-            if (!rewarded) return;
             Hide();
             WorldTween.NextFrame(() => Complete(target));
-        }, true);
+        });
     }
 
     static void Complete(IPurchaseObject target)
