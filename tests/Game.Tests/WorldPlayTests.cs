@@ -319,6 +319,32 @@ public class WorldPlayTests : SaveStoreFixture
         Assert.Equal(Vector3.Zero, again.Transform.Position);
     }
 
+    [Fact]
+    public void A_profit_upgrade_changes_the_multiplier_at_once_and_other_upgrades_do_not()
+    {
+        PlayShipped();
+        var profit = UpgradesController.GetUpgrade<ProfitUpUpgrade>(UpgradeType.ProfitUp)!;
+        Assert.Equal(profit.upgrades[0].profitMultiplier, LevelController.ProfitMultiplier);
+        UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength)!.UpgradeStage(null);
+        Assert.Equal(profit.upgrades[0].profitMultiplier, LevelController.ProfitMultiplier);
+        profit.UpgradeStage(null);
+        Assert.Equal(profit.upgrades[1].profitMultiplier, LevelController.ProfitMultiplier);
+    }
+
+    [Fact]
+    public void A_zones_workers_carry_as_much_as_its_own_strength_upgrade_allows()
+    {
+        var shop = PlayShipped().Zones[0];
+        var strength = UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength)!;
+        shop.UnlockNurse();
+        Assert.Equal(strength.upgrades[0].nurseStrength, shop.ActiveNurseBehaviours[0].MAX_ITEMS_AMOUNT);
+        strength.UpgradeStage(shop);
+        shop.RecalculateNurses();
+        Assert.Equal(1, shop.StrengthUpgradeLevel);
+        Assert.Equal(strength.upgrades[1].nurseStrength, shop.ActiveNurseBehaviours[0].MAX_ITEMS_AMOUNT);
+        Assert.Equal(1, shop.Save()._workerLevelSave.StrengthUpgradeLevel);
+    }
+
     // ---- the level record ----
 
     [Fact]
