@@ -182,6 +182,25 @@ public class WorldPlayTests : SaveStoreFixture
     }
 
     [Fact]
+    public void Buying_a_vending_machine_counts_for_its_own_zone()
+    {
+        var shop = PlayShipped().Zones[0];
+        var events = new List<string>();
+        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        Zone? counted = null;
+        WorldHooks.UpdateTaskCount = z => counted = z;
+        string? workers = null;
+        WorldHooks.SetWorkerCount = t => workers = t;
+        shop.UnlockNurse();
+        Buy(shop.AutoMachine!);
+        Assert.Same(shop, counted);
+        Assert.Equal("1 / 3", workers);
+        Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
+        Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
+        Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.initialised);
+    }
+
+    [Fact]
     public void A_waiting_indicator_empties_in_its_time_and_calls_back_once()
     {
         PlayShipped();

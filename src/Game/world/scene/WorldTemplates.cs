@@ -191,7 +191,7 @@ public static class WorldTemplates
     public static Prefab LobbyMachine(string name, Item.Type product, Color productColor, int price, Vector2 area, float areaSize) => new(name, () =>
     {
         var root = new GameObject(name);
-        var m = Station<TableBehaviour>(root, name, price, area, areaSize);
+        var m = Station<VendingMachineBehaviour>(root, name, price, area, areaSize);
         m.isAutoMachine = true;
         var lm = root.AddComponent<LobbyMachine>();
         lm.singleItemType = product;
