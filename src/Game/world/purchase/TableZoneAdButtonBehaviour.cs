@@ -36,12 +36,8 @@ public class TableZoneAdButtonBehaviour : Component
         if (purchaseObject == null) return;
         var offset = OFFSET_POSITION;
         if (PlayerBehavior.currentZoneID == 3) offset.X += 20f;
-        var camera = Camera.Main;
-        if (camera != null)
-        {
-            var p = camera.WorldToScreenPoint(purchaseObject.Transform.Position + offset);
-            screenPosition = new Vector2(p.X, p.Y);
-        }
+        var p = UIController.FixUIElementToWorld(purchaseObject.Transform, offset);
+        screenPosition = new Vector2(p.X, p.Y);
     }
 
     protected override void LateUpdate() => Pin();
