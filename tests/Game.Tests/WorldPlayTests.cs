@@ -356,6 +356,7 @@ public class WorldPlayTests : SaveStoreFixture
         var shop = PlayShipped().Zones[0];
         var strength = UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength)!;
         shop.UnlockNurse();
+        shop.RecalculateNurses();
         Assert.Equal(strength.upgrades[0].nurseStrength, shop.ActiveNurseBehaviours[0].MAX_ITEMS_AMOUNT);
         strength.UpgradeStage(shop);
         shop.RecalculateNurses();
