@@ -250,6 +250,12 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
 
     // ---- products ----
 
+    static readonly Prefab storageHolderTemplate = new("Storage Holder", () => new GameObject("Storage Holder"));
+
+    /// <summary>The holders are shared with the player's stack.</summary>
+    static Pool HolderPool() =>
+        PlayerBehavior.storageHolderPool ??= new Pool(new PoolSettings(PlayerBehavior.STORAGE_HOLDER_POOL, storageHolderTemplate, 3, true));
+
     public ItemStorageCase? AddItem(Item.Type itemType, DispenserBuilding dispenser, GameObject itemGameObject)
     {
         var item = ItemController.GetItem(itemType);
@@ -258,7 +264,7 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         if (isAnimalCarrying) DropAnimals(false);
         EnableHands(0f);
 
-        var holder = PlayerBehavior.storageHolderPool.GetPooledObject(true)!;
+        var holder = HolderPool().GetPooledObject(true)!;
         holder.Transform.SetParent(carryingContainer, false);
         holder.Transform.LocalPosition = new Vector3(0f, carryingItemsHeight, 0f);
         holder.Transform.LocalRotation = Quaternion.Identity;
@@ -492,7 +498,7 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         if (carryingContainer == null) return;
         RemoveItems(false);
         EnableHands(0f);
-        var holder = PlayerBehavior.storageHolderPool.GetPooledObject(true)!;
+        var holder = HolderPool().GetPooledObject(true)!;
         holder.Transform.SetParent(carryingContainer, false);
         holder.Transform.LocalPosition = new Vector3(0f, carryingAnimalsHeight, 0f);
         holder.Transform.LocalRotation = Quaternion.Identity;

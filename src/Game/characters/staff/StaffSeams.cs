@@ -10,68 +10,6 @@ using Halvorn;
 
 namespace StaffSeams
 {
-    /// <summary>A carrier of products (stand-in).</summary>
-    public interface IItemCarrying
-    {
-        Transform Transform { get; }
-        bool HasItem(Item.Type itemType);
-        ItemStorageCase? AddItem(Item.Type itemType, DispenserBuilding dispenser, GameObject itemGameObject);
-        void RemoveItem(Item.Type itemType);
-        bool HasFreeSpace();
-    }
-
-    /// <summary>One carried piece on a carrier's stack (stand-in).</summary>
-    public class ItemStorageCase
-    {
-        int index;
-        readonly GameObject? itemObject;
-        readonly Item.Type itemType;
-        readonly Item? item;
-        bool isPicked;
-        readonly GameObject? storageObject;
-
-        public ItemStorageCase(GameObject? itemObject, Item.Type itemType, Item? item, GameObject? storageObject)
-        {
-            this.itemObject = itemObject;
-            this.itemType = itemType;
-            this.item = item;
-            this.storageObject = storageObject;
-        }
-
-        public int Index => index;
-        public GameObject? ItemObject => itemObject;
-        public Item.Type ItemType => itemType;
-        public Item? Item => item;
-        public bool IsPicked => isPicked;
-        public GameObject? StorageObject => storageObject;
-
-        public void SetIndex(int index) => this.index = index;
-        public void MarkAsPicked() => isPicked = true;
-
-        public void Reset()
-        {
-            if (storageObject.IsAlive())
-            {
-                storageObject!.Transform.SetParent(null);
-                storageObject.SetActive(false);
-            }
-            if (itemObject.IsAlive())
-            {
-                itemObject!.Transform.SetParent(null);
-                itemObject.SetActive(false);
-            }
-        }
-
-        public void ResetTransform()
-        {
-            if (!storageObject.IsAlive()) return;
-            var holder = storageObject!.Transform;
-            if (holder.ChildCount > 0) holder.GetChild(0).SetParent(null);
-            holder.SetParent(null);
-            storageObject.SetActive(false);
-        }
-    }
-
     /// <summary>One model variant of a character object (stand-in).</summary>
     public class VisitorDataHolder : Component
     {
@@ -156,11 +94,8 @@ namespace StaffSeams
     /// <summary>Members other pieces will own; each extension is shadowed by the real member when it lands.</summary>
     public static class StaffSeamMembers
     {
-        static Pool? holderPool;
         static readonly ConditionalWeakTable<DispenserBuilding, DispenserState> dispensers = new();
         static readonly ConditionalWeakTable<StoreStallBehaviour, StallState> stalls = new();
-
-        static StaffSeamMembers() => Runtime.Resetting += () => holderPool = null;
 
         sealed class DispenserState
         {
@@ -174,22 +109,9 @@ namespace StaffSeams
             public bool workerPlacingOrder;
         }
 
-        static Pool HolderPool()
-        {
-            if (holderPool != null) return holderPool;
-            var template = new Prefab("StorageHolder", () => new GameObject("StorageHolder"));
-            holderPool = new Pool(new PoolSettings("StorageHolder", template, 0, true));
-            return holderPool;
-        }
-
-        extension(PlayerBehavior)
-        {
-            public static Pool storageHolderPool => HolderPool();
-        }
-
         extension(Item item)
         {
-            public float ModelHeight => 0.3f;
+            public float ModelHeight => 0.45f;
         }
 
         extension(DispenserBuilding dispenser)
