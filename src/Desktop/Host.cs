@@ -59,8 +59,25 @@ public static class Host
         int appliedFps = int.MinValue;
         bool focused = true, minimised = false;
         bool first = true;
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            LoopFrames(options, perFrame, ref appliedFps, ref focused, ref minimised, ref first, ref frames);
+        }
+        finally
+        {
+            double s = clock.Elapsed.TotalSeconds;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Window ran {0} frames in {1:0.0} s ({2:0.0} fps)", frames, s, s > 0 ? frames / s : 0));
+        }
+    }
+
+    static void LoopFrames(HostOptions options, Action? perFrame, ref int appliedFps, ref bool focused, ref bool minimised, ref bool first, ref int frames)
+    {
         while (true)
         {
+            frames++;
             if (Raylib.WindowShouldClose())
             {
                 // the game saves in OnApplicationQuit

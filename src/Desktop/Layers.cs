@@ -16,9 +16,14 @@ static partial class Layers
     static partial void OnPollInput();
     /// <summary>Once a frame after the game stepped: sound sources to the audio device.</summary>
     static partial void OnUpdateAudio();
-    /// <summary>Inside the 3D pass, after the shapes: particles and other world effects.</summary>
+    /// <summary>
+    /// Inside the 3D pass, after the shapes: particles and other world effects. Draw in engine world
+    /// coordinates: the GL matrices are the engine camera's (<see cref="WorldDraw.ViewMatrix"/>,
+    /// <see cref="WorldDraw.ProjectionMatrix"/>), which mirror X against Raylib's own camera, so front
+    /// faces are culled during this pass and billboards built from <paramref name="camera"/> come out mirrored.
+    /// </summary>
     static partial void OnDrawWorldEffects(Camera3D camera);
-    /// <summary>After the 3D pass: world-space labels and screen canvases.</summary>
+    /// <summary>After the 3D pass: world-space labels and screen canvases (text through <see cref="Fonts"/>).</summary>
     static partial void OnDrawUi();
 
     public static void WindowOpened() => OnWindowOpened();

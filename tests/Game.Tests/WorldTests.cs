@@ -11,7 +11,11 @@ public class WorldTests : SaveStoreFixture
     // ---- fixtures ----
 
     static LevelFile.Station Station(string kind, int price, float x, float z, string? product = null, string tableType = "None") =>
-        new() { kind = kind, name = kind + " " + x + "," + z, price = price, at = new[] { x, z }, product = product, tableType = tableType };
+        new()
+        {
+            kind = kind, name = kind + " " + x + "," + z, price = price, at = new[] { x, z }, product = product, tableType = tableType,
+            queue = kind == "stall" ? new List<float[]> { new[] { x, z - 2f } } : null,
+        };
 
     /// <summary>A store of <paramref name="zones"/> zones, each with the given number of simple tables and one counter.</summary>
     static LevelFile Store(int zones, int stations, Func<int, int, LevelFile.Station>? make = null, int[]? workerPrices = null)
@@ -250,25 +254,49 @@ public class WorldTests : SaveStoreFixture
         Assert.False(level.Zones[1].IsOpened);
     }
 
-    [Fact]
-    public void A_zone_finished_before_a_restart_still_opens_the_next_zone_for_sale()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_zone_bought_out_before_a_restart_never_leaves_the_next_zone_blocked(int boughtBeforeRestart)
     {
-        var data = Store(3, 3);
-        var level = Play(data);
-        var zone = level.Zones[0];
-        for (int i = 0; i < 3; i++) Buy(zone.tableBehave[i]);
+        var level = Play(Store(2, 3));
+        for (int i = 0; i < boughtBeforeRestart; i++) Buy(level.Zones[0].tableBehave[i]);
         Assert.False(NextZoneBlocked(level.Zones[1]));
-        Buy(level.Zones[1]);
-        StepSeconds(0.5f);
-        // the second zone is bought: its own next-zone area starts blocked; buy its whole list after a restart
         SaveController.ForceSave();
         EndRun();
 
-        level = Play(Store(3, 3));
-        var second = level.Zones[1];
-        Assert.True(second.IsOpened);
-        for (int i = 0; i < 3; i++) Buy(second.tableBehave[i]);
-        Assert.False(NextZoneBlocked(level.Zones[2]));
+        level = Play(Store(2, 3));
+        Assert.Equal(boughtBeforeRestart, level.Zones[0].unlockableTables);
+        Assert.False(NextZoneBlocked(level.Zones[1]));
+        for (int i = boughtBeforeRestart; i < 3; i++) Buy(level.Zones[0].tableBehave[i]);
+        Assert.False(NextZoneBlocked(level.Zones[1]));
+    }
+
+    [Fact]
+    public void Buying_the_only_station_of_a_zone_opens_the_next_zone_for_sale()
+    {
+        var level = Play(Store(2, 1));
+        Assert.True(NextZoneBlocked(level.Zones[1]));
+        Buy(level.Zones[0].tableBehave[0]);
+        Assert.False(NextZoneBlocked(level.Zones[1]));
+    }
+
+    [Fact]
+    public void The_ad_break_reward_restarts_the_money_particle_between_0_4_and_1_second()
+    {
+        Play(Store(1, 1));
+        var player = PlayerBehavior.playerBehavior!;
+        LevelController.Instance!.AddMoney();
+        StepSeconds(0.35f);
+        Assert.Equal(0, player.moneyParticleRestarts);
+        StepSeconds(0.3f);
+        int during = player.moneyParticleRestarts;
+        Assert.True(during > 0);
+        StepSeconds(0.5f);
+        int after = player.moneyParticleRestarts;
+        StepSeconds(1f);
+        Assert.Equal(after, player.moneyParticleRestarts);
+        Assert.InRange(after, 30, 40);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public static class GameSceneBuilder
         levelController.waitingIndicatorObject = WorldTemplates.WaitingIndicator;
         levelController.claimIndicatorObject = WorldTemplates.ClaimIndicator;
         levelController.charSelectionPrefabObject = WorldTemplates.CharacterSelection;
-        levelController.playerPrefabObject = WorldTemplates.Player();
+        levelController.playerPrefabObject = PlayerModels.Player();
         levelController.nursePrefabObject = WorldTemplates.Worker(0);
         for (int i = 0; i < zones.Length; i++) levelController.workerPrefabObject.Add(WorldTemplates.Worker(i));
         levelController.unicyclePowerupPrefab = WorldTemplates.Unicycle;
@@ -67,6 +67,7 @@ public static class GameSceneBuilder
             vipPrefabs = { WorldTemplates.Vip },
             cashVIPPrefabs = { WorldTemplates.CashVip },
             balloonVisitorPrefabs = { WorldTemplates.BalloonVendor },
+            playerGraphicsPrefabs = PlayerModels.GraphicsPrefabs(),
         };
         return level;
     }
@@ -197,8 +198,9 @@ public static class GameSceneBuilder
                 case DispenserBuilding dispenser: dispensers.Add(dispenser); break;
                 case StoreStallBehaviour stall:
                     stalls.Add(stall);
-                    var queue = Point(root.Transform, st.name + " Queue", at + new Vector3(area.X, 0f, area.Y - 1.4f)).GameObject.AddComponent<StallQueueManager>();
-                    for (int k = 0; k < 3; k++) Point(queue.Transform, "Point " + k, new Vector3(0f, 0f, -0.8f * k));
+                    var queue = Point(root.Transform, st.name + " Queue", P(st.queue![0])).GameObject.AddComponent<StallQueueManager>();
+                    for (int k = 0; k < st.queue.Count; k++)
+                        new GameObject("Point " + k, queue.Transform).Transform.Position = root.Transform.TransformPoint(P(st.queue[k]));
                     stallQueues.Add(queue);
                     break;
                 case TakeawayCounterBehaviour counter: counters.Add(counter); break;

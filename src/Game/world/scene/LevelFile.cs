@@ -39,6 +39,8 @@ public sealed class LevelFile
         public float[]? area;
         public string? deskKind;
         public string tableType = "None";
+        /// <summary>A stall's queue: where its visitors line up, first place first.</summary>
+        public List<float[]>? queue;
     }
 
     public sealed class WorkerIdle
@@ -220,6 +222,11 @@ public sealed class LevelFile
         {
             DataFiles.Check(st.product != null && Enum.TryParse<Item.Type>(st.product, out var t) && (int)t >= 5 && (int)t <= 18, F, path + ".product", "\"" + st.product + "\" is not a store product");
             DataFiles.Check(products!.Exists(p => p.type == st.product), F, path + ".product", "\"" + st.product + "\" is not listed in products");
+        }
+        if (st.kind == "stall")
+        {
+            DataFiles.Check(st.queue != null && st.queue.Count > 0, F, path + ".queue", "a stall needs at least one queue point");
+            for (int q = 0; q < st.queue!.Count; q++) CheckVector(st.queue[q], 2, path + ".queue[" + q + "]");
         }
         if (st.kind == "desk") DataFiles.Check(st.deskKind == "Hire" || st.deskKind == "Upgrade", F, path + ".deskKind", "must be Hire or Upgrade");
         DataFiles.Check(Enum.TryParse<TableBehaviour.TableType>(st.tableType, out _), F, path + ".tableType", "\"" + st.tableType + "\" is not a table type");

@@ -4,43 +4,6 @@ using Engine;
 // Stand-ins for types whose own code arrives with the characters, interface, door and item work.
 // Each carries only what the store world touches; the real type replaces it (delete its entry here).
 
-namespace Halvorn
-{
-    /// <summary>The player character (stand-in): its current instance, zone and the purchase hand-over.</summary>
-    public class PlayerBehavior : Component
-    {
-        public static PlayerBehavior? playerBehavior;
-        public static int currentZoneID;
-
-        public int currentCharIndex;
-        public IPurchaseObject? purchaseObject;
-        public bool purchaseCanBeSkipped;
-        public Transform? cameraTarget;
-        public int moneyParticleRestarts;
-
-        static PlayerBehavior() => Runtime.Resetting += () => { playerBehavior = null; currentZoneID = 0; };
-
-        protected override void Awake() => playerBehavior = this;
-
-        public virtual void Initialise(int selectedChar) => currentCharIndex = selectedChar;
-
-        public virtual void SetPurchaseObject(IPurchaseObject target, bool canBeSkipped)
-        {
-            purchaseObject = target;
-            purchaseCanBeSkipped = canBeSkipped;
-        }
-
-        public virtual void ResetPurchaseObject(IPurchaseObject target)
-        {
-            if (purchaseObject == target) purchaseObject = null;
-        }
-
-        public virtual void PlayMoneyPickUpParticle() => moneyParticleRestarts++;
-
-        public Transform CameraTarget => cameraTarget ?? Transform;
-    }
-}
-
 public enum TutorialStage
 {
     None = 0,
