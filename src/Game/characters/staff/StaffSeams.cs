@@ -10,14 +10,6 @@ using Halvorn;
 
 namespace StaffSeams
 {
-    /// <summary>One model variant of a character object (stand-in).</summary>
-    public class VisitorDataHolder : Component
-    {
-        public Animator? visitorAnimator;
-        public Transform? carryingContainer;
-        public Transform? oneHandContainer;
-    }
-
     /// <summary>What a loose item object is (stand-in).</summary>
     public class ItemDetails : Component
     {

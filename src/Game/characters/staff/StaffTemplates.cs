@@ -55,11 +55,11 @@ public static class StaffTemplates
         return go;
     });
 
-    static StaffSeams.VisitorDataHolder Variant(Transform root, int index, Color uniform, Color cap)
+    static VisitorDataHolder Variant(Transform root, int index, Color uniform, Color cap)
     {
         var go = new GameObject("Variant " + index, root);
         go.SetActive(false);
-        var holder = go.AddComponent<StaffSeams.VisitorDataHolder>();
+        var holder = go.AddComponent<VisitorDataHolder>();
         var animator = go.AddComponent<Animator>();
         animator.AddLayer("Hands");
         holder.visitorAnimator = animator;
