@@ -24,6 +24,8 @@ public partial class PlayerBehavior : Component, IItemCarrying
 
     public const string STORAGE_HOLDER_POOL = "StorageHolder";
     public const float POWERUP_SPEED = 30f;
+    public const float DEFAULT_SPEED = 4f;
+    public const int DEFAULT_CAPACITY = 3;
 
     public NavMeshAgent? agent;
     public RigidBodyRoot? rbRoot;
@@ -184,8 +186,8 @@ public partial class PlayerBehavior : Component, IItemCarrying
     public void RecalculateSpeed()
     {
         var stage = movementSpeedUpgrade?.GetCurrentStage();
-        if (stage != null) maxSpeed = stage.playerMovementSpeed;
-        else if (maxSpeed <= 0f) maxSpeed = 4f;
+        // a scene without upgrade data still walks at the first stage's pace
+        maxSpeed = stage != null ? stage.playerMovementSpeed : DEFAULT_SPEED;
         if (agent != null)
         {
             agent.Speed = maxSpeed;
@@ -201,7 +203,11 @@ public partial class PlayerBehavior : Component, IItemCarrying
             maxItemsAmount = stage.itemsCapacity;
             maxAnimalsAmount = stage.animalsCapacity;
         }
-        else if (maxItemsAmount <= 0) maxItemsAmount = 3;
+        else
+        {
+            maxItemsAmount = DEFAULT_CAPACITY;
+            maxAnimalsAmount = 1;
+        }
     }
 
     // ---- movement ----

@@ -350,11 +350,7 @@ public static class WorldTemplates
         player.cameraTarget = new GameObject("Camera Target", player.Transform).Transform;
     }
 
-    public static Prefab Worker(int zone)
-    {
-        Color[] shades = { new(0.95f, 0.55f, 0.15f), new(0.9f, 0.4f, 0.5f), new(0.55f, 0.35f, 0.9f), new(0.2f, 0.7f, 0.45f) };
-        return Figure<NurseBehaviour>("Worker " + zone, shades[zone % shades.Length]);
-    }
+    public static Prefab Worker(int zone) => StaffTemplates.Worker(zone);
 
     public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
     public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f));

@@ -27,20 +27,6 @@ public class LevelTutorialBehaviour : Component
     public virtual void OnGameLoaded() { }
 }
 
-/// <summary>A hired worker (stand-in).</summary>
-public class NurseBehaviour : Component
-{
-    public int MAX_ITEMS_AMOUNT = 2;
-    public Zone? zone;
-    public StoreStallBehaviour? _targetStoreStall;
-    public float moveSpeed, angularSpeed, acceleration, blendTreeMultiplier;
-    public virtual void Initialise(Zone zone) => this.zone = zone;
-    public virtual void RecalculateMoveSpeed(float speed, float angular, float accel, float blend)
-    {
-        moveSpeed = speed; angularSpeed = angular; acceleration = accel; blendTreeMultiplier = blend;
-    }
-}
-
 /// <summary>A zone's door (stand-in).</summary>
 public class PhysicsDoorBehaviour : Component
 {
