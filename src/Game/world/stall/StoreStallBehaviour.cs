@@ -77,6 +77,7 @@ public class StoreStallBehaviour : TableBehaviour
             GameObject.SetActive(false);
             CreatePurchaseZone(openingAnimation);
         }
+        moneyStackBehaviour?.Initialise(this);
         visitorBehaviour = new List<VisitorBehaviour>();
     }
 
