@@ -79,11 +79,22 @@ public sealed class SaveBench : IBenchmark
                 write[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
 
+            // for scale: only turning the same records into JSON, one after another on one thread
+            var bare = new double[rounds];
+            for (int round = 0; round < rounds; round++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < Records; i++) Json.ToJson(records[i], typeof(StationRecord));
+                bare[round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(bare);
+
             Array.Sort(main);
             Array.Sort(write);
             long fileBytes = new FileInfo(Path.Combine(dir, SaveController.SAVE_FILE_NAME)).Length;
             Console.WriteLine($"  {Records} records, {jsonBytes} bytes of JSON each, file {fileBytes / 1024} KB");
             Console.WriteLine($"  main thread (flush + snapshot + hand-over): min {main[0]:F3} ms, median {main[rounds / 2]:F3} ms, p95 {main[rounds * 95 / 100]:F3} ms, max {main[^1]:F3} ms  (limit 2 ms)");
+            Console.WriteLine($"  for scale, the same JSON made on one thread alone: min {bare[0]:F3} ms, median {bare[rounds / 2]:F3} ms");
             Console.WriteLine($"  collections during the {rounds} saves: gen0 {gc0}, gen1 {gc1}, gen2 {gc2}");
             Console.WriteLine($"  main thread allocates {allocated / rounds / 1024} KB per save (the new JSON texts)");
             Console.WriteLine($"  file write off the main thread (encode, checksum, write, flush to disk, rename): median {write[write.Length / 2]:F3} ms");

@@ -30,6 +30,7 @@ public static class BenchDraw
         int frames = 0;
         double worst = 0, last = 0;
         long allocStart = 0, allocEnd = 0;
+        int slow = 0;
         double sumStep = 0, sumWorld = 0, sumUi = 0, sumPresent = 0;
         int exit = Host.Run(options, Build, () =>
         {
@@ -40,6 +41,7 @@ public static class BenchDraw
             if (!clock.IsRunning) { clock.Start(); last = 0; allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
             double t = clock.Elapsed.TotalSeconds;
             worst = Math.Max(worst, t - last);
+            if (t - last > 1.0 / 60.0) slow++;
             var lt = Host.LastTimings;
             sumStep += lt.Step; sumWorld += lt.World; sumUi += lt.Ui; sumPresent += lt.Present;
             last = t;
@@ -52,9 +54,9 @@ public static class BenchDraw
         long allocated = allocEnd - allocStart;
         double fps = elapsed > 0 ? frames / elapsed : 0;
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "bench-draw: {0} shapes + {1} texts at {2}x{3}: {4:0.0} fps average over {5:0.0} s, slowest frame {6:0.0} ms, {7} bytes allocated per frame{8}",
+            "bench-draw: {0} shapes + {1} texts at {2}x{3}: {4:0.0} fps average over {5:0.0} s, {9:0.0}% of frames over 16.7 ms, slowest {6:0.0} ms, {7} bytes allocated per frame{8}",
             Shapes, Texts, Engine.Screen.Width, Engine.Screen.Height, fps, elapsed, worst * 1000, frames > 0 ? allocated / frames : 0,
-            fps >= 60 ? " (holds 60 fps)" : " (BELOW 60 fps)"));
+            fps >= 60 ? " (holds 60 fps)" : " (BELOW 60 fps)", frames > 0 ? 100.0 * slow / frames : 0));
         if (frames > 0)
             Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "bench-draw: per frame {0:0.00} ms game step, {1:0.00} ms 3D pass, {2:0.00} ms texts, {3:0.00} ms present",

@@ -118,6 +118,26 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(3, game.Errors.Count());
     }
 
+    sealed class BadData : Exception { public BadData() : base("data/level.json: zones[0].price: must be positive") { } }
+
+    [Fact]
+    public void Bad_data_met_while_building_a_scene_leaves_the_load_for_the_host_to_report()
+    {
+        SceneManager.AddScene("Store", _ => throw new BadData());
+        Runtime.IsFatalError = e => e is BadData;
+        try
+        {
+            var e = Assert.Throws<BadData>(() => SceneManager.LoadScene("Store"));
+            Assert.Contains("zones[0].price", e.Message);
+            Assert.Empty(game.Errors);
+            Assert.False(Runtime.IsBuilding);
+        }
+        finally
+        {
+            Runtime.IsFatalError = null;
+        }
+    }
+
     [Fact]
     public void A_failing_scene_builder_is_logged_and_the_scene_still_becomes_active()
     {

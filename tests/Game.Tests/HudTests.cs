@@ -122,7 +122,7 @@ public class HudTests : SaveStoreFixture
 
     public static IEnumerable<object[]> RoadCases()
     {
-        foreach (var caller in new[] { "speed", "briefcase", "collect money" })
+        foreach (var caller in new[] { "speed", "briefcase", "collect money", "unlock button" })
             foreach (Road road in Enum.GetValues<Road>())
                 yield return new object[] { caller, road };
     }
@@ -152,6 +152,14 @@ public class HudTests : SaveStoreFixture
                 int before = Money;
                 hud.BriefcaseClaimBtn();
                 rewarded = () => Money == before + UIGame.BRIEFCASE_REWARD;
+                break;
+            }
+            case "unlock button":
+            {
+                var locked = Array.Find(LevelController.CurrentLevel!.Zones[0].tableBehave, t => !t.IsOpened)!;
+                hud.ActivateZoneAdButton(locked);
+                hud.tableZoneAdButtonBehaviour!.OnButtonClick();
+                rewarded = () => locked.IsOpened;
                 break;
             }
             default:

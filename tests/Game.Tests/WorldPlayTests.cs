@@ -183,6 +183,25 @@ public class WorldPlayTests : SaveStoreFixture
     }
 
     [Fact]
+    public void Buying_a_vending_machine_counts_for_its_own_zone()
+    {
+        var shop = PlayShipped().Zones[0];
+        var events = new List<string>();
+        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        Zone? counted = null;
+        WorldHooks.UpdateTaskCount = z => counted = z;
+        string? workers = null;
+        WorldHooks.SetWorkerCount = t => workers = t;
+        shop.UnlockNurse();
+        Buy(shop.AutoMachine!);
+        Assert.Same(shop, counted);
+        Assert.Equal("1 / 3", workers);
+        Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
+        Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
+        Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.initialised);
+    }
+
+    [Fact]
     public void A_waiting_indicator_empties_in_its_time_and_calls_back_once()
     {
         PlayShipped();
@@ -318,6 +337,33 @@ public class WorldPlayTests : SaveStoreFixture
         Assert.Equal(Vector3.One, again.Transform.LocalScale);
         Assert.Equal(180f, again.Transform.EulerAngles.Y, 2);
         Assert.Equal(Vector3.Zero, again.Transform.Position);
+    }
+
+    [Fact]
+    public void A_profit_upgrade_changes_the_multiplier_at_once_and_other_upgrades_do_not()
+    {
+        PlayShipped();
+        var profit = UpgradesController.GetUpgrade<ProfitUpUpgrade>(UpgradeType.ProfitUp)!;
+        Assert.Equal(profit.upgrades[0].profitMultiplier, LevelController.ProfitMultiplier);
+        UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength)!.UpgradeStage(null);
+        Assert.Equal(profit.upgrades[0].profitMultiplier, LevelController.ProfitMultiplier);
+        profit.UpgradeStage(null);
+        Assert.Equal(profit.upgrades[1].profitMultiplier, LevelController.ProfitMultiplier);
+    }
+
+    [Fact]
+    public void A_zones_workers_carry_as_much_as_its_own_strength_upgrade_allows()
+    {
+        var shop = PlayShipped().Zones[0];
+        var strength = UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength)!;
+        shop.UnlockNurse();
+        shop.RecalculateNurses();
+        Assert.Equal(strength.upgrades[0].nurseStrength, shop.ActiveNurseBehaviours[0].MAX_ITEMS_AMOUNT);
+        strength.UpgradeStage(shop);
+        shop.RecalculateNurses();
+        Assert.Equal(1, shop.StrengthUpgradeLevel);
+        Assert.Equal(strength.upgrades[1].nurseStrength, shop.ActiveNurseBehaviours[0].MAX_ITEMS_AMOUNT);
+        Assert.Equal(1, shop.Save()._workerLevelSave.StrengthUpgradeLevel);
     }
 
     // ---- the level record ----

@@ -102,13 +102,13 @@ public static class HudBuilder
         Icon("Icon", selection.Transform, Sprites.Star, Vector2.Zero, new Vector2(84, 84));
 
         // ---- tutorial banner, under the counters ----
-        var banner = UiBuilder.Image("Tutorial Banner", s, Sprites.Rounded, Panel, new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(760, 110));
+        var banner = UiBuilder.Image("Tutorial Banner", s, Sprites.Rounded, Panel, new Vector2(0.5f, 1f), new Vector2(0, -600), new Vector2(760, 110));
         banner.RaycastTarget = false;
         game.tutorialText = Label("Text", banner.Transform, "", 46, Vector2.Zero, new Vector2(720, 100));
         banner.GameObject.SetActive(false);
 
         // ---- speed power-up status: ring timer with the vehicle and the seconds left ----
-        var status = UiBuilder.Image("Speed Status", s, Sprites.Circle, new Color(0, 0, 0, 0.45f), topLeft, new Vector2(110, -330), new Vector2(170, 170));
+        var status = UiBuilder.Image("Speed Status", s, Sprites.Circle, new Color(0, 0, 0, 0.45f), topLeft, new Vector2(110, -380), new Vector2(170, 170));
         status.RaycastTarget = false;
         var circle = UiBuilder.Image("Circle", status.Transform, Sprites.Circle, Orange, centre, Vector2.Zero, new Vector2(170, 170));
         circle.Type = ImageType.Filled;
@@ -130,14 +130,14 @@ public static class HudBuilder
         Label("Label", drop.Transform, "Drop", 32, new Vector2(0, -48), new Vector2(140, 40));
 
         // ---- collect-all buttons, right edge ----
-        var collectMoney = UiBuilder.Button("Collect Money Button", s, Sprites.Rounded, Green, right, new Vector2(-130, 60), new Vector2(220, 150), game.CollectAllZoneMoneyRewarded);
-        Icon("Money", collectMoney.Transform, Sprites.Money, new Vector2(-45, 20), new Vector2(90, 90));
-        game.collectedZoneMoneyText = Label("Amount", collectMoney.Transform, "0", 40, new Vector2(0, -45), new Vector2(200, 50));
-        game.collectedZoneMoneyImage = Icon("Offer", collectMoney.Transform, Sprites.Video, new Vector2(55, 25), new Vector2(80, 80));
+        var collectMoney = UiBuilder.Button("Collect Money Button", s, Sprites.Rounded, Green, right, new Vector2(-150, 60), new Vector2(260, 150), game.CollectAllZoneMoneyRewarded);
+        Icon("Money", collectMoney.Transform, Sprites.Money, new Vector2(-55, 22), new Vector2(90, 90));
+        game.collectedZoneMoneyText = Label("Amount", collectMoney.Transform, "0", 44, new Vector2(0, -45), new Vector2(240, 52));
+        game.collectedZoneMoneyImage = Icon("Offer", collectMoney.Transform, Sprites.Video, new Vector2(62, 22), new Vector2(84, 84));
         collectMoney.GameObject.SetActive(false);
 
         // the button is its own offer picture (video or ticket) with its caption under it
-        var collectTrash = UiBuilder.Button("Collect Trash Button", s, Sprites.Video, Color.White, right, new Vector2(-130, -120), new Vector2(150, 150), game.CollectAllZoneTrashRewarded);
+        var collectTrash = UiBuilder.Button("Collect Trash Button", s, Sprites.Video, Color.White, right, new Vector2(-150, -120), new Vector2(150, 150), game.CollectAllZoneTrashRewarded);
         var caption = UiBuilder.Image("Caption", collectTrash.Transform, Sprites.Rounded, new Color(0.55f, 0.42f, 0.3f), new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(220, 64));
         caption.RaycastTarget = false;
         Label("Label", caption.Transform, "Clean all", 38, Vector2.Zero, new Vector2(210, 60));
@@ -188,6 +188,7 @@ public static class HudBuilder
         var ticket = Window("Ticket Panel", s, new Vector2(760, 560), "Free ticket!");
         Icon("Icon", ticket.Transform, Sprites.TicketFree, new Vector2(0, 40), new Vector2(200, 200));
         var take = OfferButton("Claim Button", ticket.Transform, Sprites.SkipIt, "Take", new Vector2(0, -190), Green);
+        take.AddListener(() => AudioController.PlaySound(AudioController.Sounds.buttonSound));
         take.AddListener(game.IncreaseSkipIt);
         take.AddListener(() => ticket.GameObject.SetActive(false));
         game.ticketPanel = ticket.GameObject;

@@ -36,12 +36,8 @@ public class TableZoneAdButtonBehaviour : Component
         if (purchaseObject == null) return;
         var offset = OFFSET_POSITION;
         if (PlayerBehavior.currentZoneID == 3) offset.X += 20f;
-        var camera = Camera.Main;
-        if (camera != null)
-        {
-            var p = camera.WorldToScreenPoint(purchaseObject.Transform.Position + offset);
-            screenPosition = new Vector2(p.X, p.Y);
-        }
+        var p = UIController.FixUIElementToWorld(purchaseObject.Transform, offset);
+        screenPosition = new Vector2(p.X, p.Y);
     }
 
     protected override void LateUpdate() => Pin();
@@ -72,22 +68,17 @@ public class TableZoneAdButtonBehaviour : Component
 
     public void OnButtonClick()
     {
-        AudioController.PlaySound(AudioController.Sounds.buttonSound);
         var target = purchaseObject;
-        if (target == null) return;
-        if (CurrenciesController.Get(Currency.Type.SkipIt) >= 1)
+        if (target == null)
         {
-            CurrenciesController.Substract(Currency.Type.SkipIt, 1);
-            Hide();
-            WorldTween.NextFrame(() => Complete(target));
+            AudioController.PlaySound(AudioController.Sounds.buttonSound);
             return;
         }
-        WorldHooks.ShowRewardBasedVideo?.Invoke(rewarded =>
+        TicketOrVideo.Claim(_ =>
         {
-            if (!rewarded) return;
             Hide();
             WorldTween.NextFrame(() => Complete(target));
-        }, true);
+        });
     }
 
     static void Complete(IPurchaseObject target)

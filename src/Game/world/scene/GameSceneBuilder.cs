@@ -55,7 +55,7 @@ public static class GameSceneBuilder
         levelController.waitingIndicatorObject = WorldTemplates.WaitingIndicator;
         levelController.claimIndicatorObject = WorldTemplates.ClaimIndicator;
         levelController.charSelectionPrefabObject = WorldTemplates.CharacterSelection;
-        levelController.playerPrefabObject = WorldTemplates.Player();
+        levelController.playerPrefabObject = PlayerModels.Player();
         levelController.nursePrefabObject = WorldTemplates.Worker(0);
         for (int i = 0; i < zones.Length; i++) levelController.workerPrefabObject.Add(WorldTemplates.Worker(i));
         levelController.unicyclePowerupPrefab = WorldTemplates.Unicycle;
@@ -67,6 +67,7 @@ public static class GameSceneBuilder
             vipPrefabs = { WorldTemplates.Vip },
             cashVIPPrefabs = { WorldTemplates.CashVip },
             balloonVisitorPrefabs = { WorldTemplates.BalloonVendor },
+            playerGraphicsPrefabs = PlayerModels.GraphicsPrefabs(),
         };
         return level;
     }

@@ -191,7 +191,7 @@ public static class WorldTemplates
     public static Prefab LobbyMachine(string name, Item.Type product, Color productColor, int price, Vector2 area, float areaSize) => new(name, () =>
     {
         var root = new GameObject(name);
-        var m = Station<TableBehaviour>(root, name, price, area, areaSize);
+        var m = Station<VendingMachineBehaviour>(root, name, price, area, areaSize);
         m.isAutoMachine = true;
         var lm = root.AddComponent<LobbyMachine>();
         lm.singleItemType = product;
@@ -231,7 +231,7 @@ public static class WorldTemplates
         rect.SizeDelta = new Vector2(surfaceSize, surfaceSize);
         area.canvasRectTransform = rect;
 
-        area.fillSlider = UiImage(canvasObject.Transform, "Fill", Vector2.Zero, Vector2.Zero, Sprites.Rounded, new Color(1f, 1f, 1f, 0.35f), stretch: true);
+        area.fillSlider = UiImage(canvasObject.Transform, "Fill", Vector2.Zero, Vector2.Zero, Sprites.Rounded, new Color(0.35f, 0.9f, 0.45f, 0.7f), stretch: true);
         area.fillSlider.Type = ImageType.Filled;
         area.fillSlider.FillMethod = FillMethod.Vertical;
         area.borderImage = UiImage(canvasObject.Transform, "Border", Vector2.Zero, Vector2.Zero, Sprites.Ring, area.buyColor, stretch: true);
@@ -350,11 +350,7 @@ public static class WorldTemplates
         player.cameraTarget = new GameObject("Camera Target", player.Transform).Transform;
     }
 
-    public static Prefab Worker(int zone)
-    {
-        Color[] shades = { new(0.95f, 0.55f, 0.15f), new(0.9f, 0.4f, 0.5f), new(0.55f, 0.35f, 0.9f), new(0.2f, 0.7f, 0.45f) };
-        return Figure<NurseBehaviour>("Worker " + zone, shades[zone % shades.Length]);
-    }
+    public static Prefab Worker(int zone) => StaffTemplates.Worker(zone);
 
     public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
     public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f));

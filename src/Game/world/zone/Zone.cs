@@ -439,8 +439,6 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         var nurse = LevelController.SpawnNurse(GetNurseSpawnPosition(), id);
         if (nurse == null) return;
         nurse.Initialise(this);
-        nurse.RecalculateMoveSpeed(nurseMovementSpeed, nurseAngularSpeed, nurseAcceleration, nurseBlendTreeMultiplier);
-        nurse.MAX_ITEMS_AMOUNT = (int)nurseStrength;
         activeNurseBehaviours.Add(nurse);
         activeNursesAmount++;
         WorldHooks.SetWorkerCount?.Invoke(activeNursesAmount + " / 3");

@@ -1,0 +1,602 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Halvorn;
+using Halvorn.LevelSystem;
+using StaffSeams;
+
+/// <summary>
+/// A hired staff worker of one zone: walks between dispensers, stalls, dirty tables and the bin,
+/// carrying a stack of products or a chain of trash. Its choices are made by its state machine.
+/// </summary>
+public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCarrying
+{
+    public static readonly int IDLE_HASH = Animator.StringToHash("Idle");
+    public static readonly int RUN_HASH = Animator.StringToHash("Run");
+    public static readonly int MOVEMENT_MULTIPLIER_HASH = Animator.StringToHash("Movement Multiplier");
+
+    const string HANDS_LAYER = "Hands";
+    const int MAX_ANIMALS_AMOUNT = 5;
+
+    static readonly string[] stateNames = Enum.GetNames<NurseStateMachineController.State>();
+
+    public int MAX_ITEMS_AMOUNT = 2;
+    public int MAX_TIME_IN_STATE = 5;
+
+    // ---- scene data ----
+    public List<VisitorDataHolder> helpers = new();
+    public GameObject? sleepingPS;
+
+    static int helperIndex;
+
+    static NurseBehaviour() => Runtime.Resetting += () => helperIndex = 0;
+
+    public static int HelperIndex { get => helperIndex; set => helperIndex = value; }
+
+    // ---- runtime ----
+    public Animator? visitorAnimator;
+    public Transform? carryingContainer;
+    NavMeshAgent? navMeshAgent;
+    CapsuleCollider? capsuleCollider;
+    public Zone? zone;
+    public NurseStateMachineController? nurseStateMachineController;
+
+    Vector3 movementTarget;
+    SimpleCallback? movementCallback;
+    public bool isMoving;
+    bool isRecalculationRequired;
+    Routine? movementCoroutine;
+
+    public List<ItemStorageCase> carryingItemsList = new();
+    public int carryingItemsAmount;
+    public float carryingItemsHeight;
+    public bool isItemsCarrying;
+    public bool hasFoodItems;
+    public bool hasTrash;
+    public bool isDropingTrash;
+    public Transform? tempTrashContainer;
+    public StoreStallBehaviour? _targetStoreStall;
+    public DispenserBuilding? _targetDispenser;
+    public bool wasPlacingOrder;
+    public bool AllTrashThrown = true;
+    public string curState = "";
+
+    bool isAnimalCarrying;
+    AnimalBehaviour? carryingAnimal;
+    int carryingAnimalsAmount;
+    readonly List<AnimalStorageCase> carryingAnimalsList = new();
+    float carryingAnimalsHeight;
+
+    bool isHandEnabled;
+    TweenCase? handTweenCase;
+    int handLayerHash = -1;
+
+    // ---- properties ----
+    public Transform? CarryingContainer => carryingContainer;
+    public AnimalBehaviour? CarryingAnimal => carryingAnimal;
+    public int CarryingItemsAmount => carryingItemsAmount;
+    public int CarryingAnimalsAmount => carryingAnimalsAmount;
+    public List<ItemStorageCase> CarryingItemsList => carryingItemsList;
+    public IReadOnlyList<AnimalStorageCase> CarryingAnimalsList => carryingAnimalsList;
+    public bool IsItemCarrying => isItemsCarrying;
+    public Animator? VisitorAnimator => visitorAnimator;
+    public NavMeshAgent? NavMeshAgent => navMeshAgent;
+    public Zone? Zone => zone;
+    public bool IsHandEnabled => isHandEnabled;
+    public NurseStateMachineController.State CurrentState =>
+        nurseStateMachineController?.CurrentState ?? NurseStateMachineController.State.Disabled;
+    public AnimalBehaviour? AnimalBehaviour => carryingAnimal;
+
+    // ---- creation ----
+
+    protected override void Awake()
+    {
+        navMeshAgent = GetComponent<NavMeshAgent>();
+        capsuleCollider = GetComponent<CapsuleCollider>();
+
+        if (helpers.Count > 0)
+        {
+            if (helperIndex >= helpers.Count) helperIndex = 0;
+            var variant = helpers[helperIndex];
+            visitorAnimator = variant.visitorAnimator;
+            carryingContainer = variant.carryingContainer;
+            variant.GameObject.SetActive(true);
+            helperIndex++;
+        }
+        carryingContainer ??= Transform;
+        if (visitorAnimator != null) handLayerHash = visitorAnimator.GetLayerIndex(HANDS_LAYER);
+    }
+
+    public void Initialise(Zone zone)
+    {
+        this.zone = zone;
+        carryingAnimalsList.Clear();
+        carryingItemsList.Clear();
+        carryingAnimalsAmount = 0;
+        carryingItemsAmount = 0;
+        carryingAnimal = null;
+        isAnimalCarrying = false;
+        carryingAnimalsHeight = 0f;
+        DisableHands(0f);
+
+        nurseStateMachineController = new NurseStateMachineController();
+        nurseStateMachineController.Initialise(this, NurseStateMachineController.State.Waiting);
+        NavMeshController.InvokeOrSubscribe(OnNavMeshUpdated);
+    }
+
+    public void OnNavMeshUpdated()
+    {
+        if (navMeshAgent != null && IsAlive()) navMeshAgent.Enabled = true;
+    }
+
+    bool IsAlive() => !GameObject.IsDestroyed;
+
+    // ---- frame and contacts ----
+
+    protected override void Update()
+    {
+        var machine = nurseStateMachineController;
+        if (machine == null) return;
+        curState = stateNames[(int)machine.CurrentState];
+        machine.ActiveStateBehaviour?.Update();
+        if (visitorAnimator != null && navMeshAgent != null)
+            visitorAnimator.SetBool(RUN_HASH, navMeshAgent.Velocity.Length() > 0.5f);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => nurseStateMachineController?.ActiveStateBehaviour?.OnTriggerEnter(other);
+
+    protected override void OnTriggerExit(Collider other) => nurseStateMachineController?.ActiveStateBehaviour?.OnTriggerExit(other);
+
+    // ---- speed and strength ----
+
+    public void RecalculateMoveSpeed()
+    {
+        if (zone == null) return;
+        ApplyMoveSpeed(zone.NurseMovementSpeed, zone.NurseAngularSpeed, zone.NurseAcceleration, zone.NurseBlendTreeMultiplier);
+    }
+
+    /// <summary>The zone's own values handed over directly, as the zone does when it recalculates all its workers.</summary>
+    public void RecalculateMoveSpeed(float speed, float angularSpeed, float acceleration, float blendTreeMultiplier) =>
+        ApplyMoveSpeed(speed, angularSpeed, acceleration, blendTreeMultiplier);
+
+    void ApplyMoveSpeed(float speed, float angularSpeed, float acceleration, float blendTreeMultiplier)
+    {
+        if (navMeshAgent != null)
+        {
+            navMeshAgent.Acceleration = acceleration;
+            navMeshAgent.Speed = speed;
+            navMeshAgent.AngularSpeed = angularSpeed;
+        }
+        visitorAnimator?.SetFloat(MOVEMENT_MULTIPLIER_HASH, blendTreeMultiplier);
+    }
+
+    public void RecalculateStrength()
+    {
+        if (zone == null) return;
+        MAX_ITEMS_AMOUNT = (int)zone.NurseStrength;
+    }
+
+    // ---- walking ----
+
+    public void SetTargetPosition(Vector3 target, SimpleCallback? callback, float stoppingOffset)
+    {
+        movementCallback = callback;
+        movementTarget = target;
+        isRecalculationRequired = true;
+        if (!isMoving) movementCoroutine = StartRoutine(MovementCoroutine(stoppingOffset));
+    }
+
+    IEnumerator MovementCoroutine(float stoppingOffset)
+    {
+        isMoving = true;
+        if (navMeshAgent != null) navMeshAgent.Enabled = true;
+        while (true)
+        {
+            var agent = navMeshAgent;
+            if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh)
+            {
+                if (isRecalculationRequired || (!agent.HasPath && !agent.PathPending))
+                {
+                    // a repeated ask for the same point keeps the path already found
+                    agent.SetDestination(movementTarget);
+                    isRecalculationRequired = false;
+                }
+            }
+            float reach = (agent?.StoppingDistance ?? 0f) + stoppingOffset;
+            if (Vector3.Distance(Transform.Position, movementTarget) <= reach)
+            {
+                movementCallback?.Invoke();
+                isMoving = false;
+                movementCoroutine = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public void StopMovement() => isMoving = false;
+
+    /// <summary>Ends the walk in progress without calling its callback.</summary>
+    internal void CancelMovement()
+    {
+        movementCoroutine?.Stop();
+        movementCoroutine = null;
+        isMoving = false;
+    }
+
+    // ---- hands ----
+
+    public void EnableHands(float duration) => SetHands(true, duration);
+
+    public void DisableHands(float duration) => SetHands(false, duration);
+
+    void SetHands(bool enabled, float duration)
+    {
+        isHandEnabled = enabled;
+        handTweenCase?.Kill();
+        handTweenCase = null;
+        var animator = visitorAnimator;
+        if (animator == null || handLayerHash < 0) return;
+        float target = enabled ? 1f : 0f;
+        if (duration <= 0f)
+        {
+            animator.SetLayerWeight(handLayerHash, target);
+            return;
+        }
+        int layer = handLayerHash;
+        handTweenCase = this.DOAction<float>((start, end, t) => animator.SetLayerWeight(layer, start + (end - start) * t),
+            animator.GetLayerWeight(layer), target, duration);
+    }
+
+    // ---- products ----
+
+    static readonly Prefab storageHolderTemplate = new("Storage Holder", () => new GameObject("Storage Holder"));
+
+    /// <summary>The holders are shared with the player's stack.</summary>
+    static Pool HolderPool() =>
+        PlayerBehavior.storageHolderPool ??= new Pool(new PoolSettings(PlayerBehavior.STORAGE_HOLDER_POOL, storageHolderTemplate, 3, true));
+
+    public ItemStorageCase? AddItem(Item.Type itemType, DispenserBuilding dispenser, GameObject itemGameObject)
+    {
+        var item = ItemController.GetItem(itemType);
+        if (item == null || carryingContainer == null) return null;
+
+        if (isAnimalCarrying) DropAnimals(false);
+        EnableHands(0f);
+
+        var holder = HolderPool().GetPooledObject(true)!;
+        holder.Transform.SetParent(carryingContainer, false);
+        holder.Transform.LocalPosition = new Vector3(0f, carryingItemsHeight, 0f);
+        holder.Transform.LocalRotation = Quaternion.Identity;
+        holder.Transform.LocalScale = Vector3.One;
+
+        itemGameObject.Transform.SetParent(holder.Transform, true);
+        var record = new ItemStorageCase(itemGameObject, itemType, item, holder);
+        record.SetIndex(carryingItemsAmount);
+        hasFoodItems = true;
+
+        itemGameObject.Transform.DOBezierMove(holder.Transform.Position, 4f, 0f, 0.2f).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        {
+            if (!IsAlive()) return;
+            if (itemGameObject.IsAlive())
+            {
+                itemGameObject.Transform.LocalPosition = Vector3.Zero;
+                itemGameObject.Transform.LocalRotation = Quaternion.Identity;
+            }
+            record.MarkAsPicked();
+            carryingItemsList.Add(record);
+            carryingItemsAmount++;
+            isItemsCarrying = true;
+            // workers hold their stack looser than the player does
+            carryingItemsHeight += 4f * item.ModelHeight;
+
+            if (carryingItemsAmount >= MAX_ITEMS_AMOUNT)
+            {
+                if (dispenser.workerPlacing == this) dispenser.workerPlacing = null;
+                nurseStateMachineController?.SetState(NurseStateMachineController.State.DeliveringItem);
+            }
+            else if (dispenser.IsAlive()) dispenser.PickItem(this, this);
+        });
+        return record;
+    }
+
+    public bool HasFreeSpace() => carryingItemsAmount < MAX_ITEMS_AMOUNT;
+
+    public bool HasItem(Item.Type itemType)
+    {
+        for (int i = carryingItemsList.Count - 1; i >= 0; i--)
+            if (carryingItemsList[i].ItemType == itemType) return true;
+        return false;
+    }
+
+    public void RemoveItem(Item.Type itemType)
+    {
+        for (int i = carryingItemsList.Count - 1; i >= 0; i--)
+        {
+            var record = carryingItemsList[i];
+            if (record.ItemType != itemType) continue;
+            record.ResetTransform();
+            carryingItemsAmount--;
+            carryingItemsList.RemoveAt(i);
+            if (record.Index == 0)
+            {
+                carryingItemsList.Clear();
+                carryingItemsHeight = 0f;
+                isItemsCarrying = false;
+                wasPlacingOrder = true;
+                DisableHands(0.3f);
+            }
+            return;
+        }
+    }
+
+    public void RemoveItems(bool disableHands)
+    {
+        for (int i = carryingItemsList.Count - 1; i >= 0; i--)
+        {
+            carryingItemsList[i].Reset();
+            carryingItemsList.RemoveAt(i);
+        }
+        carryingItemsHeight = 0f;
+        carryingItemsAmount = 0;
+        isItemsCarrying = false;
+        wasPlacingOrder = true;
+        if (disableHands) DisableHands(0.3f);
+    }
+
+    /// <summary>The type of the topmost product, <c>None</c> with empty hands.</summary>
+    public Item.Type GetItem() =>
+        carryingItemsList.Count > 0 ? carryingItemsList[^1].ItemType : Item.Type.None;
+
+    /// <summary>Takes every carried product of the type off the stack; returns the lowest one's object.</summary>
+    public GameObject? SetOrder(Item.Type order)
+    {
+        GameObject? result = null;
+        for (int i = carryingItemsList.Count - 1; i >= 0; i--)
+        {
+            var record = carryingItemsList[i];
+            if (record.ItemType != order) continue;
+            result = record.ItemObject;
+            record.ResetTransform();
+            carryingItemsList.RemoveAt(i);
+            carryingItemsAmount--;
+            carryingItemsHeight -= record.Item?.ModelHeight ?? 0f;
+        }
+        if (carryingItemsList.Count == 0)
+        {
+            wasPlacingOrder = true;
+            carryingItemsHeight = 0f;
+            isItemsCarrying = false;
+            DisableHands(0.3f);
+        }
+        return result;
+    }
+
+    public void RegroupItems()
+    {
+        float height = 0f;
+        for (int i = 0; i < carryingItemsList.Count; i++)
+        {
+            var record = carryingItemsList[i];
+            if (!record.StorageObject.IsAlive())
+            {
+                carryingItemsList.RemoveAt(i);
+                i--;
+                continue;
+            }
+            record.SetIndex(i);
+            record.StorageObject!.Transform.LocalPosition = new Vector3(0f, height, 0f);
+            height += record.Item?.ModelHeight ?? 0f;
+        }
+        carryingItemsAmount = carryingItemsList.Count;
+        carryingItemsHeight = height;
+    }
+
+    // ---- trash ----
+
+    static float TrashHeight => ItemController.GetItem(Item.Type.Trash)?.ModelHeight ?? 0f;
+
+    public void PickTrashWorker(TableBehaviour? table)
+    {
+        if (table == null || isDropingTrash || carryingContainer == null) return;
+        var storage = table.storageContainer;
+        if (storage == null || storage.ChildCount == 0)
+        {
+            table.HasTrash = false;
+            table.ResetChairs();
+            table.HasServerAssigned = false;
+            return;
+        }
+        if (hasFoodItems) return;
+        var piece = storage.GetChild(storage.ChildCount - 1);
+        var details = piece.GameObject.GetComponent<ItemDetails>();
+        if (details == null || details.itemType != Item.Type.Trash) return;
+
+        EnableHands(0f);
+        carryingItemsAmount++;
+        piece.SetParent(null);
+        var offset = Vector3.UnitY * carryingContainer.ChildCount * TrashHeight * 2f;
+        piece.SetParent(carryingContainer, true);
+        if (piece.ChildCount > 0) piece.GetChild(0).GameObject.SetActive(true);
+        hasTrash = true;
+        var container = carryingContainer;
+        piece.DOBezierMove(container.Position + offset, 8f, 0f, 0.1f).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        {
+            if (!IsAlive()) return;
+            if (!piece.GameObject.IsDestroyed)
+            {
+                piece.LocalPosition = offset;
+                piece.LocalRotation = Quaternion.Identity;
+            }
+            if (table.IsAlive() && storage.ChildCount > 0)
+            {
+                PickTrashWorker(table);
+                return;
+            }
+            if (table.IsAlive())
+            {
+                table.HasTrash = false;
+                table.ResetChairs();
+            }
+            nurseStateMachineController?.SetState(NurseStateMachineController.State.DeliveringItem);
+        });
+    }
+
+    public void DropTrashWorker(Transform? trashContainer)
+    {
+        var container = carryingContainer;
+        if (container == null || container.ChildCount == 0) return;
+        var piece = container.GetChild(container.ChildCount - 1);
+        if (piece == null) return;
+        tempTrashContainer ??= trashContainer;
+        var bin = tempTrashContainer;
+        if (bin == null) return;
+
+        wasPlacingOrder = AllTrashThrown = false;
+        carryingItemsAmount--;
+        piece.SetParent(null);
+        isDropingTrash = true;
+        piece.SetParent(bin, true);
+        piece.DOBezierMove(bin.Position, 8f, 0f, 0.2f).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        {
+            if (!piece.GameObject.IsDestroyed)
+            {
+                piece.LocalPosition = Vector3.Zero;
+                piece.DOScale(Vector3.Zero, 0.5f).SetEasing(Ease.Type.CircOut).OnComplete(() =>
+                {
+                    if (piece.GameObject.IsDestroyed) return;
+                    piece.SetParent(null);
+                    piece.GameObject.SetActive(false);
+                    GameObject.Destroy(piece.GameObject);
+                });
+            }
+            if (!IsAlive()) return;
+            if (container.ChildCount > 0)
+            {
+                DropTrashWorker(bin);
+                return;
+            }
+            carryingItemsAmount = 0;
+            isItemsCarrying = false;
+            isDropingTrash = false;
+            AllTrashThrown = wasPlacingOrder = true;
+            hasTrash = false;
+            DisableHands(0f);
+        });
+    }
+
+    // ---- animals (no code path hands a worker an animal) ----
+
+    public bool IsAnimalCarrying() => isAnimalCarrying;
+
+    public bool IsAnimalPickupAllowed() => carryingAnimalsAmount < MAX_ANIMALS_AMOUNT;
+
+    public void CarryAnimal(AnimalBehaviour animal) => AddAnimal(animal);
+
+    public void AddAnimal(AnimalBehaviour animal)
+    {
+        if (carryingContainer == null) return;
+        RemoveItems(false);
+        EnableHands(0f);
+        var holder = HolderPool().GetPooledObject(true)!;
+        holder.Transform.SetParent(carryingContainer, false);
+        holder.Transform.LocalPosition = new Vector3(0f, carryingAnimalsHeight, 0f);
+        holder.Transform.LocalRotation = Quaternion.Identity;
+        var record = new AnimalStorageCase(animal, holder) { index = carryingAnimalsAmount };
+        carryingAnimalsList.Add(record);
+        carryingAnimalsAmount++;
+        carryingAnimalsHeight += animal.GetCarryingHeight();
+        carryingAnimal = animal;
+        isAnimalCarrying = true;
+        animal.Transform.SetParent(holder.Transform, true);
+        animal.Transform.DORotate(holder.Transform.Rotation, 0.5f);
+        animal.Transform.DOBezierMove(holder.Transform.Position, Rand.Range(3, 5), 0f, 0.5f).SetEasing(Ease.Type.SineIn)
+            .OnComplete(() => record.isPicked = true);
+    }
+
+    public AnimalBehaviour? GetAnimal(List<AnimalBehaviour.Type>? allowedAnimalTypes)
+    {
+        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
+        {
+            var record = carryingAnimalsList[i];
+            if (!record.isPicked) continue;
+            if (allowedAnimalTypes == null || allowedAnimalTypes.Contains(record.animalBehaviour.animalType)) return record.animalBehaviour;
+        }
+        return null;
+    }
+
+    public void RemoveAnimal(AnimalBehaviour animal)
+    {
+        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
+        {
+            var record = carryingAnimalsList[i];
+            if (!record.isPicked || record.animalBehaviour != animal) continue;
+            record.Reset();
+            carryingAnimalsList.RemoveAt(i);
+            carryingAnimalsAmount--;
+            break;
+        }
+        if (carryingAnimalsList.Count == 0)
+        {
+            isAnimalCarrying = false;
+            carryingAnimal = null;
+            carryingAnimalsHeight = 0f;
+            DisableHands(0.3f);
+            return;
+        }
+        RegroupAnimals();
+    }
+
+    public void RegroupAnimals()
+    {
+        float height = 0f;
+        for (int i = 0; i < carryingAnimalsList.Count; i++)
+        {
+            var record = carryingAnimalsList[i];
+            if (record.index != i)
+            {
+                record.index = i;
+                if (record.storageObject.IsAlive()) record.storageObject!.Transform.LocalPosition = new Vector3(0f, height, 0f);
+            }
+            height += record.animalBehaviour.GetCarryingHeight();
+        }
+        carryingAnimalsHeight = height;
+        carryingAnimal = carryingAnimalsList.Count > 0 ? carryingAnimalsList[0].animalBehaviour : null;
+    }
+
+    public void DropAnimals(bool disableHands)
+    {
+        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
+        {
+            var record = carryingAnimalsList[i];
+            var animal = record.animalBehaviour;
+            record.Reset();
+            animal.Transform.SetParent(null, true);
+            var side = Rand.InsideUnitCircle();
+            var target = Transform.Position + 5f * new Vector3(side.X, 0f, side.Y);
+            animal.Transform.DOBezierMove(target, 3f, 0f, 0.3f).OnComplete(() => { if (animal.IsAlive()) animal.OnAnimalDropped(); });
+        }
+        carryingAnimalsList.Clear();
+        carryingAnimalsAmount = 0;
+        carryingAnimalsHeight = 0f;
+        carryingAnimal = null;
+        isAnimalCarrying = false;
+        if (disableHands) DisableHands(0.3f);
+    }
+
+    public void OnAnimalPicked(AnimalBehaviour animal)
+    {
+        if (carryingAnimal != animal) return;
+        isAnimalCarrying = false;
+        CancelMovement();
+        DisableHands(0.2f);
+        Tween.DelayedCall(0.8f, () => { if (IsAlive()) DisableVisitor(); });
+    }
+
+    void DisableVisitor()
+    {
+        carryingAnimal = null;
+        DisableHands(0f);
+        Transform.DOScale(Vector3.Zero, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(() => { if (IsAlive()) GameObject.SetActive(false); });
+    }
+}

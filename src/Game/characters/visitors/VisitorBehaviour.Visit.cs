@@ -1,0 +1,326 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+using Halvorn.LevelSystem;
+
+public partial class VisitorBehaviour
+{
+    // the bubbles sit just above our figures' heads (VIPs are a little taller)
+    public static readonly Vector3 BUBBLE_OFFSET = new(0f, 2.55f, -0.1f);
+    public static readonly Vector3 VIP_BUBBLE_OFFSET = new(0f, 2.85f, -0.1f);
+
+    Vector3 BubblePosition => Transform.Position + (isVIP ? VIP_BUBBLE_OFFSET : BUBBLE_OFFSET);
+
+    /// <summary>Money from the float profit multiplier, as a whole amount (halves to even).</summary>
+    public static int RoundedAmount(float multiplier, int amount)
+    {
+        float product = multiplier * amount;
+        return Mathf.RoundToInt(product);
+    }
+
+    /// <summary>What a VIP's reward comes to.</summary>
+    public int VipBill() => RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(requiredOrder) * orderQuantity * 2);
+
+    // ---- at the stall ----
+
+    public void RequestTakeawayOrder()
+    {
+        if (zone == null) return;
+        var stalls = zone.storeStallBehaviours;
+        if (myStallIndex < 0 || myStallIndex >= stalls.Length) return;
+        itemIndicatorBehaviour = VisitorOrderBubble.Spawn(BubblePosition, requiredOrder, orderQuantity, false, Transform);
+        targetTakeawayCounter = stalls[myStallIndex];
+        targetTakeawayCounter.currentRequiredOrder = requiredOrder;
+        isWaitingForOrder = true;
+    }
+
+    /// <summary>Takes one product off the stall; quietly does nothing when that is not possible now.</summary>
+    public object? PickItem()
+    {
+        if (isPickingItem || targetTakeawayCounter == null) return null;
+        var stall = targetTakeawayCounter;
+        var product = stall.GetItem(requiredOrder);
+        if (product == null || quantityReceived >= orderQuantity) return null;
+        PlacedOrder = product;
+        isPickingItem = true;
+        EnableHands(0.1f, false);
+        var visit = visitorStateMachineController;
+        Tween.DelayedCall(0.2f, () =>
+        {
+            if (visit != visitorStateMachineController || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
+            product.Transform.SetParent(null);
+            Log.Info(product.ToString());
+            var container = carryingContainer ?? Transform;
+            var target = container.Position;
+            if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * VisitorHooks.GetModelHeight(requiredOrder), 0f);
+            stall.itemCount -= 1;
+            var move = product.Transform.DOBezierMove(target, 4f, 0f, 0.5f).SetEasing(Ease.Type.SineIn);
+            quantityReceived++;
+            stallQueue?.PickNextItems(this);
+            if (stall.itemCount < 0) stall.itemCount = 0;
+            itemIndicatorBehaviour?.SetQuantity(orderQuantity - quantityReceived);
+            if (quantityReceived >= orderQuantity)
+            {
+                Log.Info("leaving");
+                LeavingTakeaway();
+            }
+            move.OnComplete(() =>
+            {
+                if (product.IsAlive() && container.GameObject.IsAlive())
+                {
+                    product.Transform.SetParent(container, false);
+                    product.Transform.LocalPosition = Vector3.Zero;
+                    product.Transform.LocalRotation = Quaternion.Identity;
+                    if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) VisitorHooks.ChangeItem?.Invoke(product);
+                }
+                Tween.DelayedCall(0.1f, () => isPickingItem = false);
+            });
+        });
+        return null;
+    }
+
+    public void LeavingTakeaway()
+    {
+        if (itemIndicatorBehaviour != null)
+        {
+            itemIndicatorBehaviour.Disable();
+            itemIndicatorBehaviour = null;
+        }
+        var visit = visitorStateMachineController;
+        WaitForSecondsAndExecute(0.25f, () =>
+        {
+            if (visit != visitorStateMachineController) return;
+            isWaitingForOrder = false;
+            EnterWhenMeshReady(VisitorStateMachineController.State.GoingToTable);
+        });
+    }
+
+    // ---- cash queue ----
+
+    public void WaitingForEmptyLine()
+    {
+        if (noSeatIndicatorBehaviour != null) return;
+        noSeatIndicatorBehaviour = VisitorOrderBubble.Spawn(BubblePosition, Item.Type.None, 1, true, Transform);
+    }
+
+    public void RemoveNoSeatIndicator()
+    {
+        if (noSeatIndicatorBehaviour == null) return;
+        noSeatIndicatorBehaviour.Disable();
+        noSeatIndicatorBehaviour = null;
+    }
+
+    public void PositionFound(Vector3 pos)
+    {
+        if (posFound) return;
+        posFound = true;
+        queuePos = pos;
+        if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
+            zoneTakeawayCounter = zone.takeawayCounter[cashCounterIndex];
+        RemoveNoSeatIndicator();
+    }
+
+    public void StandInTheQueue(bool ResetPos)
+    {
+        zone?.AddTableCustomer(this);
+        if (ResetPos) Transform.DOBezierMove(queuePos, 0f, 0f, 0.3f).OnComplete(() => isReached = true);
+        Transform.DORotate(new Vector3(0f, 90f, 0f), 0.5f);
+        VisitorHooks.OnCustomerSeated?.Invoke(this, targetTable);
+        visitorStateMachineController?.SetState(VisitorStateMachineController.State.Paying);
+    }
+
+    // ---- the end of a visit ----
+
+    public virtual void Leaving(bool fromTable)
+    {
+        posFound = false;
+        if (isVIP)
+        {
+            isVipClaimed = true;
+            if (rewardSign != null) rewardSign.SetActive(false);
+            VisitorHooks.HideVipIndicator?.Invoke(this);
+            if (navMeshAgent != null) navMeshAgent.StoppingDistance = 3f;
+        }
+        else
+        {
+            cashCounter?.RemoveCustomerFromQueue();
+        }
+        var visit = visitorStateMachineController;
+        WaitForSecondsAndExecute(0.25f, () =>
+        {
+            if (visit != visitorStateMachineController) return;
+            if (WorldHooks.GetTutorialStage() == TutorialStage.ServeOrder)
+            {
+                customerCount++;
+                if (customerCount > 7) VisitorHooks.EnableTutorial?.Invoke(TutorialStage.UnlockSecondTable);
+            }
+            VisitorHooks.OnCustomerLeaving?.Invoke(this);
+            DeactivateClaimPanel();
+            isWaitingForOrder = false;
+            if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
+            if (!isVIP && zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
+                zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(requiredOrder)));
+            EnterWhenMeshReady(fromTable ? VisitorStateMachineController.State.Leaving : VisitorStateMachineController.State.GoingToLobbyMachine);
+        });
+    }
+
+    /// <summary>Walks out without paying: the visit needs a station the store cannot offer yet.</summary>
+    public void LeaveWithoutPaying()
+    {
+        RemoveNoSeatIndicator();
+        isWaitingForOrder = false;
+        EnterWhenMeshReady(VisitorStateMachineController.State.Leaving);
+    }
+
+    public void DeactivateClaimPanel()
+    {
+        if (moneyIndicatorBehaviour != null) moneyIndicatorBehaviour.Disable();
+    }
+
+    public virtual void DisableVisitor()
+    {
+        var visit = visitorStateMachineController;
+        Transform.DOScale(0f, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(() =>
+        {
+            if (visit != visitorStateMachineController) return;
+            Transform.Rotation = Quaternion.Identity;
+            ClearContainer(carryingContainer);
+            ClearContainer(oneHandContainer);
+            DisableHands(0f, false);
+            isWaitingForOrder = false;
+            isEating = false;
+            targetTable = null;
+            itemIndicatorBehaviour?.Disable();
+            itemIndicatorBehaviour = null;
+            RemoveNoSeatIndicator();
+            animalSpawner?.OnVisitorDisabled(this);
+            visitorStateMachineController = null;
+            if (navMeshAgent != null) navMeshAgent.Enabled = false;
+            GameObject.SetActive(false);
+        });
+    }
+
+    static void ClearContainer(Transform? container)
+    {
+        if (container == null) return;
+        for (int i = container.ChildCount - 1; i >= 0; i--)
+        {
+            var child = container.GetChild(i).GameObject;
+            child.Transform.SetParent(null);
+            child.SetActive(false);
+            GameObject.Destroy(child);
+        }
+    }
+
+    public virtual void OnClaim() { }
+
+    // ---- VIP ----
+
+    public void FinishedShoppingVIP()
+    {
+        var visit = visitorStateMachineController;
+        WaitForSecondsAndExecute(0.25f, () =>
+        {
+            if (visit != visitorStateMachineController) return;
+            stallQueue?.RemoveCustomerFromQueue();
+            VisitorHooks.OnCustomerLeaving?.Invoke(this);
+            isWaitingForOrder = false;
+            if (visitorAnimator != null)
+            {
+                visitorAnimator.SetBool(EATING_HASH, false);
+                visitorAnimator.SetBool(DRINKING_HASH, false);
+                visitorAnimator.SetBool(SIT_HASH, false);
+            }
+            SetRun(true);
+            if (navMeshAgent != null) navMeshAgent.StoppingDistance = 1.5f;
+            var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
+            SetTargetPosition(spot, OnReachedCounter);
+        });
+    }
+
+    public void OnReachedCounter()
+    {
+        EnterWhenMeshReady(VisitorStateMachineController.State.WaitingToPay);
+        claimVIPBehaviour = VisitorHooks.GetClaimPanel();
+        int bill = VipBill();
+        if (claimVIPBehaviour == null)
+        {
+            // no claim panel in this game yet: nobody could ever claim the reward, so the VIP goes on
+            Leaving(true);
+            return;
+        }
+        var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
+        VisitorHooks.InitialiseClaimPanel?.Invoke(claimVIPBehaviour, bill, spot + new Vector3(0f, 12f, 0f), this);
+        VisitorHooks.ShowClaimPanel?.Invoke(claimVIPBehaviour, false);
+        if (amount != null) amount.Value = ((float)bill).ToString();
+        if (rewardSign != null) rewardSign.SetActive(true);
+        StartReminder();
+    }
+
+    public void StartReminder()
+    {
+        var visit = visitorStateMachineController;
+        WaitForSecondsAndExecute(10f, () =>
+        {
+            if (visit != visitorStateMachineController || isVipClaimed) return;
+            VisitorHooks.FocusOnObject?.Invoke(tutorialVirtualCamera, this, 2f);
+        });
+    }
+
+    // ---- left from the clinic game; no live path reaches these ----
+
+    public bool IsAnimalCarrying() => false;
+    public bool IsAnimalPickupAllowed() => true;
+    public void OnPlaceAnimation() { }
+    public void PlaceAnimalOnGround() => visitorAnimator?.SetTrigger(PICK_HASH);
+
+    public void StartEating()
+    {
+        itemIndicatorBehaviour?.Disable();
+        isEating = true;
+        visitorStateMachineController?.SetState(VisitorStateMachineController.State.Paying);
+    }
+}
+
+/// <summary>The order table of the two shop zones.</summary>
+public static class OrderTable
+{
+    static readonly Dictionary<(int, SpawnerType), (Item.Type, int)> table = new()
+    {
+        [(0, SpawnerType.Shoes1)] = (Item.Type.Shoes, 0),
+        [(0, SpawnerType.Shoes2)] = (Item.Type.Shoes, 1),
+        [(0, SpawnerType.Shirts1)] = (Item.Type.Shirts, 2),
+        [(0, SpawnerType.Shirts2)] = (Item.Type.Shirts, 3),
+        [(0, SpawnerType.Shirts3)] = (Item.Type.Shirts, 5),
+        [(0, SpawnerType.Shirts4)] = (Item.Type.Shirts, 7),
+        [(0, SpawnerType.Boxers1)] = (Item.Type.Boxers, 4),
+        [(0, SpawnerType.Boxers2)] = (Item.Type.Boxers, 6),
+        [(0, SpawnerType.Ball1)] = (Item.Type.Balls, 8),
+        [(0, SpawnerType.Ball2)] = (Item.Type.Balls, 9),
+        [(0, SpawnerType.Cap1)] = (Item.Type.Caps, 10),
+        [(0, SpawnerType.Cap2)] = (Item.Type.Caps, 11),
+        [(0, SpawnerType.Sock1)] = (Item.Type.Socks, 12),
+        [(0, SpawnerType.Sock2)] = (Item.Type.Socks, 13),
+        [(1, SpawnerType.MakeUp1)] = (Item.Type.MakeUp, 0),
+        [(1, SpawnerType.MakeUp2)] = (Item.Type.MakeUp, 1),
+        [(1, SpawnerType.Perfume1)] = (Item.Type.Perfume, 2),
+        [(1, SpawnerType.Perfume2)] = (Item.Type.Perfume, 3),
+        [(1, SpawnerType.FaceBrush1)] = (Item.Type.FaceBrush, 4),
+        [(1, SpawnerType.FaceBrush2)] = (Item.Type.FaceBrush, 5),
+        [(1, SpawnerType.LipStick1)] = (Item.Type.LipStick, 6),
+        [(1, SpawnerType.LipStick2)] = (Item.Type.LipStick, 7),
+        [(1, SpawnerType.HairGel1)] = (Item.Type.HairGel, 8),
+        [(1, SpawnerType.HairGel2)] = (Item.Type.HairGel, 9),
+        [(1, SpawnerType.Cream1)] = (Item.Type.Creame, 10),
+        [(1, SpawnerType.Cream2)] = (Item.Type.Creame, 11),
+        [(1, SpawnerType.HairGel3)] = (Item.Type.HairGel, 12),
+        [(1, SpawnerType.Perfume3)] = (Item.Type.Perfume, 13),
+    };
+
+    public static bool TryGet(int zoneId, SpawnerType type, out Item.Type order, out int stallIndex)
+    {
+        if (table.TryGetValue((zoneId, type), out var entry)) { order = entry.Item1; stallIndex = entry.Item2; return true; }
+        order = Item.Type.None; stallIndex = -1;
+        return false;
+    }
+}

@@ -1,0 +1,451 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Halvorn;
+using Halvorn.LevelSystem;
+
+/// <summary>
+/// One customer of the store, pooled. Each visit gets a fresh state machine; this class holds the
+/// order, the walk, the hands and the steps the states call.
+/// </summary>
+public partial class VisitorBehaviour : Component
+{
+    public static readonly int RUN_HASH = Animator.StringToHash("Run");
+    public static readonly int PICK_HASH = Animator.StringToHash("Pick");
+    public static readonly int SIT_HASH = Animator.StringToHash("Sit");
+    public static readonly int EATING_HASH = Animator.StringToHash("Eating");
+    public static readonly int DRINKING_HASH = Animator.StringToHash("Drinking");
+    public static readonly int MOVEMENT_SPEED_HASH = Animator.StringToHash("Movement Speed");
+
+    /// <summary>Round-robin counters over the looks of regular visitors and of VIPs.</summary>
+    public static int index;
+    public static int vipIndex;
+    /// <summary>Customers that left during the serve-order tutorial step.</summary>
+    public static int customerCount;
+
+    static VisitorBehaviour() => Runtime.Resetting += () => { index = 0; vipIndex = 0; customerCount = 0; };
+
+    // ---- template settings ----
+    public List<VisitorDataHolder> visitors = new();
+    public Text? amount;
+    public GameObject? rewardSign;
+    public Quaternion rotation = Quaternion.Identity;
+
+    // ---- per visit ----
+    protected Zone? zone;
+    protected VisitorSpawner? animalSpawner;
+    protected StallQueueManager? stallQueue;
+    protected QueueManager? cashCounter;
+    protected ChangingRoomBehaviour? changingRoom;
+    protected TableBehaviour? targetTable;
+    protected ChairBehaviour? targetChair;
+    protected TakeawayCounterBehaviour? zoneTakeawayCounter;
+    protected StoreStallBehaviour? targetTakeawayCounter;
+    protected VisitorOrderBubble? itemIndicatorBehaviour;
+    protected VisitorOrderBubble? noSeatIndicatorBehaviour;
+    protected ClaimVIPBehaviour? claimVIPBehaviour;
+    protected VisitorOrderBubble? moneyIndicatorBehaviour;
+    protected VisitorStateMachineController? visitorStateMachineController;
+    protected VirtualCameraCase? tutorialVirtualCamera, mainVirtualCamera;
+    protected Animator? visitorAnimator;
+    protected Transform? carryingContainer;
+    protected Transform? oneHandContainer;
+    protected VisitorAnimatorCallbackHandler? visitorAnimatorCallbackHandler;
+    protected NavMeshAgent? navMeshAgent;
+    protected ExpressionsHandler? expressionsHandler;
+
+    // ---- order and visit state ----
+    protected Item.Type requiredOrder = Item.Type.DOMpizza;
+    protected int myStallIndex;
+    protected int orderQuantity = 1;
+    protected int quantityReceived;
+    public GameObject? PlacedOrder;
+    public int cashCounterIndex;
+    public bool FirstInQueue;
+    protected bool isWaitingForOrder;
+    public bool canPickItems;
+    protected bool isPickingItem;
+    protected bool isReached;
+    protected bool isVIP;
+    protected bool isVipClaimed;
+    protected bool goToChangingRoom;
+    protected bool posFound;
+    protected Vector3 queuePos;
+    public bool arrived;
+    protected Vector3 spawnPosition;
+    protected Vector3 placePosition;
+    protected Vector3 waitPosition;
+    protected bool isCashVIP;
+    protected bool isLeaving;
+    protected bool isTakeaway;
+    protected bool isEating;
+    protected bool hasServerAssigned;
+
+    // ---- movement and hands ----
+    protected Vector3 movementTarget;
+    protected SimpleCallback? movementCallback;
+    protected Routine? movementCoroutine;
+    protected bool isMoving;
+    protected bool isRecalculationRequired;
+    protected bool isHandEnabled;
+    protected TweenCase? handTweenCase;
+    protected int handLayerHash = -1;
+    protected int OnehandLayerHash = -1;
+    int walkRequest;
+
+    // ---- properties ----
+    public ExpressionsHandler? ExpressionHandlerPub => expressionsHandler;
+    public NavMeshAgent? NavMeshAgent => navMeshAgent;
+    public StallQueueManager? StallQueue => stallQueue;
+    public Zone? Zone => zone;
+    public Vector3 SpawnPosition => spawnPosition;
+    public Vector3 PlacePosition => placePosition;
+    public bool IsWaitingForOrder => isWaitingForOrder;
+    public VisitorStateMachineController? VisitorStateMachineController => visitorStateMachineController;
+    public object? AnimalBehaviour => null;
+    public QueueManager? CashCounter { get => cashCounter; set => cashCounter = value; }
+    public ChangingRoomBehaviour? ChangingRoom { get => changingRoom; set => changingRoom = value; }
+    public TableBehaviour? TargetTable { get => targetTable; set => targetTable = value; }
+    public ChairBehaviour? TargetChair { get => targetChair; set => targetChair = value; }
+    public TakeawayCounterBehaviour? ZoneTakeawayCounter { get => zoneTakeawayCounter; set => zoneTakeawayCounter = value; }
+    public StoreStallBehaviour? TargetTakeawayCounter { get => targetTakeawayCounter; set => targetTakeawayCounter = value; }
+    public VisitorOrderBubble? ItemIndicatorBehaviour { get => itemIndicatorBehaviour; set => itemIndicatorBehaviour = value; }
+    public VisitorOrderBubble? NoSeatIndicatorBehaviour { get => noSeatIndicatorBehaviour; set => noSeatIndicatorBehaviour = value; }
+    public ClaimVIPBehaviour? ClaimVIPBehaviour { get => claimVIPBehaviour; set => claimVIPBehaviour = value; }
+    public Item.Type RequiredOrder { get => requiredOrder; set => requiredOrder = value; }
+    public int MyStallIndex => myStallIndex;
+    public int CashCounterIndex { get => cashCounterIndex; set => cashCounterIndex = value; }
+    public int OrderQuantity { get => orderQuantity; set => orderQuantity = value; }
+    public int QuantityReceived { get => quantityReceived; set => quantityReceived = value; }
+    public bool IsReached { get => isReached; set => isReached = value; }
+    public bool GoToChangingRoom { get => goToChangingRoom; set => goToChangingRoom = value; }
+    public Vector3 WaitPosition { get => waitPosition; set => waitPosition = value; }
+    public bool IsEating { get => isEating; set => isEating = value; }
+    public bool HasServerAssigned { get => hasServerAssigned; set => hasServerAssigned = value; }
+    public bool IsVIP { get => isVIP; set => isVIP = value; }
+    public bool IsCashVIP { get => isCashVIP; set => isCashVIP = value; }
+    public bool IsTakeaway { get => isTakeaway; set => isTakeaway = value; }
+    public bool IsLeaving { get => isLeaving; set => isLeaving = value; }
+    public bool IsVipClaimed => isVipClaimed;
+    public bool IsMoving => isMoving;
+    public bool IsPickingItem => isPickingItem;
+    public Animator? VisitorAnimator => visitorAnimator;
+    public Transform? CarryingContainer => carryingContainer;
+    public Transform? OneHandContainer => oneHandContainer;
+    public Vector3 MovementTarget => movementTarget;
+    public Vector3 QueuePos => queuePos;
+    public StateMachineSafe State => new(visitorStateMachineController);
+
+    /// <summary>The current state, or Disabled between visits.</summary>
+    public readonly struct StateMachineSafe
+    {
+        readonly VisitorStateMachineController? machine;
+        public StateMachineSafe(VisitorStateMachineController? machine) => this.machine = machine;
+        public VisitorStateMachineController.State Value => machine?.CurrentState ?? VisitorStateMachineController.State.Disabled;
+    }
+
+    protected override void Awake()
+    {
+        navMeshAgent = GetComponent<NavMeshAgent>();
+        if (navMeshAgent == null)
+        {
+            navMeshAgent = AddComponent<NavMeshAgent>();
+            navMeshAgent.Speed = 3.5f;
+            navMeshAgent.Radius = 0.35f;
+            navMeshAgent.StoppingDistance = 0.3f;
+            navMeshAgent.Acceleration = 12f;
+        }
+        if (visitors.Count == 0) VisitorLooks.Build(this);
+        expressionsHandler = GetComponent<ExpressionsHandler>() ?? VisitorLooks.BuildExpressions(this);
+        navMeshAgent.Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        visitorStateMachineController?.ActiveStateBehaviour?.Update();
+        if (visitorAnimator != null && navMeshAgent != null)
+        {
+            float speed = navMeshAgent.Speed;
+            visitorAnimator.SetFloat(MOVEMENT_SPEED_HASH, speed > 0f ? navMeshAgent.Velocity.Length() / speed : 0f);
+            var model = visitorAnimator.Transform;
+            var local = model.LocalPosition;
+            if (local.Y != 0f) model.LocalPosition = new Vector3(local.X, 0f, local.Z);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isVIP) visitorStateMachineController?.ActiveStateBehaviour?.OnTriggerEnter(other);
+    }
+
+    protected override void OnTriggerExit(Collider other) =>
+        visitorStateMachineController?.ActiveStateBehaviour?.OnTriggerExit(other);
+
+    // ---- starting a visit ----
+
+    public virtual void Initialise(VisitorSpawner animalSpawner, Vector3 spawnPosition, Quaternion spawnRotation, Zone zone, StallQueueManager myStallQueue, SpawnerType type, bool isVIP)
+    {
+        this.zone = zone;
+        this.animalSpawner = animalSpawner;
+        stallQueue = myStallQueue;
+        this.spawnPosition = spawnPosition;
+        Transform.SetPositionAndRotation(spawnPosition, spawnRotation);
+        Transform.LocalRotation = Quaternion.Identity;
+
+        FirstInQueue = false;
+        isWaitingForOrder = false;
+        isEating = false;
+        hasServerAssigned = false;
+        isReached = false;
+        isVipClaimed = false;
+        this.isVIP = isVIP;
+        orderQuantity = 1;
+        quantityReceived = 0;
+        // the rest of the visit's state, so a reused object starts clean
+        canPickItems = false;
+        isPickingItem = false;
+        goToChangingRoom = false;
+        posFound = false;
+        arrived = false;
+        PlacedOrder = null;
+        cashCounter = null;
+        changingRoom = null;
+        targetTable = null;
+        targetTakeawayCounter = null;
+        zoneTakeawayCounter = null;
+        claimVIPBehaviour = null;
+
+        tutorialVirtualCamera = CameraController.GetCamera(Halvorn.CameraType.Tutorial);
+        mainVirtualCamera = CameraController.GetCamera(Halvorn.CameraType.Main);
+
+        StopMovement();
+        DisableHands(0f, false);
+
+        GetMyCurrentOrder(type);
+        orderQuantity = 1;
+        ChooseStallFallback();
+
+        // the look first, so the states cache this visit's animator
+        ChooseModel();
+
+        if (isVIP && rewardSign != null) rewardSign.SetActive(false);
+
+        visitorStateMachineController = new VisitorStateMachineController();
+        visitorStateMachineController.Initialise(this, VisitorStateMachineController.State.Arriving);
+
+        if (isVIP) VisitorHooks.ShowVipIndicator?.Invoke(this, zone.id, vipIndex - 1 == 0);
+    }
+
+    void ChooseModel()
+    {
+        int counter = isVIP ? vipIndex : index;
+        if (counter >= visitors.Count) counter = 0;
+        for (int i = 0; i < visitors.Count; i++) visitors[i].GameObject.SetActive(i == counter);
+        if (visitors.Count > 0)
+        {
+            var look = visitors[counter];
+            visitorAnimator = look.visitorAnimator;
+            carryingContainer = look.carryingContainer;
+            oneHandContainer = isVIP ? null : look.oneHandContainer;
+        }
+        if (isVIP) vipIndex = counter + 1; else index = counter + 1;
+
+        handLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("Hands") : -1;
+        OnehandLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("OneHand") : -1;
+        visitorAnimatorCallbackHandler = visitorAnimator?.GetComponent<VisitorAnimatorCallbackHandler>();
+        if (visitorAnimatorCallbackHandler != null) visitorAnimatorCallbackHandler.visitorBehaviour = this;
+    }
+
+    /// <summary>Index of the look the next regular visit takes (tests and tools).</summary>
+    public int ActiveModelIndex
+    {
+        get
+        {
+            for (int i = 0; i < visitors.Count; i++) if (visitors[i].GameObject.ActiveSelf) return i;
+            return -1;
+        }
+    }
+
+    /// <summary>The order table: what a line's slot sells in each zone, and which stall that is.</summary>
+    public void GetMyCurrentOrder(SpawnerType type)
+    {
+        if (zone == null) return;
+        if (OrderTable.TryGet(zone.id, type, out var order, out var stallIndex))
+        {
+            requiredOrder = order;
+            myStallIndex = stallIndex;
+        }
+    }
+
+    // A line whose slot type the scene left unset (or whose stall index lies outside the zone) would
+    // send the visitor to a stall that does not exist: it buys from the stall its own line serves.
+    void ChooseStallFallback()
+    {
+        if (zone == null || stallQueue == null) return;
+        var stalls = zone.storeStallBehaviours;
+        bool known = stallQueue.type != SpawnerType.None && OrderTable.TryGet(zone.id, stallQueue.type, out _, out _);
+        if (known && myStallIndex >= 0 && myStallIndex < stalls.Length) return;
+        int line = Array.IndexOf(zone.stallQueuePoints, stallQueue);
+        if (line < 0 || line >= stalls.Length) return;
+        myStallIndex = line;
+        requiredOrder = stalls[line].currentRequiredOrder;
+    }
+
+    // ---- movement ----
+
+    public void SetTargetPosition(Vector3 target, SimpleCallback? callback)
+    {
+        movementTarget = target;
+        movementCallback = callback;
+        walkRequest++;
+        if (movementCoroutine != null && movementCoroutine.IsRunning) return;
+        movementCoroutine = StartRoutine(MovementRoutine());
+    }
+
+    IEnumerator MovementRoutine()
+    {
+        isMoving = true;
+        if (navMeshAgent != null) navMeshAgent.Enabled = true;
+        SetRun(true);
+        int frames = 0;
+        while (true)
+        {
+            if (frames > 0 && navMeshAgent != null && HasReached())
+            {
+                int request = walkRequest;
+                var callback = movementCallback;
+                movementCallback = null;
+                callback?.Invoke();
+                // the arrival asked for another walk: carry on with it
+                if (request != walkRequest && isMoving) { frames = 0; continue; }
+                if (!isMoving) yield break;
+                Transform.Rotation = rotation;
+                isMoving = false;
+                if (navMeshAgent != null) navMeshAgent.Enabled = false;
+                SetRun(false);
+                movementCoroutine = null;
+                yield break;
+            }
+            if (navMeshAgent != null && navMeshAgent.IsActiveAndEnabled && navMeshAgent.IsOnNavMesh) navMeshAgent.SetDestination(movementTarget);
+            frames++;
+            yield return null;
+        }
+    }
+
+    // Within the stopping distance, or the agent has walked as far as the walkable area lets it
+    // (a target just off the floor, next to a station, ends a little short).
+    bool HasReached()
+    {
+        var agent = navMeshAgent!;
+        if (Vector3.Distance(Transform.Position, movementTarget) <= agent.StoppingDistance) return true;
+        return agent.IsActiveAndEnabled && agent.IsOnNavMesh && !agent.PathPending && !agent.HasPath
+            && agent.Velocity.LengthSquared() < 0.01f && HorizontalDistance(Transform.Position, movementTarget) < 1.5f + agent.StoppingDistance;
+    }
+
+    static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    public void StopMovement()
+    {
+        if (!isMoving) return;
+        if (navMeshAgent != null) navMeshAgent.Enabled = false;
+        if (movementCoroutine != null) StopRoutine(movementCoroutine);
+        movementCoroutine = null;
+        movementTarget = Transform.Position;
+        movementCallback = null;
+        isMoving = false;
+        SetRun(false);
+    }
+
+    public void SetRun(bool run) => visitorAnimator?.SetBool(RUN_HASH, run);
+
+    public void OnNavMeshUpdated(VisitorStateMachineController.State nextState)
+    {
+        if (!GameObject.ActiveInHierarchy || visitorStateMachineController == null) return;
+        if (navMeshAgent != null) navMeshAgent.Enabled = true;
+        visitorStateMachineController.SetState(nextState);
+    }
+
+    /// <summary>Enters a state once the navigation mesh is ready.</summary>
+    public void EnterWhenMeshReady(VisitorStateMachineController.State nextState)
+    {
+        var machine = visitorStateMachineController;
+        NavMeshController.InvokeOrSubscribe(() =>
+        {
+            // a later visit of this pooled object has its own machine
+            if (machine == visitorStateMachineController) OnNavMeshUpdated(nextState);
+        });
+    }
+
+    public void StartArriving(Vector3 positionToStand)
+    {
+        waitPosition = positionToStand;
+        EnterWhenMeshReady(VisitorStateMachineController.State.Arriving);
+    }
+
+    public void SetPlacePosition(Vector3 position) => placePosition = position;
+
+    // ---- hands ----
+
+    public void EnableHands(float duration, bool oneHandt)
+    {
+        if (isHandEnabled) return;
+        handTweenCase?.Kill();
+        int layer = oneHandt ? OnehandLayerHash : handLayerHash;
+        var animator = visitorAnimator;
+        if (duration > 0f && animator != null && layer >= 0)
+        {
+            handTweenCase = Tween.DoFloat(0f, 1f, duration, v => animator.SetLayerWeight(layer, v)).OnComplete(() => isHandEnabled = true);
+        }
+        else
+        {
+            if (animator != null && layer >= 0) animator.SetLayerWeight(layer, 1f);
+            isHandEnabled = true;
+        }
+    }
+
+    public void DisableHands(float duration, bool oneHand)
+    {
+        if (!isHandEnabled) return;
+        handTweenCase?.Kill();
+        int layer = oneHand ? OnehandLayerHash : handLayerHash;
+        var animator = visitorAnimator;
+        if (duration > 0f && animator != null && layer >= 0)
+        {
+            handTweenCase = Tween.DoFloat(1f, 0f, duration, v => animator.SetLayerWeight(layer, v)).OnComplete(() => isHandEnabled = false);
+        }
+        else
+        {
+            if (animator != null && layer >= 0) animator.SetLayerWeight(layer, 0f);
+            isHandEnabled = false;
+        }
+    }
+
+    public bool IsHandEnabled => isHandEnabled;
+
+    public IEnumerator WaitForSecondsAndExecuteRoutine(float waitTime, SimpleCallback? callback)
+    {
+        yield return new WaitForSeconds(waitTime);
+        callback?.Invoke();
+    }
+
+    public Routine WaitForSecondsAndExecute(float waitTime, SimpleCallback? callback) =>
+        StartRoutine(WaitForSecondsAndExecuteRoutine(waitTime, callback));
+
+    public void RandomizeExpressions(ExpressionsHandler.Expressions[] set, int noEmojiChances) =>
+        expressionsHandler?.RandomizeExpressions(set, noEmojiChances);
+}
+
+/// <summary>Receives the model's animation events.</summary>
+public class VisitorAnimatorCallbackHandler : Component
+{
+    public VisitorBehaviour? visitorBehaviour;
+
+    public void Inititalise(VisitorBehaviour visitorBehaviour) => this.visitorBehaviour = visitorBehaviour;
+    public void OnAnimalPlaced() => visitorBehaviour?.OnPlaceAnimation();
+    public void LeftStepCallback() { }
+    public void RightStepCallback() { }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+using Halvorn.LevelSystem;
+
+/// <summary>
+/// The visitor's calls into the HUD, tutorial, items and the stations whose own code is still on its
+/// way (cash counter, changing room, lobby machine, VIP panels). Each hook does nothing, or answers
+/// "not available", until its owner sets it; a visitor whose next step needs a missing station leaves.
+/// </summary>
+public static class VisitorHooks
+{
+    // ---- tutorial ----
+    public static Action? OnOrderServedEvent;
+    public static Action<VisitorBehaviour, TableBehaviour?>? OnCustomerSeated;
+    public static Action<VisitorBehaviour>? OnCustomerLeaving;
+    /// <summary>TutorialController.EnableTutorial.</summary>
+    public static Action<TutorialStage>? EnableTutorial;
+    /// <summary>TutorialController.FocusOnObject(camera, target, seconds).</summary>
+    public static Action<VirtualCameraCase?, Component, float>? FocusOnObject;
+
+    // ---- items ----
+    /// <summary>Item.rewardAmount of a product; by default the level file's reward.</summary>
+    public static Func<Item.Type, int> GetReward = DefaultReward;
+    /// <summary>Item.modelHeight of a product.</summary>
+    public static Func<Item.Type, float> GetModelHeight = _ => 0.35f;
+    /// <summary>ItemColorBehaviour.ChangeItem on a taken product.</summary>
+    public static Action<GameObject>? ChangeItem;
+
+    // ---- cash counter ----
+    /// <summary>
+    /// Whether a counter serves right now (the player in its cashier trigger, or a hired cashier).
+    /// Null while the counter's own code is not in the game: visitors then leave after their product.
+    /// </summary>
+    public static Func<TakeawayCounterBehaviour, bool>? IsCounterManned;
+    /// <summary>ShoeBox.CallAfterDelay(delay, hands, product, zone id) on a fresh shoe box.</summary>
+    public static Action<GameObject, float, Transform, GameObject?, int>? ShoeBoxCallAfterDelay;
+
+    // ---- changing room ----
+    public static Func<ChangingRoomBehaviour, bool>? CanHaveAVisitor;
+    public static Action<ChangingRoomBehaviour>? CloseCurtains;
+    public static Action<ChangingRoomBehaviour, float, bool>? EnableFillCanvas;
+    public static Action<ChangingRoomBehaviour>? AfterVisitorLeave;
+
+    // ---- lobby machine ----
+    public static Func<LobbyMachine, bool>? IsEmptyCheck;
+    /// <summary>LobbyMachine.GetItem(container, onComplete); null: the machine hands nothing over.</summary>
+    public static Action<LobbyMachine, Transform, SimpleCallback>? GetMachineItem;
+
+    // ---- VIP ----
+    /// <summary>Points the zone's VIP arrow at a visitor; the flag says the lady icon.</summary>
+    public static Action<VisitorBehaviour, int, bool>? ShowVipIndicator;
+    public static Action<VisitorBehaviour>? HideVipIndicator;
+    /// <summary>ClaimVIPBehaviour.Initialise(bill, world point, visitor).</summary>
+    public static Action<ClaimVIPBehaviour, int, Vector3, VisitorBehaviour>? InitialiseClaimPanel;
+    public static Action<ClaimVIPBehaviour, bool>? ShowClaimPanel;
+    public static Func<ClaimVIPBehaviour?> GetClaimPanel = () => null;
+
+    static VisitorHooks() => Runtime.Resetting += Reset;
+
+    public static void Reset()
+    {
+        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null;
+        GetReward = DefaultReward; GetModelHeight = _ => 0.35f; ChangeItem = null;
+        IsCounterManned = null; ShoeBoxCallAfterDelay = null;
+        CanHaveAVisitor = null; CloseCurtains = null; EnableFillCanvas = null; AfterVisitorLeave = null;
+        IsEmptyCheck = null; GetMachineItem = null;
+        ShowVipIndicator = null; HideVipIndicator = null; InitialiseClaimPanel = null; ShowClaimPanel = null; GetClaimPanel = () => null;
+    }
+
+    // ---- level file look-ups, read once ----
+    static Dictionary<Item.Type, (int Reward, Color Color)>? products;
+
+    static Dictionary<Item.Type, (int Reward, Color Color)> Products()
+    {
+        if (products != null) return products;
+        products = new Dictionary<Item.Type, (int, Color)>();
+        try
+        {
+            var data = LevelFile.Load();
+            if (data.products != null)
+                foreach (var p in data.products)
+                    if (Enum.TryParse<Item.Type>(p.type, out var t)) products[t] = (p.reward, Color.FromHtml(p.color));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Visitors]: product rewards unavailable: " + e.Message);
+        }
+        return products;
+    }
+
+    static int DefaultReward(Item.Type type) => Products().TryGetValue(type, out var p) ? p.Reward : 0;
+
+    public static Color ProductColor(Item.Type type) => Products().TryGetValue(type, out var p) ? p.Color : new Color(0.8f, 0.8f, 0.8f);
+}
+
+/// <summary>The station operations visitors use; the stations' own members take over as they land.</summary>
+public static class VisitorStationSeams
+{
+    /// <summary>The stall holds a stocked product of the type.</summary>
+    public static bool HasRequiredOrder(this StoreStallBehaviour stall, Item.Type type) => stall.GetItem(type) != null;
+
+    /// <summary>The topmost stocked product object of the type (stocked products sit on the stall's slots).</summary>
+    public static GameObject? GetItem(this StoreStallBehaviour stall, Item.Type type)
+    {
+        if (stall.currentRequiredOrder != type) return null;
+        var slots = stall.positions;
+        for (int i = slots.Count - 1; i >= 0; i--)
+        {
+            var slot = slots[i];
+            if (slot == null) continue;
+            for (int c = slot.ChildCount - 1; c >= 0; c--)
+            {
+                var child = slot.GetChild(c).GameObject;
+                if (child.ActiveSelf) return child;
+            }
+        }
+        return null;
+    }
+}

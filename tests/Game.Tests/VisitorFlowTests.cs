@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+using Halvorn.LevelSystem;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>Visitors in the shipped store: they arrive, queue at a stocked stall, take their product and go.</summary>
+public class VisitorFlowTests : SaveStoreFixture
+{
+    static Level PlayShipped()
+    {
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        StepSeconds(0.2f);
+        return level;
+    }
+
+    static void Buy(IPurchaseObject target)
+    {
+        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
+        target.OnPurchaseCompleted();
+        StepSeconds(0.6f);
+    }
+
+    /// <summary>Puts products on a stall the way stocking leaves them: one object per slot.</summary>
+    internal static void Stock(StoreStallBehaviour stall, int count)
+    {
+        for (int i = 0; i < count && i < stall.positions.Count; i++)
+        {
+            var slot = stall.positions[i];
+            if (slot.ChildCount > 0) continue;
+            var product = new GameObject("Product " + i, slot);
+            product.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            stall.itemCount++;
+        }
+    }
+
+    [Fact]
+    public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
+    {
+        var shop = PlayShipped().Zones[0];
+        var stall = shop.storeStallBehaviours[0];
+        if (!stall.IsOpened) Buy(stall);
+        Stock(stall, stall.positions.Count);
+        int stocked = stall.itemCount;
+        var spawner = shop.visitorSpawners[0];
+        spawner.StartAutoSpawn(0f, false);
+        VisitorBehaviour? first = null;
+        for (int i = 0; i < 60 * 6 && first == null; i++)
+        {
+            Runtime.Step(1f / 60f);
+            if (spawner.SpawnedVisitors.Count > 0) first = spawner.SpawnedVisitors[0];
+        }
+        Assert.NotNull(first);
+        Assert.Equal(Item.Type.Shoes, first!.RequiredOrder);
+
+        bool tookProduct = false;
+        for (int i = 0; i < 60 * 40 && first.GameObject.ActiveSelf; i++)
+        {
+            Runtime.Step(1f / 60f);
+            if (first.QuantityReceived == 1) tookProduct = true;
+        }
+        Assert.True(tookProduct);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.True(stall.itemCount < stocked);
+        Assert.DoesNotContain(first, spawner.SpawnedVisitors);
+    }
+}
