@@ -224,7 +224,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             PlayerBehavior.SpawnMaxText();
             return;
         }
-        if (!playerBehavior.isPickingItem) EnableDispenser();
+        if (!playerBehavior.IsPickingItem) EnableDispenser();
     }
 
     public void OnZoneExit(PlayerBehavior playerBehavior)
@@ -232,7 +232,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         if (!isUnlocked) return;
         isPlayerEnteredZone = false;
         waitingIndicatorBehaviour?.Disable();
-        playerBehavior.pickingItems = false;
+        playerBehavior.IsPickingItem = false;
     }
 
     public void EnableDispenser()
@@ -241,7 +241,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         if (stage == ProductTutorial.OpenFirstDispenser || stage == ProductTutorial.OpenSelfSerivceCounter) return;
         var player = playerBehavior;
         if (player == null || !player.IsAlive()) return;
-        if (player.isPickingItem || cupsAvailable.Count == 0 || player.IsCarryingTrash) return;
+        if (player.IsPickingItem || cupsAvailable.Count == 0 || player.IsCarryingTrash) return;
 
         var unit = RemoveCup(0);
         if (unit == null) return;
@@ -252,7 +252,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     // ---- workers ----
 
-    public void PickItem(object itemCarrying, NurseBehaviour worker)
+    public void PickItem(IItemCarrying itemCarrying, NurseBehaviour worker)
     {
         if (!isUnlocked || worker.hasTrash) return;
         worker.StopMovement();
@@ -261,13 +261,13 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             WorldTween.DelayedCall(WORKER_RETRY_DELAY, () => { if (worker.IsAlive()) PickItem(itemCarrying, worker); });
             return;
         }
-        if (worker.HasFreeSpace() && cupsAvailable.Count > 0)
+        if (itemCarrying.HasFreeSpace() && cupsAvailable.Count > 0)
         {
             workerPlacing = worker;
             var unit = RemoveCup(0);
             if (unit.IsAlive())
             {
-                worker.AddItem(itemType, this, unit!);
+                itemCarrying.AddItem(itemType, this, unit!);
                 return;
             }
         }

@@ -109,6 +109,14 @@ public class StoreStallBehaviour : TableBehaviour
             var details = child.GameObject.GetComponent<ItemDetails>();
             if (details != null && details.itemType == itemType) return child.GameObject;
         }
+        // units set straight onto a slot (scene setups, tests) count as the stall's own product
+        if (itemType != currentRequiredOrder) return null;
+        for (int i = positions.Count - 1; i >= 0; i--)
+        {
+            var slot = positions[i];
+            for (int c = slot.ChildCount - 1; c >= 0; c--)
+                if (slot.GetChild(c).GameObject.ActiveSelf) return slot.GetChild(c).GameObject;
+        }
         return null;
     }
 
@@ -129,7 +137,7 @@ public class StoreStallBehaviour : TableBehaviour
         if (!other.GameObject.CompareTag("Player") || !isOpened || !isUnlocked) return;
         var player = other.GameObject.GetComponent<PlayerBehavior>();
         if (player == null) return;
-        int carried = player.CarriedCount;
+        int carried = player.CarriedCount();
         if (carried > 0 && player.CarriedTypeAt(carried - 1) != Item.Type.Trash) PlaceOrderPlayer(player, null);
         StartEnablingRoutine(true);
     }
@@ -149,7 +157,7 @@ public class StoreStallBehaviour : TableBehaviour
     public void PlaceOrderPlayer(PlayerBehavior player, AudioCase? placeSoundAudioCase)
     {
         var sound = placeSoundAudioCase ?? AudioController.PlaySmartSound(AudioController.Sounds.itemPlaceSound, 1f, 1f);
-        int carried = player.CarriedCount;
+        int carried = player.CarriedCount();
         if (carried > 0 && itemCount < positions.Count)
         {
             for (int i = carried - 1; i >= 0; i--)
@@ -176,7 +184,7 @@ public class StoreStallBehaviour : TableBehaviour
         int carried;
         try
         {
-            carried = worker.CarriedCount;
+            carried = worker.CarriedCount();
         }
         catch (Exception)
         {
@@ -205,7 +213,7 @@ public class StoreStallBehaviour : TableBehaviour
         int carried;
         try
         {
-            carried = worker.CarriedCount;
+            carried = worker.CarriedCount();
         }
         catch (Exception)
         {
