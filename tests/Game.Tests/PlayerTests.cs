@@ -55,7 +55,7 @@ public sealed class TestDispenser : DispenserBuilding
     public int stock = 10;
     public int handed;
 
-    public void EnableDispenser()
+    public new void EnableDispenser()
     {
         var player = PlayerBehavior.playerBehavior!;
         if (stock == 0 || !player.HasFreeSpace()) return;
