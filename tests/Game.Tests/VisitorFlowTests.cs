@@ -13,6 +13,7 @@ public class VisitorFlowTests : SaveStoreFixture
     {
         var level = GameSceneBuilder.Build(LevelFile.Load());
         StepSeconds(0.2f);
+        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
         return level;
     }
 
