@@ -118,19 +118,19 @@ public class CashierWorkerBehaviour : Component, IPurchaseObject
         GameObject.SetActive(true);
         if (!WorldHooks.TutorialDone)
         {
-            CustomerHooks.OnNurseHired?.Invoke();
+            ProductHooks.OnNurseHired?.Invoke();
             WorldHooks.UpdateTaskCount?.Invoke(zone);
         }
         WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, Transform.Position);
         if (graphicsObject == null)
         {
-            NavMeshController.RecalculateNavMesh(null);
+            LevelController.RequestNavMeshRebuild();
             return;
         }
         graphicsObject.SetActive(true);
         graphicsObject.Transform.LocalScale = Vector3.Zero;
         graphicsObject.Transform.DOScale(graphicsObjectScale, PopInDuration).SetEasing(Ease.Type.BackOut)
-            .OnComplete(() => NavMeshController.RecalculateNavMesh(null));
+            .OnComplete(() => LevelController.RequestNavMeshRebuild());
     }
 
     public virtual void Unlock()

@@ -94,7 +94,8 @@ public class ChangingRoomBehaviour : TableBehaviour
 
     public override void ActivateWithAnimation()
     {
-        if (zone != null && Array.IndexOf(zone.tableBehave, this) >= 0) zone.unlockableTables++;
+        if (zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
+            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         if (!isBusy) barrier?.SetActive(false);
         WorldHooks.UpdateTaskCount?.Invoke(zone);
@@ -109,20 +110,12 @@ public class ChangingRoomBehaviour : TableBehaviour
                 if (locked.IsAlive()) locked.SetActive(false);
             });
         }
-        moneyStackBehaviour?.Initialise(this);
-        if (graphicsObject == null) { OnPoppedIn(); return; }
+        if (graphicsObject == null) { OnOpened(); return; }
         graphicsObject.SetActive(true);
         graphicsObject.Transform.LocalScale = Vector3.Zero;
-        popInDone ??= OnPoppedIn;
+        // the zone's chain step counts this entry and unlocks the next one
+        popInDone ??= OnOpened;
         graphicsObject.Transform.DOScale(graphicsObjectScale, PopInDuration).SetEasing(Ease.Type.BackOut).OnComplete(popInDone);
-    }
-
-    void OnPoppedIn()
-    {
-        if (zone == null) return;
-        int u = zone.unlockableTables;
-        if (WorldHooks.Stage != TutorialStage.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
-        zone.CheckNextZoneThreshold(focusCamera: true);
     }
 
     public bool CanHaveAVisitor() => isOpened && !isBusy;

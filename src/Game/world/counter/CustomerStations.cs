@@ -1,15 +1,6 @@
 using Engine;
 using Halvorn;
 
-/// <summary>Tutorial moments raised by the counters and cashiers; the tutorial sets them when it starts.</summary>
-public static class CustomerHooks
-{
-    /// <summary>TutorialController.OnNurseHired.</summary>
-    public static Action? OnNurseHired;
-
-    static CustomerHooks() => Runtime.Resetting += () => OnNurseHired = null;
-}
-
 /// <summary>
 /// Connects the visitors' calls to the counters, changing rooms and lobby machines. Every station
 /// installs it when it is created, so a freshly built scene always has them.

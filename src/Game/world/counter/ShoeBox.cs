@@ -23,6 +23,15 @@ public class ShoeBox : Component
     public Vector3 InitialScale;
     public Vector3 doScaleItem = Vector3.Zero;
 
+    bool delivered;
+
+    // a delivered box goes with its visitor: once the visitor puts it away it is gone for good,
+    // so a long session does not pile up hidden boxes
+    protected override void OnDisable()
+    {
+        if (delivered && !GameObject.IsDestroyed) GameObject.Destroy(GameObject);
+    }
+
     public IEnumerator CallAfterDelay(float delay, Transform carryContainer, GameObject? item, int id)
     {
         yield return new WaitForSeconds(delay);
@@ -74,6 +83,7 @@ public class ShoeBox : Component
             if (GameObject.IsDestroyed || carryContainer.GameObject.IsDestroyed) return;
             Transform.SetParent(carryContainer, false);
             Transform.LocalPosition = Vector3.Zero;
+            delivered = true;
         });
     }
 }

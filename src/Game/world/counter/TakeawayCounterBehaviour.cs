@@ -111,7 +111,8 @@ public class TakeawayCounterBehaviour : TableBehaviour
 
     public override void ActivateWithAnimation()
     {
-        if (zone != null && Array.IndexOf(zone.tableBehave, this) >= 0) zone.unlockableTables++;
+        if (zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
+            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         tablesOpened++;
         GameObject.SetActive(true);
@@ -126,13 +127,9 @@ public class TakeawayCounterBehaviour : TableBehaviour
 
     void OnPoppedIn()
     {
-        if (zone != null)
-        {
-            int u = zone.unlockableTables;
-            if (WorldHooks.Stage != TutorialStage.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
-            // the store's next zone opens on the share of bought stations, counters included
-            zone.CheckNextZoneThreshold(focusCamera: true);
-        }
+        // the zone's chain: counts this entry, unlocks the next one (not while the tutorial waits for
+        // the first product), checks the next zone's share and rebuilds the walkable ground
+        OnOpened();
 
         if (WorldHooks.TutorialDone)
         {
@@ -143,10 +140,9 @@ public class TakeawayCounterBehaviour : TableBehaviour
         else
         {
             InitialiseCashier(true);
-            CustomerHooks.OnNurseHired?.Invoke();
+            ProductHooks.OnNurseHired?.Invoke();
             cashierWorker?.Lock();
         }
-        NavMeshController.RecalculateNavMesh(null);
     }
 
     public override void Unlock()
