@@ -55,7 +55,7 @@ public sealed class TestDispenser : DispenserBuilding
     public int stock = 10;
     public int handed;
 
-    public void EnableDispenser()
+    public new void EnableDispenser()
     {
         var player = PlayerBehavior.playerBehavior!;
         if (stock == 0 || !player.HasFreeSpace()) return;
@@ -537,6 +537,11 @@ public sealed class PlayerTests : IDisposable
         player.SpeedPowerupEnded();
         Assert.False(player.IsCycle);
         Assert.Equal(normal, player.MaxSpeed);
+
+        // a speed upgrade bought during a ride brings the upgrade's pace back at once
+        player.SpeedRewardedAdSuccess(1);
+        player.OnUpgrade(UpgradeType.PlayerMovementSpeed, null!);
+        Assert.Equal(normal, player.MaxSpeed);
     }
 }
 
@@ -547,5 +552,51 @@ public sealed class ScriptedStick : FloatingJoystick
     {
         input = deflection;
         isJoysticActive = true;
+    }
+}
+
+public sealed class PlayerWalkTests : IDisposable
+{
+    public PlayerWalkTests() => Runtime.ResetAll();
+    public void Dispose() => Runtime.ResetAll();
+
+    [Fact]
+    public void Walking_diagonally_into_a_station_slides_along_its_side()
+    {
+        var station = new GameObject("Station");
+        station.Transform.Position = new Vector3(0f, 0f, 3f);
+        var box = station.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 2f, 2f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        var player = PlayerModels.Player().Instantiate(Vector3.Zero, Quaternion.Identity, null).GetComponent<PlayerBehavior>()!;
+        player.playerGraphicsPrefabs = new[] { PlayerModels.Graphics(new CharacterData { name = "A" }) };
+        player.Initialise(0);
+        Runtime.Step(1f / 60f);
+
+        var step = Vector3.Normalize(new Vector3(1f, 0f, 1f)) * (4f / 60f);
+        for (int i = 0; i < 90; i++) player.Walk(step);
+
+        var p = player.Transform.Position;
+        Assert.True(p.Z <= 3f - 1f - 0.4f, "stopped at the station's front, z " + p.Z);
+        Assert.True(p.X > 2f, "kept going sideways, x " + p.X);
+    }
+
+    [Fact]
+    public void The_drop_button_empties_the_hands()
+    {
+        var player = PlayerModels.Player().Instantiate(Vector3.Zero, Quaternion.Identity, null).GetComponent<PlayerBehavior>()!;
+        player.playerGraphicsPrefabs = new[] { PlayerModels.Graphics(new CharacterData { name = "A" }) };
+        player.Initialise(0);
+        var product = new GameObject("Shoes");
+        player.PickItem(Item.Type.Shoes, Vector3.Zero, null, product);
+        for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(1, player.CarryingItemsAmount);
+        Assert.True(player.IsHandEnabled);
+
+        new GameObject("HUD").AddComponent<UIGame>().DropButton();
+        for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(0, player.CarryingItemsAmount);
+        Assert.False(product.ActiveSelf);
+        Assert.False(player.IsHandEnabled);
     }
 }

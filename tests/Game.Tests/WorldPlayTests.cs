@@ -40,7 +40,8 @@ public class WorldPlayTests : SaveStoreFixture
         var player = PlayerBehavior.playerBehavior!;
         WalkTo(dispenser.PurchaseAreaBehaviour!.Transform.Position);
         Assert.Same(dispenser, player.purchaseObject);
-        Assert.False(player.purchaseCanBeSkipped);
+        // a dispenser's area may be skipped with a ticket
+        Assert.True(player.purchaseCanBeSkipped);
         WalkTo(new Vector3(0f, 0f, -3f));
         Assert.Null(player.purchaseObject);
     }

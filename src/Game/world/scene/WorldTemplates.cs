@@ -112,6 +112,7 @@ public static class WorldTemplates
         d.itemSpawnPosition = Child(root.Transform, "Spawn", new Vector3(0f, 0.55f, -0.85f));
         for (int i = 0; i < 4; i++) Child(d.itemSpawnPosition, "Spot " + i, new Vector3(-0.5f + i * 0.33f, 0f, 0f));
         Solid(root, new Vector3(1.8f, 2.2f, 1.3f), new Vector3(0f, 1.1f, 0f));
+        ProductTemplates.CompleteDispenser(root, d, productColor);
         return root;
     });
 
@@ -131,11 +132,10 @@ public static class WorldTemplates
             var slot = Child(root.Transform, "Slot " + i, new Vector3(-0.9f + (i % 3) * 0.9f, 1.0f, i < 3 ? -0.2f : 0.2f));
             s.positions.Add(slot);
         }
-        for (int i = 0; i < 3; i++)
-            Shape(g.Transform, "Goods " + i, Engine.Shape.Box, new Vector3(-0.75f + i * 0.75f, 1.12f, 0f), new Vector3(0.5f, 0.32f, 0.45f), productColor);
         s.graphicsObject = g;
         s.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.9f, 0f, 0f));
         Solid(root, new Vector3(2.4f, 1f, 1f), new Vector3(0f, 0.5f, 0f));
+        ProductTemplates.CompleteStall(root, s, productColor, price);
         return root;
     });
 

@@ -51,21 +51,6 @@ public class ShopOpenAnimation : ZoneOpenAnimation
     public virtual void Animation() { }
 }
 
-/// <summary>A product (stand-in for the item definitions); the type numbers are stored in saves.</summary>
-public class Item
-{
-    public enum Type
-    {
-        Unknown = -999,
-        Balloon = -13, PenguineToy = -12, BigBearToy = -11, SmallBearToy = -10, LittleRoundCandy = -9,
-        RoundCandy = -8, LongCandy = -7, LittleCandy = -6, PopCorn = -5,
-        Tray = -4, Trash = -3, Money = -2, None = -1,
-        DOMpizza = 0, DDonuts = 1, MDBurgers = 2, StarDucks = 3, HFCNuggets = 4,
-        Shoes = 5, TeaSet = 6, CoffeeSet = 7, Shirts = 8, Boxers = 9, Balls = 10, Caps = 11, Socks = 12,
-        LipStick = 13, MakeUp = 14, Creame = 15, Perfume = 16, FaceBrush = 17, HairGel = 18,
-    }
-}
-
 /// <summary>The character template lists (stand-in for the character database).</summary>
 public class AnimalsDatabase
 {
