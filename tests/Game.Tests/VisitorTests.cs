@@ -22,6 +22,7 @@ public class VisitorTests : SaveStoreFixture
             stall.OnPurchaseCompleted();
             StepSeconds(0.6f);
         }
+        foreach (var spawner in shop.visitorSpawners) spawner.DisableAutoSpawn();
         return shop;
     }
 

@@ -18,6 +18,8 @@ public static class VisitorHooks
     public static Action<TutorialStage>? EnableTutorial;
     /// <summary>TutorialController.FocusOnObject(camera, target, seconds).</summary>
     public static Action<VirtualCameraCase?, Component, float>? FocusOnObject;
+    /// <summary>True while no tutorial starts the spawners: each zone's first spawner then starts itself once its first stall is open.</summary>
+    public static bool StartSpawnersWithoutTutorial = true;
 
     // ---- items ----
     /// <summary>Item.rewardAmount of a product; by default the level file's reward.</summary>
@@ -60,7 +62,7 @@ public static class VisitorHooks
 
     public static void Reset()
     {
-        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null;
+        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null; StartSpawnersWithoutTutorial = true;
         GetReward = DefaultReward; GetModelHeight = _ => 0.35f; ChangeItem = null;
         IsCounterManned = null; ShoeBoxCallAfterDelay = null;
         CanHaveAVisitor = null; CloseCurtains = null; EnableFillCanvas = null; AfterVisitorLeave = null;
