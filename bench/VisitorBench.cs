@@ -148,7 +148,7 @@ public sealed class VisitorBench : IBenchmark
             // steady growth: the second half of the run keeps climbing well past the first half's level
             long firstHalf = heap[heap.Count / 2], last = heap[^1];
             double growth = (last - firstHalf) / 1048576.0;
-            Console.WriteLine($"  heap change over the last 5 minutes: {growth:+0.0;-0.0} MB");
+            Console.WriteLine($"  heap change over the last 5 minutes: {growth:F1} MB");
             Console.WriteLine(avg <= 1.0 && growth < 2.0 ? "  OK" : "  OVER BUDGET");
         }
         finally

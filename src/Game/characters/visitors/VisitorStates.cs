@@ -457,8 +457,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
     public override void OnStateActivated()
     {
         if (agent != null) agent.StoppingDistance = 6f;
-        visitor.ItemIndicatorBehaviour?.Disable();
-        visitor.ItemIndicatorBehaviour = null;
+        visitor.HideOrderBubble();
         StandDown();
         visitor.SetRun(true);
         Log.Info("Initialize Target Machine!!");
@@ -531,8 +530,7 @@ public class VisitorLeavingStateBehaviour : VisitorStateBehaviour
 
     public override void OnStateActivated()
     {
-        visitor.ItemIndicatorBehaviour?.Disable();
-        visitor.ItemIndicatorBehaviour = null;
+        visitor.HideOrderBubble();
         StandDown();
         visitor.SetRun(true);
         visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitor);
