@@ -345,6 +345,20 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void Removing_a_product_by_type_puts_it_and_its_holder_away()
+    {
+        var dispenser = Dispenser();
+        dispenser.OnZoneEnter(player);
+        Step(2f);
+        var top = player.CarryingItemsList[^1];
+        player.DevRemove();
+        Assert.Equal(2, player.CarryingItemsAmount);
+        Assert.False(top.ItemObject!.ActiveSelf);
+        Assert.False(top.StorageObject!.ActiveSelf);
+        Assert.True(player.HasFreeSpace());
+    }
+
+    [Fact]
     public void AddItem_on_the_player_logs_and_changes_nothing()
     {
         var product = new GameObject("Shoes");
