@@ -71,6 +71,8 @@ public class CounterTests : SaveStoreFixture
         var product = new GameObject("Shoes");
         product.Transform.LocalScale = new Vector3(0.8f);
         var shoeBox = box.GetComponent<ShoeBox>()!;
+        shoeBox.moveDuration = 1f;
+        shoeBox.rotateDuration = 0.2f;
         shoeBox.StartRoutine(shoeBox.CallAfterDelay(0.2f, hands, product, 0));
 
         StepSeconds(4.7f);
@@ -91,6 +93,7 @@ public class CounterTests : SaveStoreFixture
     {
         var box = WorldTemplates.ShoeBox.Instantiate(Vector3.Zero, Quaternion.Identity);
         var product = new GameObject("Product");
+        box.GetComponent<ShoeBox>()!.moveDuration = 1f;
         box.GetComponent<ShoeBox>()!.AnimateItemIntoBox(new GameObject("Hands").Transform, product, zoneId, null);
         // landed after 0.5 s, then a second of shrinking: look just before it is hidden
         StepSeconds(1.48f);
