@@ -5,12 +5,6 @@ using Xunit;
 
 namespace Game.Tests;
 
-/// <summary>A product or bag as the carrier reads it (the item component's shape).</summary>
-public sealed class ItemDetails : Component
-{
-    public Item.Type itemType;
-}
-
 /// <summary>Anything buyable, with its payments recorded.</summary>
 sealed class TestPurchase : IPurchaseObject
 {

@@ -4,12 +4,6 @@ using Engine;
 // Stand-ins for the item registry and item components, which arrive with the products work.
 // Delete an entry here when its real type lands; nothing else in this folder needs to change.
 
-/// <summary>A list of anchor points along a model's chain (stand-in).</summary>
-public class CupChain : Component
-{
-    public List<Transform> itemParents = new();
-}
-
 namespace Halvorn
 {
     /// <summary>
