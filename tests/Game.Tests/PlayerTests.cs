@@ -42,26 +42,6 @@ sealed class TestPurchase : IPurchaseObject
     public void FillRewardedAdSlider(float sliderPercentage) => slider.Add(sliderPercentage);
 }
 
-/// <summary>A machine that hands the player one product each time it is asked, while the player stands at it.</summary>
-public sealed class TestDispenser : DispenserBuilding
-{
-    public bool isPlayerEnteredZone = true;
-    public int stock = 10;
-    public int handed;
-
-    public new void EnableDispenser()
-    {
-        var player = PlayerBehavior.playerBehavior!;
-        if (stock == 0 || !player.HasFreeSpace()) return;
-        stock--;
-        handed++;
-        var product = new GameObject("Shoes");
-        product.AddComponent<ItemDetails>().itemType = Item.Type.Shoes;
-        product.Transform.Position = Transform.Position + new Vector3(0f, 1f, 0f);
-        player.PickItem(Item.Type.Shoes, product.Transform.Position, this, product);
-    }
-}
-
 public sealed class PlayerTests : IDisposable
 {
     readonly PlayerBehavior player;
@@ -262,22 +242,34 @@ public sealed class PlayerTests : IDisposable
 
     // ---- the carried stack ----
 
-    TestDispenser Dispenser()
+    /// <summary>An open shoe machine stocked with products, the player standing at it.</summary>
+    DispenserBuilding Dispenser(int stock = 10)
     {
         var go = new GameObject("Dispenser");
         go.Transform.Position = new Vector3(2f, 0f, 0f);
-        return go.AddComponent<TestDispenser>();
+        var dispenser = go.AddComponent<DispenserBuilding>();
+        dispenser.Unlock();
+        for (int i = 0; i < stock; i++)
+        {
+            var product = new GameObject("Shoes");
+            product.AddComponent<ItemDetails>().itemType = Item.Type.Shoes;
+            product.Transform.Position = go.Transform.Position + new Vector3(0f, 1f + i * 0.3f, 0f);
+            dispenser.CupsAvailable.Add(product);
+        }
+        return dispenser;
     }
+
+    static int Handed(DispenserBuilding dispenser, int stock = 10) => stock - dispenser.CupsAvailable.Count;
 
     [Fact]
     public void A_full_dispenser_fills_the_stack_to_capacity_then_shows_one_max()
     {
         var dispenser = Dispenser();
-        dispenser.EnableDispenser();
+        dispenser.OnZoneEnter(player);
         Step(2f);
         Assert.Equal(3, player.MaxItemsAmount);
         Assert.Equal(3, player.CarryingItemsAmount);
-        Assert.Equal(3, dispenser.handed);
+        Assert.Equal(3, Handed(dispenser));
         Assert.Equal(new[] { "Max:MAX" }, floatingTexts);
         // the stack stands in the hand, one above the other
         var list = player.CarryingItemsList;
@@ -302,7 +294,7 @@ public sealed class PlayerTests : IDisposable
     public void Dropping_everything_frees_the_hands_for_new_products()
     {
         var dispenser = Dispenser();
-        dispenser.EnableDispenser();
+        dispenser.OnZoneEnter(player);
         Step(2f);
         Assert.False(player.HasFreeSpace());
 
@@ -310,27 +302,30 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(0, player.CarryingItemsAmount);
         Assert.True(player.HasFreeSpace());
 
-        dispenser.EnableDispenser();
+        dispenser.OnZoneExit(player);
+        dispenser.OnZoneEnter(player);
         Step(2f);
         Assert.Equal(3, player.CarryingItemsAmount);
+        Assert.Equal(6, Handed(dispenser));
     }
 
     [Fact]
     public void Leaving_the_dispenser_during_a_flight_still_lands_that_product_and_no_more()
     {
         var dispenser = Dispenser();
-        dispenser.EnableDispenser();
-        dispenser.isPlayerEnteredZone = false;
+        dispenser.OnZoneEnter(player);
+        Step(0.05f);
+        dispenser.OnZoneExit(player);
         Step(1f);
         Assert.Equal(1, player.CarryingItemsAmount);
-        Assert.Equal(1, dispenser.handed);
+        Assert.Equal(1, Handed(dispenser));
     }
 
     [Fact]
     public void Handing_over_by_type_takes_the_topmost_match_and_restacks()
     {
         var dispenser = Dispenser();
-        dispenser.EnableDispenser();
+        dispenser.OnZoneEnter(player);
         Step(2f);
         var middle = player.CarryingItemsList[1];
         middle.itemType = Item.Type.Shirts;
@@ -347,6 +342,20 @@ public sealed class PlayerTests : IDisposable
         player.PlaceItem(Vector3.Zero, new GameObject("Counter").Transform);
         Assert.Null(player.PlaceItem(Vector3.Zero, new GameObject("Counter").Transform));
         Assert.Equal(0, player.CarryingItemsAmount);
+    }
+
+    [Fact]
+    public void Removing_a_product_by_type_puts_it_and_its_holder_away()
+    {
+        var dispenser = Dispenser();
+        dispenser.OnZoneEnter(player);
+        Step(2f);
+        var top = player.CarryingItemsList[^1];
+        player.DevRemove();
+        Assert.Equal(2, player.CarryingItemsAmount);
+        Assert.False(top.ItemObject!.ActiveSelf);
+        Assert.False(top.StorageObject!.ActiveSelf);
+        Assert.True(player.HasFreeSpace());
     }
 
     [Fact]
@@ -397,8 +406,9 @@ public sealed class PlayerTests : IDisposable
     public void No_product_is_picked_while_carrying_trash_and_no_trash_while_carrying_products()
     {
         var dispenser = Dispenser();
-        dispenser.EnableDispenser();
+        dispenser.OnZoneEnter(player);
         Step(1f);
+        dispenser.OnZoneExit(player);
         var table = DirtyTable(3);
         player.PickTrash(table, null);
         Step(1f);
@@ -409,10 +419,11 @@ public sealed class PlayerTests : IDisposable
         Step(2f);
         Assert.True(player.IsCarryingTrash);
         Assert.False(player.HasFreeSpace());
-        int handed = dispenser.handed;
-        // a dispenser asks first, as the real one does
-        if (player.HasFreeSpace()) dispenser.EnableDispenser();
-        Assert.Equal(handed, dispenser.handed);
+        int handed = Handed(dispenser);
+        dispenser.OnZoneEnter(player);
+        Step(1f);
+        Assert.Equal(handed, Handed(dispenser));
+        Assert.Equal(3, player.CarryingItemsAmount);
     }
 
     [Fact]
@@ -500,7 +511,7 @@ public sealed class PlayerTests : IDisposable
     public void Switching_characters_keeps_the_carried_stack_in_order()
     {
         var dispenser = Dispenser();
-        dispenser.EnableDispenser();
+        dispenser.OnZoneEnter(player);
         Step(2f);
         var before = player.PlayerGraphics!;
         var holders = player.CarryingItemsList.Select(c => c.StorageObject).ToList();
@@ -531,6 +542,11 @@ public sealed class PlayerTests : IDisposable
         player.SpeedPowerupEnded();
         Assert.False(player.IsCycle);
         Assert.Equal(normal, player.MaxSpeed);
+
+        // a speed upgrade bought during a ride brings the upgrade's pace back at once
+        player.SpeedRewardedAdSuccess(1);
+        player.OnUpgrade(UpgradeType.PlayerMovementSpeed, null!);
+        Assert.Equal(normal, player.MaxSpeed);
     }
 }
 
@@ -541,5 +557,51 @@ public sealed class ScriptedStick : FloatingJoystick
     {
         input = deflection;
         isJoysticActive = true;
+    }
+}
+
+public sealed class PlayerWalkTests : IDisposable
+{
+    public PlayerWalkTests() => Runtime.ResetAll();
+    public void Dispose() => Runtime.ResetAll();
+
+    [Fact]
+    public void Walking_diagonally_into_a_station_slides_along_its_side()
+    {
+        var station = new GameObject("Station");
+        station.Transform.Position = new Vector3(0f, 0f, 3f);
+        var box = station.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 2f, 2f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        var player = PlayerModels.Player().Instantiate(Vector3.Zero, Quaternion.Identity, null).GetComponent<PlayerBehavior>()!;
+        player.playerGraphicsPrefabs = new[] { PlayerModels.Graphics(new CharacterData { name = "A" }) };
+        player.Initialise(0);
+        Runtime.Step(1f / 60f);
+
+        var step = Vector3.Normalize(new Vector3(1f, 0f, 1f)) * (4f / 60f);
+        for (int i = 0; i < 90; i++) player.Walk(step);
+
+        var p = player.Transform.Position;
+        Assert.True(p.Z <= 3f - 1f - 0.4f, "stopped at the station's front, z " + p.Z);
+        Assert.True(p.X > 2f, "kept going sideways, x " + p.X);
+    }
+
+    [Fact]
+    public void The_drop_button_empties_the_hands()
+    {
+        var player = PlayerModels.Player().Instantiate(Vector3.Zero, Quaternion.Identity, null).GetComponent<PlayerBehavior>()!;
+        player.playerGraphicsPrefabs = new[] { PlayerModels.Graphics(new CharacterData { name = "A" }) };
+        player.Initialise(0);
+        var product = new GameObject("Shoes");
+        player.PickItem(Item.Type.Shoes, Vector3.Zero, null, product);
+        for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(1, player.CarryingItemsAmount);
+        Assert.True(player.IsHandEnabled);
+
+        new GameObject("HUD").AddComponent<UIGame>().DropButton();
+        for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(0, player.CarryingItemsAmount);
+        Assert.False(product.ActiveSelf);
+        Assert.False(player.IsHandEnabled);
     }
 }

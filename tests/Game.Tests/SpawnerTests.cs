@@ -22,6 +22,7 @@ public class SpawnerTests : SaveStoreFixture
             stall.OnPurchaseCompleted();
             StepSeconds(0.6f);
         }
+        foreach (var spawner in shop.visitorSpawners) spawner.DisableAutoSpawn();
         return shop;
     }
 
@@ -156,5 +157,25 @@ public class SpawnerTests : SaveStoreFixture
         Assert.Equal(1, Prefs.GetInt(VisitorSpawner.VipFirstTimeArrival, 0));
         spawner.Initialise(shop);
         Assert.False(VisitorSpawner.IsVipArrivingFirstTime());
+    }
+
+    [Fact]
+    public void Without_a_tutorial_a_zone_starts_spawning_once_its_first_stall_is_open()
+    {
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        StepSeconds(0.2f);
+        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
+        var shop = level.Zones[0];
+        var spawner = shop.visitorSpawners[0];
+        StepSeconds(5f);
+        Assert.Equal(0, spawner.SpawnedVisitorsCount);
+        var stall = shop.storeStallBehaviours[0];
+        stall.PlaceCurrency(stall.PriceAmount - stall.PlacedCurrencyAmount);
+        stall.OnPurchaseCompleted();
+        StepSeconds(2.5f);
+        Assert.True(spawner.IsSpawning);
+        Assert.Equal(0, spawner.SpawnedVisitorsCount);
+        StepSeconds(1.5f);
+        Assert.Equal(1, spawner.SpawnedVisitorsCount);
     }
 }

@@ -68,4 +68,29 @@ public class VisitorFlowTests : SaveStoreFixture
         Assert.True(stall.itemCount < stocked);
         Assert.DoesNotContain(first, spawner.SpawnedVisitors);
     }
+
+    [Fact]
+    public void A_walk_whose_target_changes_midway_ends_at_the_new_target_with_the_new_callback()
+    {
+        var shop = PlayShipped().Zones[0];
+        foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
+        var spawner = shop.visitorSpawners[0];
+        var visitor = LevelController.SpawnVisitor()!;
+        visitor.Initialise(spawner, spawner.Transform.Position, System.Numerics.Quaternion.Identity, shop, shop.stallQueuePoints[0], SpawnerType.None, false);
+        visitor.NavMeshAgent!.StoppingDistance = 0.5f;
+        var first = new Vector3(-3f, 0f, -5f);
+        var second = new Vector3(3f, 0f, -5f);
+        int firstCalls = 0, secondCalls = 0;
+        visitor.SetTargetPosition(first, () => firstCalls++);
+        StepSeconds(0.5f);
+        Assert.True(visitor.IsMoving);
+        visitor.SetTargetPosition(second, () => secondCalls++);
+        for (int i = 0; i < 60 * 15 && visitor.IsMoving; i++) Runtime.Step(1f / 60f);
+        Assert.False(visitor.IsMoving);
+        Assert.Equal(0, firstCalls);
+        Assert.Equal(1, secondCalls);
+        Assert.True(Vector3.Distance(visitor.Transform.Position, second) <= 0.6f);
+        Assert.False(visitor.NavMeshAgent.Enabled);
+        Assert.False(visitor.VisitorAnimator!.GetBool(VisitorBehaviour.RUN_HASH));
+    }
 }

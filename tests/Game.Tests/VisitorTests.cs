@@ -22,6 +22,7 @@ public class VisitorTests : SaveStoreFixture
             stall.OnPurchaseCompleted();
             StepSeconds(0.6f);
         }
+        foreach (var spawner in shop.visitorSpawners) spawner.DisableAutoSpawn();
         return shop;
     }
 
@@ -219,5 +220,36 @@ public class VisitorTests : SaveStoreFixture
         }
         Assert.Equal(new[] { TutorialStage.UnlockSecondTable, TutorialStage.UnlockSecondTable }, stages);
         Assert.Equal(9, VisitorBehaviour.customerCount);
+    }
+
+    [Fact]
+    public void A_vip_takes_its_product_waits_at_the_vip_spot_for_its_claim_and_then_leaves()
+    {
+        var shop = Shop();
+        VisitorFlowTests.Stock(shop.storeStallBehaviours[0], 1);
+        var panel = new GameObject("Claim Panel").AddComponent<ClaimVIPBehaviour>();
+        int bill = -1;
+        bool shown = false;
+        VisitorHooks.GetClaimPanel = () => panel;
+        VisitorHooks.InitialiseClaimPanel = (_, amount, _, _) => bill = amount;
+        VisitorHooks.ShowClaimPanel = (_, show) => shown = show;
+        var spawner = shop.visitorSpawners[0];
+        VisitorSpawner.countTillVIP = VisitorSpawner.COUNT_TILL_VIP;
+        spawner.MyStall();
+        var vip = spawner.SpawnRandomVisitorSelfService()!;
+        Assert.True(vip.IsVIP);
+
+        for (int i = 0; i < 60 * 40 && bill < 0; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(VisitorStateMachineController.State.WaitingToPay, vip.State.Value);
+        Assert.Equal(10, bill); // shoes pay 5, a VIP twice that
+        Assert.False(shown);
+        Assert.Equal(0, shop.stallQueuePoints[0].QueueSize());
+        Assert.True(Vector3.Distance(vip.Transform.Position, shop.vipCustPos[0].Position) < 3f);
+
+        vip.Leaving(true);
+        for (int i = 0; i < 60 * 40 && vip.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
+        Assert.False(vip.GameObject.ActiveSelf);
+        Assert.False(VisitorSpawner.isVipActivated);
+        Assert.DoesNotContain(logs, l => l.Text.StartsWith("Money Added"));
     }
 }

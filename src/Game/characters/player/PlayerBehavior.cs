@@ -280,6 +280,7 @@ public partial class PlayerBehavior : Component, IItemCarrying
         var to = Physics.MoveCharacter(from, delta, bodyRadius, bodyHeight, GameObject);
         // with no bake yet there is no floor to keep to, so the solids alone decide
         if (NavMesh.IsWalkable(from)) to = NavMesh.MoveAlong(from, to);
+        else if (NavMesh.SamplePosition(to, out var hit, 2f)) to = hit.Position;   // placed off the floor: step back onto it
         to.Y = from.Y;
         Transform.Position = to;
     }

@@ -152,7 +152,7 @@ public class UIGame : UIPage
     public void DropButton()
     {
         AudioController.PlaySound(AudioController.Sounds.buttonSound);
-        LateBound.Call(PlayerBehavior.playerBehavior, "DropItemsAndAnimals");
+        PlayerBehavior.DropItemsAndAnimals();
     }
 
     /// <summary>The drop button is always offered; the player still reports every carry change here.</summary>
