@@ -57,7 +57,12 @@ public class StallTests : SaveStoreFixture
         }
     }
 
-    static StoreStallBehaviour ShoeStall(Zone shop) => (StoreStallBehaviour)shop.tableBehave[1];
+    static StoreStallBehaviour ShoeStall(Zone shop)
+    {
+        // no visitors in these stories: what lands on the shelf stays there
+        for (int i = 0; i < shop.visitorSpawners.Length; i++) shop.visitorSpawners[i].GameObject.SetActive(false);
+        return (StoreStallBehaviour)shop.tableBehave[1];
+    }
 
     [Theory]
     [InlineData(0, true)]
