@@ -42,6 +42,8 @@ public class VisitorFlowTests : SaveStoreFixture
     public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
     {
         var shop = PlayShipped().Zones[0];
+        // this story ends at the stall: no counter serves, so the visitor takes its product and goes
+        VisitorHooks.IsCounterManned = null;
         var stall = shop.storeStallBehaviours[0];
         if (!stall.IsOpened) Buy(stall);
         Stock(stall, stall.positions.Count);
