@@ -274,7 +274,7 @@ public class TableBehaviour : Component, IPurchaseObject
     }
 
     /// <summary>The chain step once the station has popped in.</summary>
-    void OnOpened()
+    protected void OnOpened()
     {
         if (zone == null) { LevelController.RequestNavMeshRebuild(); return; }
 
