@@ -24,14 +24,15 @@ public class VisitorFlowTests : SaveStoreFixture
         StepSeconds(0.6f);
     }
 
-    /// <summary>Puts products on a stall the way stocking leaves them: one object per slot.</summary>
+    /// <summary>Puts products on a stall the way stocking leaves them: under the shelf, one per slot.</summary>
     internal static void Stock(StoreStallBehaviour stall, int count)
     {
-        for (int i = 0; i < count && i < stall.positions.Count; i++)
+        var shelf = stall.storageContainerTea ?? stall.Transform;
+        for (int i = stall.itemCount; i < count && i < stall.positions.Count; i++)
         {
-            var slot = stall.positions[i];
-            if (slot.ChildCount > 0) continue;
-            var product = new GameObject("Product " + i, slot);
+            var product = new GameObject("Product " + i, shelf);
+            product.Transform.Position = stall.positions[i].Position;
+            product.AddComponent<ItemDetails>().itemType = stall.currentRequiredOrder;
             product.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
             stall.itemCount++;
         }
@@ -41,6 +42,8 @@ public class VisitorFlowTests : SaveStoreFixture
     public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
     {
         var shop = PlayShipped().Zones[0];
+        // this story ends at the stall: no counter serves, so the visitor takes its product and goes
+        VisitorHooks.IsCounterManned = null;
         var stall = shop.storeStallBehaviours[0];
         if (!stall.IsOpened) Buy(stall);
         Stock(stall, stall.positions.Count);

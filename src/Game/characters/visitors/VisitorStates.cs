@@ -514,7 +514,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         SimpleCallback done = () => NavMeshController.InvokeOrSubscribe(() =>
         {
             if (!IsCurrent || leaving) return;
-            var picked = machine != null ? machine.singleItemType : Item.Type.None;
+            var picked = machine != null ? machine.pickedItem : Item.Type.None;
             table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(picked)));
             Leave();
         });
