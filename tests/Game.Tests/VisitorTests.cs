@@ -162,6 +162,7 @@ public class VisitorTests : SaveStoreFixture
     public void Without_a_counter_that_can_serve_a_visitor_takes_its_product_and_walks_out_without_paying()
     {
         var shop = Shop();
+        VisitorHooks.IsCounterManned = null;
         VisitorFlowTests.Stock(shop.storeStallBehaviours[0], 1);
         var spawner = shop.visitorSpawners[0];
         spawner.MyStall();

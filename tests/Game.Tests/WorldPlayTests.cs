@@ -198,7 +198,7 @@ public class WorldPlayTests : SaveStoreFixture
         Assert.Equal("1 / 3", workers);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
-        Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.initialised);
+        Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.TotalItems > 0);
     }
 
     [Fact]

@@ -243,7 +243,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
 
         if (isPosFound && targetChangingRoom != null)
         {
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             Run();
             var spot = targetChangingRoom.visitorPos != null ? targetChangingRoom.visitorPos.Position : targetChangingRoom.Transform.Position;
             visitor.PositionFound(spot);
@@ -256,7 +256,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
         if (VisitorHooks.IsCounterManned == null)
         {
             isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             visitor.LeaveWithoutPaying();
             return;
         }
@@ -265,7 +265,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
         if (queue != null && !queue.CheckQueueSizeFull())
         {
             isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             queue.AddCustomerInQueue(visitor);
             Run();
             visitor.CashCounter = queue;
@@ -514,7 +514,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         SimpleCallback done = () => NavMeshController.InvokeOrSubscribe(() =>
         {
             if (!IsCurrent || leaving) return;
-            var picked = machine != null ? machine.singleItemType : Item.Type.None;
+            var picked = machine != null ? machine.pickedItem : Item.Type.None;
             table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(picked)));
             Leave();
         });

@@ -109,14 +109,6 @@ public class StoreStallBehaviour : TableBehaviour
             var details = child.GameObject.GetComponent<ItemDetails>();
             if (details != null && details.itemType == itemType) return child.GameObject;
         }
-        // units set straight onto a slot (scene setups, tests) count as the stall's own product
-        if (itemType != currentRequiredOrder) return null;
-        for (int i = positions.Count - 1; i >= 0; i--)
-        {
-            var slot = positions[i];
-            for (int c = slot.ChildCount - 1; c >= 0; c--)
-                if (slot.GetChild(c).GameObject.ActiveSelf) return slot.GetChild(c).GameObject;
-        }
         return null;
     }
 
