@@ -267,4 +267,37 @@ public class StallTests : SaveStoreFixture
         Assert.Equal(2, fresh.UpgradeLevel);
         Assert.Equal(0, fresh.UpgradePlacedCurrencyAmount);
     }
+    [Fact]
+    public void A_worker_unloads_everything_it_carries_and_what_does_not_fit_is_discarded()
+    {
+        var shop = PlayShipped().Zones[0];
+        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var stall = ShoeStall(shop);
+        Buy(dispenser);
+        Buy(stall);
+        StepSeconds(2.5f);
+        var worker = new GameObject("Worker").AddComponent<NurseBehaviour>();
+        worker.carryingContainer = new GameObject("Hands", worker.Transform).Transform;
+        worker.MAX_ITEMS_AMOUNT = 3;
+        dispenser.PickItem(worker, worker);
+        StepSeconds(1f);
+        Assert.Equal(3, worker.carryingItemsAmount);
+        Assert.Null(dispenser.workerPlacing);
+
+        stall.ItemCount = stall.positions.Count - 1;
+        var other = new GameObject("Other").AddComponent<NurseBehaviour>();
+        stall.PlaceOrderWorker(worker);
+        StepSeconds(0.05f);
+        stall.PlaceOrderWorker(other);
+        Assert.False(other.wasPlacingOrder);
+        StepSeconds(0.6f);
+        Assert.Equal(0, worker.carryingItemsAmount);
+        Assert.Equal(stall.positions.Count, stall.ItemCount);
+        Assert.Equal(1, stall.storageContainerTea!.ChildCount);
+        Assert.True(worker.wasPlacingOrder);
+        Assert.False(worker.hasFoodItems);
+        Assert.Null(stall.WorkerPlacing);
+        StepSeconds(2f);
+        Assert.True(other.wasPlacingOrder);
+    }
 }

@@ -24,16 +24,16 @@ public class VisitorFlowTests : SaveStoreFixture
         StepSeconds(0.6f);
     }
 
-    /// <summary>Puts products on a stall the way stocking leaves them: under the shelf, one per slot.</summary>
+    /// <summary>Puts products on a stall's shelf the way stocking leaves them.</summary>
     internal static void Stock(StoreStallBehaviour stall, int count)
     {
         var shelf = stall.storageContainerTea ?? stall.Transform;
-        for (int i = stall.itemCount; i < count && i < stall.positions.Count; i++)
+        for (int i = 0; i < count && stall.itemCount < stall.positions.Count; i++)
         {
-            var product = new GameObject("Product " + i, shelf);
-            product.Transform.Position = stall.positions[i].Position;
+            var product = new GameObject("Product " + stall.itemCount, shelf);
             product.AddComponent<ItemDetails>().itemType = stall.currentRequiredOrder;
             product.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            product.Transform.Position = stall.positions[stall.itemCount].Position;
             stall.itemCount++;
         }
     }

@@ -57,6 +57,8 @@ public class StoreStallBehaviour : TableBehaviour
         this.zone = zone;
         isUnlocked = true;
         isBusy = false;
+        // the shelf starts empty: a count from the scene can never exceed its slots
+        itemCount = Math.Clamp(itemCount, 0, positions.Count);
         if (isOpened || isPermanentOpened)
         {
             zone.unlockableTables++;
@@ -180,7 +182,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         catch (Exception)
         {
-            Log.Error(string.Format("Carrying Item List Error : {0}", 0));
+            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
             return;
         }
         if (carried > 0 && !workerPlacingOrder)
@@ -209,7 +211,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         catch (Exception)
         {
-            Log.Error(string.Format("Carrying Item List Error : {0}", 0));
+            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
             return;
         }
         if (carried > 0)
