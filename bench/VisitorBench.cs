@@ -41,6 +41,7 @@ public sealed class VisitorBench : IBenchmark
             OpenEverything(level);
             host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
             host.RunSeconds(1);
+            // the player stands at every till
             VisitorHooks.IsCounterManned = _ => true;
 
             var spawners = new List<VisitorSpawner>();
@@ -183,18 +184,16 @@ public sealed class VisitorBench : IBenchmark
         }
     }
 
-    static readonly Stack<GameObject> spare = new();
-
-    // the player's and workers' stocking stands in: every empty slot of a stall gets a product again
+    // the player's and workers' stocking stands in: the shelf is filled up again
     static void Restock(StoreStallBehaviour stall)
     {
-        if (!stall.IsOpened) return;
-        for (int i = 0; i < stall.positions.Count; i++)
+        if (!stall.IsOpened || stall.storageContainerTea == null) return;
+        while (stall.itemCount < stall.positions.Count)
         {
-            var slot = stall.positions[i];
-            if (slot.ChildCount > 0) continue;
-            var product = new GameObject("Product", slot);
+            var product = new GameObject("Product", stall.storageContainerTea);
+            product.AddComponent<ItemDetails>().itemType = stall.currentRequiredOrder;
             product.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            product.Transform.Position = stall.positions[stall.itemCount].Position;
             stall.itemCount++;
         }
     }

@@ -105,4 +105,17 @@ public class ItemTests : SaveStoreFixture
         colour.ChangeItem();
         Assert.True(colour.FirstItem.ActiveSelf);
     }
+    [Theory]
+    [InlineData("{ \"type\": \"Shoos\", \"model\": \"shoes\", \"modelHeight\": 0.2 }", "items[0].type")]
+    [InlineData("{ \"type\": \"Shoes\", \"model\": \"boot\", \"modelHeight\": 0.2 }", "items[0].model")]
+    [InlineData("{ \"type\": \"Shoes\", \"model\": \"shoes\", \"modelHeight\": 0 }", "items[0].modelHeight")]
+    [InlineData("{ \"type\": \"Shoes\", \"model\": \"shoes\", \"modelHeight\": 0.2, \"color\": \"red\" }", "items[0].color")]
+    [InlineData("{ \"type\": \"Shoes\", \"model\": \"shoes\", \"modelHeight\": 0.2, \"reward\": -1 }", "items[0].reward")]
+    public void A_bad_product_entry_names_its_file_and_field(string entry, string field)
+    {
+        var file = Json.FromJson<ItemsFile>("{ \"items\": [ " + entry + " ] }");
+        var e = Assert.Throws<DataException>(() => file.Check());
+        Assert.Equal("data/items.json", e.File);
+        Assert.Equal(field, e.Field);
+    }
 }

@@ -91,7 +91,38 @@ public class QueueTests : SaveStoreFixture
     }
 
     [Fact]
-    public void Whoever_leaves_a_stall_line_the_head_entry_goes_and_the_count_stays_right()
+    public void A_visitor_leaving_from_behind_the_head_takes_its_own_place_and_the_head_stays()
+    {
+        var go = new GameObject("Stall Line");
+        for (int i = 0; i < 3; i++) new GameObject("Slot " + i, go.Transform).Transform.LocalPosition = new Vector3(0f, 0f, -i);
+        var line = go.AddComponent<StallQueueManager>();
+        var slots = new List<Transform>(line.queuePositions);
+        var p = Visitor("P");
+        var q = Visitor("Q");
+        var r = Visitor("R");
+        line.AddCustomerInQueue(p);
+        line.AddCustomerInQueue(q);
+        line.AddCustomerInQueue(r);
+        line.PickNextItems(p); // Q is served next while P still waits for a cash place
+
+        line.RemoveCustomerFromQueue(q); // Q finds one first
+        Assert.Equal(new[] { p, r }, line.CustomersInQueue);
+        Assert.Equal(new[] { slots[0], slots[2], slots[1] }, line.queuePositions);
+        Assert.Equal(slots[2].Position, r.WaitPosition);
+        Assert.True(p.FirstInQueue);
+
+        line.RemoveCustomerFromQueue(p);
+        Assert.Equal(new[] { r }, line.CustomersInQueue);
+        Assert.True(r.FirstInQueue);
+        Assert.True(r.canPickItems);
+        Assert.Equal(slots[2], line.queuePositions[0]);
+
+        line.RemoveCustomerFromQueue(q); // not in the line any more: nothing happens
+        Assert.Single(line.CustomersInQueue);
+    }
+
+    [Fact]
+    public void The_plain_removal_takes_the_head_entry()
     {
         var go = new GameObject("Stall Line");
         for (int i = 0; i < 3; i++) new GameObject("Slot " + i, go.Transform).Transform.LocalPosition = new Vector3(0f, 0f, -i);
@@ -100,9 +131,9 @@ public class QueueTests : SaveStoreFixture
         var q = Visitor("Q");
         line.AddCustomerInQueue(p);
         line.AddCustomerInQueue(q);
-        line.RemoveCustomerFromQueue(); // Q leaves first
+        line.RemoveCustomerFromQueue();
         Assert.Same(q, line.CustomersInQueue[0]);
-        line.RemoveCustomerFromQueue(); // then P
+        line.RemoveCustomerFromQueue();
         Assert.Equal(0, line.QueueSize());
     }
 }

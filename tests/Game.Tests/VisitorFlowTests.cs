@@ -24,15 +24,16 @@ public class VisitorFlowTests : SaveStoreFixture
         StepSeconds(0.6f);
     }
 
-    /// <summary>Puts products on a stall the way stocking leaves them: one object per slot.</summary>
+    /// <summary>Puts products on a stall's shelf the way stocking leaves them.</summary>
     internal static void Stock(StoreStallBehaviour stall, int count)
     {
-        for (int i = 0; i < count && i < stall.positions.Count; i++)
+        var shelf = stall.storageContainerTea ?? stall.Transform;
+        for (int i = 0; i < count && stall.itemCount < stall.positions.Count; i++)
         {
-            var slot = stall.positions[i];
-            if (slot.ChildCount > 0) continue;
-            var product = new GameObject("Product " + i, slot);
+            var product = new GameObject("Product " + stall.itemCount, shelf);
+            product.AddComponent<ItemDetails>().itemType = stall.currentRequiredOrder;
             product.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            product.Transform.Position = stall.positions[stall.itemCount].Position;
             stall.itemCount++;
         }
     }

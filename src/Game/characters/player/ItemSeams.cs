@@ -2,12 +2,6 @@ using Engine;
 
 // Stand-in for the chain of anchors on a model, which the item work owns; delete it when it lands.
 
-/// <summary>A list of anchor points along a model's chain (stand-in).</summary>
-public class CupChain : Component
-{
-    public List<Transform> itemParents = new();
-}
-
 namespace Halvorn
 {
     /// <summary>What the carrier needs to know of item definitions and item objects.</summary>

@@ -241,7 +241,7 @@ public partial class VisitorBehaviour
         WaitForSecondsAndExecute(0.25f, () =>
         {
             if (visit != visitorStateMachineController) return;
-            stallQueue?.RemoveCustomerFromQueue();
+            stallQueue?.RemoveCustomerFromQueue(this);
             VisitorHooks.OnCustomerLeaving?.Invoke(this);
             isWaitingForOrder = false;
             if (visitorAnimator != null)

@@ -243,7 +243,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
 
         if (isPosFound && targetChangingRoom != null)
         {
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             Run();
             var spot = targetChangingRoom.visitorPos != null ? targetChangingRoom.visitorPos.Position : targetChangingRoom.Transform.Position;
             visitor.PositionFound(spot);
@@ -256,7 +256,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
         if (VisitorHooks.IsCounterManned == null)
         {
             isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             visitor.LeaveWithoutPaying();
             return;
         }
@@ -265,7 +265,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
         if (queue != null && !queue.CheckQueueSizeFull())
         {
             isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             queue.AddCustomerInQueue(visitor);
             Run();
             visitor.CashCounter = queue;

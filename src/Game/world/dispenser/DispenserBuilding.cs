@@ -167,11 +167,15 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             yield return firstWait;
             int from = cupsAvailable.Count;
             int spots = cupSpawnPositions.Count;
+            // spots follow each other 0.02 s apart in game time, several in one frame when frames are longer
+            float start = Time.TimeSinceStart;
             for (int i = from; i < spots; i++)
             {
+                float due = start + (i - from) * SPOT_DELAY;
+                while (Time.TimeSinceStart + 0.0001f < due) yield return null;
                 SpawnCup();
-                yield return spotWait;
             }
+            if (spots > from) yield return spotWait;
             yield return pauseWait;
         }
     }
@@ -424,9 +428,10 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     public void Load(SaveData save)
     {
         isOpened = save.isOpened;
-        placedCurrencyAmount = save.placedCurrencyAmount;
-        upgradePlacedCurrencyAmount = save.upgradePlacedCurrencyAmount;
-        upgradeLevel = save.upgradeLevel;
+        // a record from an older layout or a damaged file must not point past the machine's levels
+        placedCurrencyAmount = Math.Max(0, save.placedCurrencyAmount);
+        upgradePlacedCurrencyAmount = Math.Max(0, save.upgradePlacedCurrencyAmount);
+        upgradeLevel = Math.Clamp(save.upgradeLevel, 0, maxUpgradeLevel);
     }
 
     public new SaveData Save() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);

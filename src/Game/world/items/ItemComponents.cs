@@ -101,6 +101,12 @@ public class ItemCase
     public string AmountFormatted => CurrenciesHelper.Format(amount);
 }
 
+/// <summary>Anchor points along a carried chain, in order.</summary>
+public class CupChain : Component
+{
+    public List<Transform> itemParents = new();
+}
+
 public class ItemObject : Component
 {
     public Item.Type itemType = Item.Type.Unknown;

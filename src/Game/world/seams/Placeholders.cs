@@ -16,9 +16,31 @@ public enum TutorialStage
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
 public class ClaimVIPBehaviour : Component { public VisitorBehaviour? visitor; }
-public class SpeedPowerupAreaBehaviour : Component { }
-public class SkipItAreaBehaviour : Component { }
-public class CharacterSelectionBehaviour : Component { }
+/// <summary>A timed power-up offer lying in the store (stand-in: shows and hides itself).</summary>
+public class SpeedPowerupAreaBehaviour : Component
+{
+    public string PWname = "";
+    public int powerUpIndex;
+    public virtual void Enable() { }
+    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
+    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
+}
+/// <summary>The free-ticket pick-up lying in the store (stand-in: shows and hides itself).</summary>
+public class SkipItAreaBehaviour : Component
+{
+    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
+    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
+}
+public class CharacterSelectionBehaviour : Component
+{
+    public virtual void Activate() { }
+}
+
+/// <summary>The currency fly-to-counter effect (stand-in).</summary>
+public class CurrencyCloud
+{
+    public virtual void Initialise() { }
+}
 public class DrumHandler : Component { public AudioSource? gameplaySound; }
 
 public class LevelTutorialBehaviour : Component

@@ -57,6 +57,8 @@ public class StoreStallBehaviour : TableBehaviour
         this.zone = zone;
         isUnlocked = true;
         isBusy = false;
+        // the shelf starts empty: a count from the scene can never exceed its slots
+        itemCount = Math.Clamp(itemCount, 0, positions.Count);
         if (isOpened || isPermanentOpened)
         {
             zone.unlockableTables++;
@@ -75,10 +77,26 @@ public class StoreStallBehaviour : TableBehaviour
         else
         {
             GameObject.SetActive(false);
-            CreatePurchaseZone(openingAnimation);
+            CreateStallPurchaseZone(openingAnimation);
         }
         moneyStackBehaviour?.Initialise(this);
         visitorBehaviour = new List<VisitorBehaviour>();
+    }
+
+    void CreateStallPurchaseZone(bool animation)
+    {
+        if (purchaseAreaBehaviour != null)
+        {
+            purchaseAreaBehaviour.Disable();
+            purchaseAreaBehaviour = null;
+        }
+        var area = LevelController.CreateTablePurchaseZone();
+        if (area == null) return;
+        area.TransformInitialise(Transform.Position + purchaseZonePosition, MathUtil.FromEuler(purchaseZoneRotation), purchaseZoneSize, 0.06f, 4.5f);
+        area.Initialise(this, !isUnlocked, true, false, false, false);
+        if (animation) area.EnableWithAnimation();
+        else area.Enable();
+        purchaseAreaBehaviour = area;
     }
 
     void ShowModel()
@@ -108,14 +126,6 @@ public class StoreStallBehaviour : TableBehaviour
             var child = shelf.GetChild(i);
             var details = child.GameObject.GetComponent<ItemDetails>();
             if (details != null && details.itemType == itemType) return child.GameObject;
-        }
-        // units set straight onto a slot (scene setups, tests) count as the stall's own product
-        if (itemType != currentRequiredOrder) return null;
-        for (int i = positions.Count - 1; i >= 0; i--)
-        {
-            var slot = positions[i];
-            for (int c = slot.ChildCount - 1; c >= 0; c--)
-                if (slot.GetChild(c).GameObject.ActiveSelf) return slot.GetChild(c).GameObject;
         }
         return null;
     }
@@ -188,7 +198,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         catch (Exception)
         {
-            Log.Error(string.Format("Carrying Item List Error : {0}", 0));
+            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
             return;
         }
         if (carried > 0 && !workerPlacingOrder)
@@ -217,7 +227,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         catch (Exception)
         {
-            Log.Error(string.Format("Carrying Item List Error : {0}", 0));
+            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
             return;
         }
         if (carried > 0)

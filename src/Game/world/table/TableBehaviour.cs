@@ -456,7 +456,7 @@ public class TableBehaviour : Component, IPurchaseObject
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        if (isUnlocked && isOpened && hasTrash) WorldHooks.PickTrash?.Invoke(this);
+        if (isUnlocked && isOpened && hasTrash) PlayerBehavior.playerBehavior?.PickTrash(this, null);
     }
 }
 
