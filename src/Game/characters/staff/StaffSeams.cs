@@ -175,9 +175,11 @@ namespace StaffSeams
                         {
                             if (stall.itemCount < stall.positions.Count)
                             {
+                                // stocked products sit on the stall's slots, where visitors look for them
                                 var slot = stall.positions[stall.itemCount];
-                                unit!.Transform.SetParent(stall.storageContainer ?? stall.Transform);
-                                unit.Transform.Position = slot.Position;
+                                unit!.Transform.SetParent(slot, false);
+                                unit.Transform.LocalPosition = Vector3.Zero;
+                                unit.Transform.LocalRotation = Quaternion.Identity;
                                 stall.itemCount++;
                             }
                             else GameObject.Destroy(unit!);
