@@ -13,6 +13,7 @@ public class VisitorFlowTests : SaveStoreFixture
     {
         var level = GameSceneBuilder.Build(LevelFile.Load());
         StepSeconds(0.2f);
+        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
         return level;
     }
 
@@ -23,15 +24,16 @@ public class VisitorFlowTests : SaveStoreFixture
         StepSeconds(0.6f);
     }
 
-    /// <summary>Puts products on a stall the way stocking leaves them: one object per slot.</summary>
+    /// <summary>Puts products on a stall's shelf the way stocking leaves them.</summary>
     internal static void Stock(StoreStallBehaviour stall, int count)
     {
-        for (int i = 0; i < count && i < stall.positions.Count; i++)
+        var shelf = stall.storageContainerTea ?? stall.Transform;
+        for (int i = 0; i < count && stall.itemCount < stall.positions.Count; i++)
         {
-            var slot = stall.positions[i];
-            if (slot.ChildCount > 0) continue;
-            var product = new GameObject("Product " + i, slot);
+            var product = new GameObject("Product " + stall.itemCount, shelf);
+            product.AddComponent<ItemDetails>().itemType = stall.currentRequiredOrder;
             product.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            product.Transform.Position = stall.positions[stall.itemCount].Position;
             stall.itemCount++;
         }
     }
@@ -40,6 +42,8 @@ public class VisitorFlowTests : SaveStoreFixture
     public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
     {
         var shop = PlayShipped().Zones[0];
+        // this story ends at the stall: no counter serves, so the visitor takes its product and goes
+        VisitorHooks.IsCounterManned = null;
         var stall = shop.storeStallBehaviours[0];
         if (!stall.IsOpened) Buy(stall);
         Stock(stall, stall.positions.Count);
@@ -65,5 +69,30 @@ public class VisitorFlowTests : SaveStoreFixture
         Assert.False(first.GameObject.ActiveSelf);
         Assert.True(stall.itemCount < stocked);
         Assert.DoesNotContain(first, spawner.SpawnedVisitors);
+    }
+
+    [Fact]
+    public void A_walk_whose_target_changes_midway_ends_at_the_new_target_with_the_new_callback()
+    {
+        var shop = PlayShipped().Zones[0];
+        foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
+        var spawner = shop.visitorSpawners[0];
+        var visitor = LevelController.SpawnVisitor()!;
+        visitor.Initialise(spawner, spawner.Transform.Position, System.Numerics.Quaternion.Identity, shop, shop.stallQueuePoints[0], SpawnerType.None, false);
+        visitor.NavMeshAgent!.StoppingDistance = 0.5f;
+        var first = new Vector3(-3f, 0f, -5f);
+        var second = new Vector3(3f, 0f, -5f);
+        int firstCalls = 0, secondCalls = 0;
+        visitor.SetTargetPosition(first, () => firstCalls++);
+        StepSeconds(0.5f);
+        Assert.True(visitor.IsMoving);
+        visitor.SetTargetPosition(second, () => secondCalls++);
+        for (int i = 0; i < 60 * 15 && visitor.IsMoving; i++) Runtime.Step(1f / 60f);
+        Assert.False(visitor.IsMoving);
+        Assert.Equal(0, firstCalls);
+        Assert.Equal(1, secondCalls);
+        Assert.True(Vector3.Distance(visitor.Transform.Position, second) <= 0.6f);
+        Assert.False(visitor.NavMeshAgent.Enabled);
+        Assert.False(visitor.VisitorAnimator!.GetBool(VisitorBehaviour.RUN_HASH));
     }
 }

@@ -40,7 +40,8 @@ public class WorldPlayTests : SaveStoreFixture
         var player = PlayerBehavior.playerBehavior!;
         WalkTo(dispenser.PurchaseAreaBehaviour!.Transform.Position);
         Assert.Same(dispenser, player.purchaseObject);
-        Assert.False(player.purchaseCanBeSkipped);
+        // a dispenser's area may be skipped with a ticket
+        Assert.True(player.purchaseCanBeSkipped);
         WalkTo(new Vector3(0f, 0f, -3f));
         Assert.Null(player.purchaseObject);
     }
@@ -197,7 +198,7 @@ public class WorldPlayTests : SaveStoreFixture
         Assert.Equal("1 / 3", workers);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
-        Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.initialised);
+        Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.TotalItems > 0);
     }
 
     [Fact]

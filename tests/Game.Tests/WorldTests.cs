@@ -326,10 +326,10 @@ public class WorldTests : SaveStoreFixture
             new LobbyMachineSaveData(7, 3));
         const string golden =
             "{\"id\":2,\"placedCurrencyAmount\":40,\"isOpened\":true," +
-            "\"tableBehave\":[{\"ID\":0,\"placedCurrencyAmount\":5,\"upgradeLevel\":1,\"upgradePlacedCurrencyAmount\":3,\"isOpened\":true,\"isUnlocked\":true,\"moneyStackAmount\":12,\"isCashierOpened\":false},null]," +
-            "\"autoMachine\":{\"ID\":0,\"placedCurrencyAmount\":0,\"upgradeLevel\":0,\"upgradePlacedCurrencyAmount\":0,\"isOpened\":true,\"isUnlocked\":true,\"moneyStackAmount\":0,\"isCashierOpened\":false}," +
+            "\"tableBehave\":[{\"ID\":0,\"placedCurrencyAmount\":5,\"upgradeLevel\":1,\"upgradePlacedCurrencyAmount\":3,\"isOpened\":true,\"isUnlocked\":true,\"moneyStackAmount\":12,\"isCashierOpened\":false,\"cashierPlacedCurrencyAmount\":0},null]," +
+            "\"autoMachine\":{\"ID\":0,\"placedCurrencyAmount\":0,\"upgradeLevel\":0,\"upgradePlacedCurrencyAmount\":0,\"isOpened\":true,\"isUnlocked\":true,\"moneyStackAmount\":0,\"isCashierOpened\":false,\"cashierPlacedCurrencyAmount\":0}," +
             "\"lobbMachine\":{\"itemsAvailCount\":7,\"itemCount\":3}," +
-            "\"secretaryBehvaior\":[{\"ID\":0,\"placedCurrencyAmount\":0,\"upgradeLevel\":0,\"upgradePlacedCurrencyAmount\":0,\"isOpened\":false,\"isUnlocked\":false,\"moneyStackAmount\":0,\"isCashierOpened\":false}]," +
+            "\"secretaryBehvaior\":[{\"ID\":0,\"placedCurrencyAmount\":0,\"upgradeLevel\":0,\"upgradePlacedCurrencyAmount\":0,\"isOpened\":false,\"isUnlocked\":false,\"moneyStackAmount\":0,\"isCashierOpened\":false,\"cashierPlacedCurrencyAmount\":0}]," +
             "\"nurseSettings\":{\"openedNurses\":1}," +
             "\"dispenserSettings\":[{\"itemType\":5,\"placedCurrencyAmount\":10,\"isOpened\":true,\"upgradeLevel\":0,\"upgradePlacedCurrencyAmount\":0}]," +
             "\"_workerLevelSave\":{\"SpeedUpgradeLevel\":2,\"StrengthUpgradeLevel\":1}}";

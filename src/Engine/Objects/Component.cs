@@ -32,7 +32,8 @@ public abstract class Component
     internal bool destroyed;
     internal bool pendingBuild;
     internal bool startQueued;
-    internal readonly int[] passSlots = { -1, -1, -1 };
+    // Index in the FixedUpdate/Update/LateUpdate pass lists (-1 not listed, -2 waiting to be listed).
+    internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1;
     internal List<Routine>? routines;
     internal ComponentTypeInfo typeInfo = null!;
 

@@ -24,20 +24,30 @@ public static class Runtime
 
         public PassList(int slotIndex) { this.slotIndex = slotIndex; }
 
+        // The component's own slot field for this list: -1 not in it, -2 waiting to be added, else its index.
+        ref int SlotOf(Component c)
+        {
+            if (slotIndex == 0) return ref c.fixedSlot;
+            if (slotIndex == 1) return ref c.updateSlot;
+            return ref c.lateSlot;
+        }
+
         public void Add(Component c)
         {
-            if (c.passSlots[slotIndex] != -1) return;
-            c.passSlots[slotIndex] = -2; // pending
+            ref int slot = ref SlotOf(c);
+            if (slot != -1) return;
+            slot = -2;
             pendingAdd.Add(c);
         }
 
         public void Remove(Component c)
         {
-            int s = c.passSlots[slotIndex];
+            ref int slot = ref SlotOf(c);
+            int s = slot;
             if (s == -1) return;
             if (s == -2) pendingAdd.Remove(c);
             else { items[s] = null; holes++; }
-            c.passSlots[slotIndex] = -1;
+            slot = -1;
         }
 
         public void Commit()
@@ -49,7 +59,7 @@ public static class Runtime
                 {
                     var c = items[i];
                     if (c == null) continue;
-                    c.passSlots[slotIndex] = w;
+                    SlotOf(c) = w;
                     items[w++] = c;
                 }
                 Array.Clear(items, w, count - w);
@@ -66,7 +76,7 @@ public static class Runtime
             for (int i = 0; i < pendingAdd.Count; i++)
             {
                 var c = pendingAdd[i];
-                c.passSlots[slotIndex] = count;
+                SlotOf(c) = count;
                 items[count++] = c;
             }
             pendingAdd.Clear();
@@ -95,7 +105,7 @@ public static class Runtime
 
         public void Clear()
         {
-            for (int i = 0; i < count; i++) if (items[i] != null) items[i]!.passSlots[slotIndex] = -1;
+            for (int i = 0; i < count; i++) if (items[i] != null) SlotOf(items[i]!) = -1;
             Array.Clear(items);
             count = 0; holes = 0;
             pendingAdd.Clear();
@@ -312,11 +322,18 @@ public static class Runtime
         }
         else
         {
-            fixedList.Remove(c);
-            updateList.Remove(c);
-            lateList.Remove(c);
+            Unlist(c);
             Call(c, 2);
         }
+    }
+
+    // A component only ever joins the pass lists its type steps in, so the others need no look.
+    static void Unlist(Component c)
+    {
+        var info = c.typeInfo;
+        if (info.HasFixedUpdate) fixedList.Remove(c);
+        if (info.HasUpdate) updateList.Remove(c);
+        if (info.HasLateUpdate) lateList.Remove(c);
     }
 
     /// <summary>Recomputes active-in-hierarchy below an object after SetActive or a re-parent.</summary>
@@ -334,22 +351,37 @@ public static class Runtime
         go.activeInHierarchy = now;
         if (changed)
         {
-            if (!now) StopRoutines(go);
-            // copy: callbacks may add or remove components
-            int start = scratch.Count;
-            scratch.AddRange(go.components);
-            int end = scratch.Count;
-            for (int i = start; i < end; i++) Refresh(scratch[i]);
-            scratch.RemoveRange(start, end - start);
+            var list = go.components;
+            int n = list.Count;
+            if (n == 1)
+            {
+                // the common pooled or single-behaviour object: no copy needed for one component
+                var only = list[0];
+                if (!now && only.routines != null) only.StopAllRoutines();
+                Refresh(only);
+            }
+            else if (n > 1)
+            {
+                if (!now) StopRoutines(list);
+                // copy: callbacks may add or remove components
+                int start = scratch.Count;
+                scratch.AddRange(list);
+                int end = scratch.Count;
+                for (int i = start; i < end; i++) Refresh(scratch[i]);
+                scratch.RemoveRange(start, end - start);
+            }
         }
         var children = go.Transform.children;
         for (int i = 0; i < children.Count; i++) RefreshDeep(children[i].GameObject, now);
     }
 
-    static void StopRoutines(GameObject go)
+    static void StopRoutines(List<Component> list)
     {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++) list[i].StopAllRoutines();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.routines != null) c.StopAllRoutines();
+        }
     }
 
     static void Call(Component c, int which)
@@ -403,7 +435,7 @@ public static class Runtime
         if (c.live)
         {
             c.live = false;
-            fixedList.Remove(c); updateList.Remove(c); lateList.Remove(c);
+            Unlist(c);
             Call(c, 2);
         }
         c.StopAllRoutines();

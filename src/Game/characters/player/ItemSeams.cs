@@ -1,70 +1,28 @@
-using System.Reflection;
 using Engine;
 
-// Stand-ins for the item registry and item components, which arrive with the products work.
-// Delete an entry here when its real type lands; nothing else in this folder needs to change.
-
-/// <summary>A list of anchor points along a model's chain (stand-in).</summary>
-public class CupChain : Component
-{
-    public List<Transform> itemParents = new();
-}
+// Stand-in for the chain of anchors on a model, which the item work owns; delete it when it lands.
 
 namespace Halvorn
 {
-    /// <summary>
-    /// Reads item definitions and item components by member name until the products code lands,
-    /// so the carrier already talks to the real types then. Only used on picks and drops.
-    /// </summary>
+    /// <summary>What the carrier needs to know of item definitions and item objects.</summary>
     internal static class ItemLookup
     {
+        /// <summary>A missing definition stacks by a bag's height.</summary>
         public const float DefaultHeight = 0.45f;
-        const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-        /// <summary>The item's stacking step; a missing definition stacks by a bag's height.</summary>
-        public static float HeightOf(Item? item)
-        {
-            if (item == null) return DefaultHeight;
-            var p = item.GetType().GetProperty("ModelHeight", Any);
-            return p?.GetValue(item) is float h && h > 0f ? h : DefaultHeight;
-        }
+        public static float HeightOf(Item? item) => item != null && item.ModelHeight > 0f ? item.ModelHeight : DefaultHeight;
 
-        /// <summary>The registered definition of a type, when the registry exists.</summary>
-        public static Item? Get(Item.Type type)
-        {
-            var controller = typeof(ItemLookup).Assembly.GetType("ItemController") ?? typeof(ItemLookup).Assembly.GetType("Halvorn.ItemController");
-            var get = controller?.GetMethod("GetItem", Any, new[] { typeof(Item.Type) });
-            return get?.Invoke(null, new object[] { type }) as Item;
-        }
+        public static Item? Get(Item.Type type) => ItemController.GetItem(type);
 
-        /// <summary>The type an item object says it is (its ItemDetails), or Unknown.</summary>
-        public static Item.Type TypeOf(GameObject? go)
-        {
-            if (!go.IsAlive()) return Item.Type.Unknown;
-            var components = new List<Component>();
-            go!.GetComponents(components);
-            foreach (var c in components)
-            {
-                if (c.GetType().Name != "ItemDetails") continue;
-                var f = c.GetType().GetField("itemType", Any);
-                if (f?.GetValue(c) is Item.Type t) return t;
-            }
-            return Item.Type.Unknown;
-        }
+        /// <summary>The type an item object says it is, or Unknown.</summary>
+        public static Item.Type TypeOf(GameObject? go) =>
+            go.IsAlive() && go!.GetComponent<ItemDetails>() is { } details ? details.itemType : Item.Type.Unknown;
 
-        /// <summary>The dispenser's "player still in my zone" flag.</summary>
-        public static bool PlayerInZone(DispenserBuilding? dispenser)
-        {
-            if (dispenser == null) return false;
-            var f = dispenser.GetType().GetField("isPlayerEnteredZone", Any);
-            return f?.GetValue(dispenser) is true;
-        }
+        public static bool PlayerInZone(DispenserBuilding? dispenser) => dispenser.IsAlive() && dispenser!.IsPlayerEnteredZone;
 
-        /// <summary>Asks a dispenser for its next product.</summary>
         public static void EnableDispenser(DispenserBuilding? dispenser)
         {
-            if (!dispenser.IsAlive()) return;
-            dispenser!.GetType().GetMethod("EnableDispenser", Any, Type.EmptyTypes)?.Invoke(dispenser, null);
+            if (dispenser.IsAlive()) dispenser!.EnableDispenser();
         }
     }
 }

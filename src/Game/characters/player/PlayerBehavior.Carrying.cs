@@ -48,6 +48,40 @@ public partial class PlayerBehavior
         return null;
     }
 
+    /// <summary>A fresh product from its item's pool, grown on the top of the stack (a developer shortcut).</summary>
+    public ItemStorageCase? AddItem(Item.Type itemType, DispenserBuilding? dispenser)
+    {
+        var item = ItemLookup.Get(itemType);
+        var product = item?.Pool?.GetPooledObject(true);
+        if (product == null || storageTransform == null) return null;
+        var holder = TakeHolder();
+        if (holder == null) return null;
+        EnableHands(0f);
+        holder.Transform.SetParent(storageTransform, false);
+        holder.Transform.LocalPosition = new Vector3(0f, carryingItemsHeight, 0f);
+        holder.Transform.LocalRotation = Quaternion.Identity;
+        holder.SetActive(true);
+        product.Transform.SetParent(holder.Transform, false);
+        product.Transform.LocalPosition = Vector3.Zero;
+        product.Transform.LocalRotation = Quaternion.Identity;
+        product.Transform.LocalScale = Vector3.Zero;
+        product.Transform.DOScale(1f, 0.2f).SetEasing(Ease.Type.BackOut);
+
+        var record = new ItemStorageCase(product, itemType, item, holder);
+        record.SetIndex(carryingItemsAmount);
+        record.MarkAsPicked();
+        carryingItemsList.Add(record);
+        carryingItemsAmount++;
+        isItemsCarrying = true;
+        if (itemType == Item.Type.Shoes || itemType == Item.Type.MakeUp) isCarryingCups = true;
+        else isCarryingPlates = true;
+        carryingItemsHeight += ItemLookup.HeightOf(item);
+        mainUI?.SetDropButtonState(true);
+        return record;
+    }
+
+    public void DevRemove() => RemoveItem(Item.Type.Shoes);
+
     static GameObject? TakeHolder()
     {
         var pool = storageHolderPool ??= new Pool(new PoolSettings(STORAGE_HOLDER_POOL, StorageHolderTemplate, 3, true));

@@ -225,18 +225,31 @@ public partial class PlayerBehavior
         return null;
     }
 
+    static Type? panelType;
+    static System.Reflection.FieldInfo? panelFlag;
+
+    static System.Reflection.FieldInfo? PanelFlag(Component panel)
+    {
+        if (panelType != panel.GetType())
+        {
+            panelType = panel.GetType();
+            panelFlag = panelType.GetField("isPanelShown");
+        }
+        return panelFlag;
+    }
+
     bool IsPanelShown()
     {
         var panel = CoinsPanel();
         if (panel == null) return panelShownFallback;
-        return panel.GetType().GetField("isPanelShown")?.GetValue(panel) is true;
+        return PanelFlag(panel)?.GetValue(panel) is true;
     }
 
     void SetPanelShown(bool value)
     {
         panelShownFallback = value;
         var panel = CoinsPanel();
-        panel?.GetType().GetField("isPanelShown")?.SetValue(panel, value);
+        if (panel != null) PanelFlag(panel)?.SetValue(panel, value);
     }
 
     void ShowNotEnoughCoins(int missing)

@@ -24,6 +24,8 @@ public partial class PlayerBehavior : Component, IItemCarrying
 
     public const string STORAGE_HOLDER_POOL = "StorageHolder";
     public const float POWERUP_SPEED = 30f;
+    public const float DEFAULT_SPEED = 4f;
+    public const int DEFAULT_CAPACITY = 3;
 
     public NavMeshAgent? agent;
     public RigidBodyRoot? rbRoot;
@@ -184,8 +186,8 @@ public partial class PlayerBehavior : Component, IItemCarrying
     public void RecalculateSpeed()
     {
         var stage = movementSpeedUpgrade?.GetCurrentStage();
-        if (stage != null) maxSpeed = stage.playerMovementSpeed;
-        else if (maxSpeed <= 0f) maxSpeed = 4f;
+        // a scene without upgrade data still walks at the first stage's pace
+        maxSpeed = stage != null ? stage.playerMovementSpeed : DEFAULT_SPEED;
         if (agent != null)
         {
             agent.Speed = maxSpeed;
@@ -201,7 +203,11 @@ public partial class PlayerBehavior : Component, IItemCarrying
             maxItemsAmount = stage.itemsCapacity;
             maxAnimalsAmount = stage.animalsCapacity;
         }
-        else if (maxItemsAmount <= 0) maxItemsAmount = 3;
+        else
+        {
+            maxItemsAmount = DEFAULT_CAPACITY;
+            maxAnimalsAmount = 1;
+        }
     }
 
     // ---- movement ----
@@ -274,6 +280,7 @@ public partial class PlayerBehavior : Component, IItemCarrying
         var to = Physics.MoveCharacter(from, delta, bodyRadius, bodyHeight, GameObject);
         // with no bake yet there is no floor to keep to, so the solids alone decide
         if (NavMesh.IsWalkable(from)) to = NavMesh.MoveAlong(from, to);
+        else if (NavMesh.SamplePosition(to, out var hit, 2f)) to = hit.Position;   // placed off the floor: step back onto it
         to.Y = from.Y;
         Transform.Position = to;
     }

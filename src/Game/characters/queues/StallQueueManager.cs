@@ -61,6 +61,34 @@ public class StallQueueManager : Component
             if (customersInQueue[k] == customer) customersInQueue[k + 1].FirstInQueue = true;
     }
 
+    /// <summary>
+    /// A visitor leaves the line. Taking the head's entry whoever leaves would leave the others'
+    /// places and heads out of step (a line could end with nobody at its head and a visitor waiting
+    /// there for good), so the leaver's own entry goes, and its slot moves to the end the way the
+    /// head's does: everybody keeps standing on the slot of their index.
+    /// </summary>
+    public void RemoveCustomerFromQueue(VisitorBehaviour customer)
+    {
+        int j = customersInQueue.IndexOf(customer);
+        if (j < 0) return;
+        if (j == 0) { RemoveCustomerFromQueue(); return; }
+        customersInQueue.RemoveAt(j);
+        EnsureSlots();
+        if (j < queuePositions.Count)
+        {
+            var slot = queuePositions[j];
+            queuePositions.RemoveAt(j);
+            queuePositions.Add(slot);
+        }
+        for (int i = j; i < customersInQueue.Count; i++)
+        {
+            var visitor = customersInQueue[i];
+            var agent = visitor.NavMeshAgent;
+            if (agent != null) agent.StoppingDistance = 1f;
+            if (queuePositions.Count > 0) visitor.WaitPosition = queuePositions[Math.Min(i, queuePositions.Count - 1)].Position;
+        }
+    }
+
     public void RemoveCustomerFromQueue()
     {
         if (customersInQueue.Count == 0) return;

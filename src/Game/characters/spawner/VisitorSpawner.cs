@@ -42,6 +42,7 @@ public class VisitorSpawner : Component
     protected float balloonVisiTimer = 10f;
     public float balloonVisiMaxTimer = 10f;
     bool startPending;
+    bool everStarted;
 
     // ---- process-wide ----
     public static int countTillVIP;
@@ -84,6 +85,7 @@ public class VisitorSpawner : Component
 
     public void StartAutoSpawn(float delay, bool istutorial)
     {
+        everStarted = true;
         if (IsSpawning) return;
         startPending = true;
         delaySpawnCoroutine = Tween.DelayedCall(delay, () =>
@@ -106,6 +108,16 @@ public class VisitorSpawner : Component
         }
         if (spawnCoroutine != null && spawnCoroutine.IsRunning) spawnCoroutine.Stop();
         spawnCoroutine = null;
+    }
+
+    // Stands in for the first-level tutorial while the game has none: a zone's first spawner starts
+    // by itself once the zone's first stall is open, the way the tutorial would start it.
+    protected override void Update()
+    {
+        if (everStarted || zone == null || !VisitorHooks.StartSpawnersWithoutTutorial) return;
+        if (zone.visitorSpawners.Length == 0 || zone.visitorSpawners[0] != this) return;
+        var stalls = zone.storeStallBehaviours;
+        if (stalls.Length > 0 && stalls[0] != null && stalls[0].IsOpened) StartAutoSpawn(3f, false);
     }
 
     IEnumerator SpawnCoroutine(bool istutorial)

@@ -28,7 +28,7 @@ public partial class VisitorBehaviour
         if (zone == null) return;
         var stalls = zone.storeStallBehaviours;
         if (myStallIndex < 0 || myStallIndex >= stalls.Length) return;
-        itemIndicatorBehaviour = VisitorOrderBubble.Spawn(BubblePosition, requiredOrder, orderQuantity, false, Transform);
+        ShowBubble(requiredOrder, orderQuantity, false, out itemIndicatorBehaviour, out orderBubble);
         targetTakeawayCounter = stalls[myStallIndex];
         targetTakeawayCounter.currentRequiredOrder = requiredOrder;
         isWaitingForOrder = true;
@@ -41,6 +41,7 @@ public partial class VisitorBehaviour
         var stall = targetTakeawayCounter;
         var product = stall.GetItem(requiredOrder);
         if (product == null || quantityReceived >= orderQuantity) return null;
+        if (ItemController.GetItems().Length > 0 && ItemController.GetItem(requiredOrder) == null) return null;
         PlacedOrder = product;
         isPickingItem = true;
         EnableHands(0.1f, false);
@@ -58,7 +59,8 @@ public partial class VisitorBehaviour
             quantityReceived++;
             stallQueue?.PickNextItems(this);
             if (stall.itemCount < 0) stall.itemCount = 0;
-            itemIndicatorBehaviour?.SetQuantity(orderQuantity - quantityReceived);
+            itemIndicatorBehaviour?.ChangeQuantity(orderQuantity - quantityReceived);
+            orderBubble?.SetQuantity(orderQuantity - quantityReceived);
             if (quantityReceived >= orderQuantity)
             {
                 Log.Info("leaving");
@@ -71,7 +73,7 @@ public partial class VisitorBehaviour
                     product.Transform.SetParent(container, false);
                     product.Transform.LocalPosition = Vector3.Zero;
                     product.Transform.LocalRotation = Quaternion.Identity;
-                    if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) VisitorHooks.ChangeItem?.Invoke(product);
+                    if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) product.GetComponent<ItemColorBehaviour>()?.ChangeItem();
                 }
                 Tween.DelayedCall(0.1f, () => isPickingItem = false);
             });
@@ -81,11 +83,7 @@ public partial class VisitorBehaviour
 
     public void LeavingTakeaway()
     {
-        if (itemIndicatorBehaviour != null)
-        {
-            itemIndicatorBehaviour.Disable();
-            itemIndicatorBehaviour = null;
-        }
+        HideOrderBubble();
         var visit = visitorStateMachineController;
         WaitForSecondsAndExecute(0.25f, () =>
         {
@@ -99,15 +97,37 @@ public partial class VisitorBehaviour
 
     public void WaitingForEmptyLine()
     {
-        if (noSeatIndicatorBehaviour != null) return;
-        noSeatIndicatorBehaviour = VisitorOrderBubble.Spawn(BubblePosition, Item.Type.None, 1, true, Transform);
+        if (noSeatIndicatorBehaviour != null || noSeatBubble != null) return;
+        ShowBubble(Item.Type.None, 1, true, out noSeatIndicatorBehaviour, out noSeatBubble);
     }
 
     public void RemoveNoSeatIndicator()
     {
-        if (noSeatIndicatorBehaviour == null) return;
-        noSeatIndicatorBehaviour.Disable();
-        noSeatIndicatorBehaviour = null;
+        Hide(ref noSeatIndicatorBehaviour, ref noSeatBubble);
+    }
+
+    /// <summary>Hides the order bubble, detaches it and forgets it.</summary>
+    public void HideOrderBubble() => Hide(ref itemIndicatorBehaviour, ref orderBubble);
+
+    void ShowBubble(Item.Type type, int quantity, bool noSeat, out ItemIndicatorBehaviour? indicator, out VisitorOrderBubble? own)
+    {
+        var position = BubblePosition;
+        indicator = ItemController.SpawnIndicator(position, type, quantity, noSeat);
+        own = null;
+        if (indicator != null) indicator.Transform.SetParent(Transform, true);
+        else own = VisitorOrderBubble.Spawn(position, type, quantity, noSeat, Transform);
+    }
+
+    static void Hide(ref ItemIndicatorBehaviour? indicator, ref VisitorOrderBubble? own)
+    {
+        if (indicator != null && indicator.IsAlive())
+        {
+            indicator.Transform.SetParent(null);
+            indicator.Disable();
+        }
+        indicator = null;
+        own?.Disable();
+        own = null;
     }
 
     public void PositionFound(Vector3 pos)
@@ -190,8 +210,7 @@ public partial class VisitorBehaviour
             isWaitingForOrder = false;
             isEating = false;
             targetTable = null;
-            itemIndicatorBehaviour?.Disable();
-            itemIndicatorBehaviour = null;
+            HideOrderBubble();
             RemoveNoSeatIndicator();
             animalSpawner?.OnVisitorDisabled(this);
             visitorStateMachineController = null;
@@ -222,7 +241,7 @@ public partial class VisitorBehaviour
         WaitForSecondsAndExecute(0.25f, () =>
         {
             if (visit != visitorStateMachineController) return;
-            stallQueue?.RemoveCustomerFromQueue();
+            stallQueue?.RemoveCustomerFromQueue(this);
             VisitorHooks.OnCustomerLeaving?.Invoke(this);
             isWaitingForOrder = false;
             if (visitorAnimator != null)
@@ -276,7 +295,7 @@ public partial class VisitorBehaviour
 
     public void StartEating()
     {
-        itemIndicatorBehaviour?.Disable();
+        HideOrderBubble();
         isEating = true;
         visitorStateMachineController?.SetState(VisitorStateMachineController.State.Paying);
     }

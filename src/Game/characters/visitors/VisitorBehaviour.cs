@@ -41,8 +41,10 @@ public partial class VisitorBehaviour : Component
     protected ChairBehaviour? targetChair;
     protected TakeawayCounterBehaviour? zoneTakeawayCounter;
     protected StoreStallBehaviour? targetTakeawayCounter;
-    protected VisitorOrderBubble? itemIndicatorBehaviour;
-    protected VisitorOrderBubble? noSeatIndicatorBehaviour;
+    protected ItemIndicatorBehaviour? itemIndicatorBehaviour;
+    protected ItemIndicatorBehaviour? noSeatIndicatorBehaviour;
+    // drawn by the visitor itself when the game has no pool of order bubbles
+    protected VisitorOrderBubble? orderBubble, noSeatBubble;
     protected ClaimVIPBehaviour? claimVIPBehaviour;
     protected VisitorOrderBubble? moneyIndicatorBehaviour;
     protected VisitorStateMachineController? visitorStateMachineController;
@@ -109,8 +111,10 @@ public partial class VisitorBehaviour : Component
     public ChairBehaviour? TargetChair { get => targetChair; set => targetChair = value; }
     public TakeawayCounterBehaviour? ZoneTakeawayCounter { get => zoneTakeawayCounter; set => zoneTakeawayCounter = value; }
     public StoreStallBehaviour? TargetTakeawayCounter { get => targetTakeawayCounter; set => targetTakeawayCounter = value; }
-    public VisitorOrderBubble? ItemIndicatorBehaviour { get => itemIndicatorBehaviour; set => itemIndicatorBehaviour = value; }
-    public VisitorOrderBubble? NoSeatIndicatorBehaviour { get => noSeatIndicatorBehaviour; set => noSeatIndicatorBehaviour = value; }
+    public ItemIndicatorBehaviour? ItemIndicatorBehaviour { get => itemIndicatorBehaviour; set => itemIndicatorBehaviour = value; }
+    public ItemIndicatorBehaviour? NoSeatIndicatorBehaviour { get => noSeatIndicatorBehaviour; set => noSeatIndicatorBehaviour = value; }
+    /// <summary>An order bubble is up (either kind of drawing).</summary>
+    public bool IsOrderShown => (itemIndicatorBehaviour != null && itemIndicatorBehaviour.GameObject.ActiveSelf) || orderBubble != null;
     public ClaimVIPBehaviour? ClaimVIPBehaviour { get => claimVIPBehaviour; set => claimVIPBehaviour = value; }
     public Item.Type RequiredOrder { get => requiredOrder; set => requiredOrder = value; }
     public int MyStallIndex => myStallIndex;

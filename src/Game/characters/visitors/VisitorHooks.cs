@@ -18,14 +18,14 @@ public static class VisitorHooks
     public static Action<TutorialStage>? EnableTutorial;
     /// <summary>TutorialController.FocusOnObject(camera, target, seconds).</summary>
     public static Action<VirtualCameraCase?, Component, float>? FocusOnObject;
+    /// <summary>True while no tutorial starts the spawners: each zone's first spawner then starts itself once its first stall is open.</summary>
+    public static bool StartSpawnersWithoutTutorial = true;
 
     // ---- items ----
-    /// <summary>Item.rewardAmount of a product; by default the level file's reward.</summary>
+    /// <summary>Item.rewardAmount of a product (the level file's reward where the item list lacks it).</summary>
     public static Func<Item.Type, int> GetReward = DefaultReward;
     /// <summary>Item.modelHeight of a product.</summary>
-    public static Func<Item.Type, float> GetModelHeight = _ => 0.35f;
-    /// <summary>ItemColorBehaviour.ChangeItem on a taken product.</summary>
-    public static Action<GameObject>? ChangeItem;
+    public static Func<Item.Type, float> GetModelHeight = DefaultModelHeight;
 
     // ---- cash counter ----
     /// <summary>
@@ -60,8 +60,8 @@ public static class VisitorHooks
 
     public static void Reset()
     {
-        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null;
-        GetReward = DefaultReward; GetModelHeight = _ => 0.35f; ChangeItem = null;
+        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null; StartSpawnersWithoutTutorial = true;
+        GetReward = DefaultReward; GetModelHeight = DefaultModelHeight;
         IsCounterManned = null; ShoeBoxCallAfterDelay = null;
         CanHaveAVisitor = null; CloseCurtains = null; EnableFillCanvas = null; AfterVisitorLeave = null;
         IsEmptyCheck = null; GetMachineItem = null;
@@ -89,32 +89,15 @@ public static class VisitorHooks
         return products;
     }
 
-    static int DefaultReward(Item.Type type) => Products().TryGetValue(type, out var p) ? p.Reward : 0;
+    static int DefaultReward(Item.Type type)
+    {
+        var item = ItemController.GetItem(type);
+        if (item != null) return item.rewardAmount;
+        return Products().TryGetValue(type, out var p) ? p.Reward : 0;
+    }
+
+    static float DefaultModelHeight(Item.Type type) => ItemController.GetItem(type)?.modelHeight ?? 0.3f;
 
     public static Color ProductColor(Item.Type type) => Products().TryGetValue(type, out var p) ? p.Color : new Color(0.8f, 0.8f, 0.8f);
 }
 
-/// <summary>The station operations visitors use; the stations' own members take over as they land.</summary>
-public static class VisitorStationSeams
-{
-    /// <summary>The stall holds a stocked product of the type.</summary>
-    public static bool HasRequiredOrder(this StoreStallBehaviour stall, Item.Type type) => stall.GetItem(type) != null;
-
-    /// <summary>The topmost stocked product object of the type (stocked products sit on the stall's slots).</summary>
-    public static GameObject? GetItem(this StoreStallBehaviour stall, Item.Type type)
-    {
-        if (stall.currentRequiredOrder != type) return null;
-        var slots = stall.positions;
-        for (int i = slots.Count - 1; i >= 0; i--)
-        {
-            var slot = slots[i];
-            if (slot == null) continue;
-            for (int c = slot.ChildCount - 1; c >= 0; c--)
-            {
-                var child = slot.GetChild(c).GameObject;
-                if (child.ActiveSelf) return child;
-            }
-        }
-        return null;
-    }
-}

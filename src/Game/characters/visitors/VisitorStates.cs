@@ -243,7 +243,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
 
         if (isPosFound && targetChangingRoom != null)
         {
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             Run();
             var spot = targetChangingRoom.visitorPos != null ? targetChangingRoom.visitorPos.Position : targetChangingRoom.Transform.Position;
             visitor.PositionFound(spot);
@@ -256,7 +256,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
         if (VisitorHooks.IsCounterManned == null)
         {
             isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             visitor.LeaveWithoutPaying();
             return;
         }
@@ -265,7 +265,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
         if (queue != null && !queue.CheckQueueSizeFull())
         {
             isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue();
+            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
             queue.AddCustomerInQueue(visitor);
             Run();
             visitor.CashCounter = queue;
@@ -391,7 +391,18 @@ public class VisitorPayingStateBehaviour : VisitorStateBehaviour
                     var anchor = counter!.shoeBox ?? counter.Transform;
                     var box = zone.InstantiatePrefab(anchor);
                     if (box != null && visitor.CarryingContainer != null)
-                        VisitorHooks.ShoeBoxCallAfterDelay?.Invoke(box, 0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id);
+                    {
+                        if (VisitorHooks.ShoeBoxCallAfterDelay != null)
+                            VisitorHooks.ShoeBoxCallAfterDelay(box, 0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id);
+                        else
+                        {
+                            // until the box can pack itself, it goes straight into the hands and leaves with the visitor
+                            box.Transform.SetParent(visitor.CarryingContainer, false);
+                            box.Transform.LocalPosition = new Vector3(0f, visitor.CarryingContainer.ChildCount * 0.3f, 0f);
+                            box.Transform.LocalRotation = Quaternion.Identity;
+                        }
+                    }
+                    else if (box != null) GameObject.Destroy(box);
                 }
                 if (actionTime < perVisitorTime)
                 {
@@ -446,8 +457,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
     public override void OnStateActivated()
     {
         if (agent != null) agent.StoppingDistance = 6f;
-        visitor.ItemIndicatorBehaviour?.Disable();
-        visitor.ItemIndicatorBehaviour = null;
+        visitor.HideOrderBubble();
         StandDown();
         visitor.SetRun(true);
         Log.Info("Initialize Target Machine!!");
@@ -504,7 +514,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         SimpleCallback done = () => NavMeshController.InvokeOrSubscribe(() =>
         {
             if (!IsCurrent || leaving) return;
-            var picked = machine != null ? machine.singleItemType : Item.Type.None;
+            var picked = machine != null ? machine.pickedItem : Item.Type.None;
             table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(picked)));
             Leave();
         });
@@ -520,8 +530,7 @@ public class VisitorLeavingStateBehaviour : VisitorStateBehaviour
 
     public override void OnStateActivated()
     {
-        visitor.ItemIndicatorBehaviour?.Disable();
-        visitor.ItemIndicatorBehaviour = null;
+        visitor.HideOrderBubble();
         StandDown();
         visitor.SetRun(true);
         visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitor);

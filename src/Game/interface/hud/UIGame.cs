@@ -152,7 +152,7 @@ public class UIGame : UIPage
     public void DropButton()
     {
         AudioController.PlaySound(AudioController.Sounds.buttonSound);
-        LateBound.Call(PlayerBehavior.playerBehavior, "DropItemsAndAnimals");
+        PlayerBehavior.DropItemsAndAnimals();
     }
 
     /// <summary>The drop button is always offered; the player still reports every carry change here.</summary>
@@ -230,7 +230,7 @@ public class UIGame : UIPage
         var tables = zone.GetAllTrashTables();
         var player = PlayerBehavior.playerBehavior;
         for (int i = 0; i < tables.Count; i++)
-            if (!LateBound.Call(player, "PickTrash", tables[i], null)) WorldHooks.PickTrash?.Invoke(tables[i]);
+            player?.PickTrash(tables[i], null);
         if (byTicket) Log.Info(string.Format("Trash Tables : {0}", tables.Count));
     });
 
@@ -246,7 +246,7 @@ public class UIGame : UIPage
             collectedZoneMoneyText.Transform.Parent?.GameObject.SetActive(sum >= COLLECT_MONEY_THRESHOLD);
         }
         if (CurrenciesController.Get(Currency.Type.Money) >= MONEY_FOR_WORKER)
-            LateBound.RaiseStatic("TutorialController", "OnMoneyForWorkerCollected");
+            WorldHooks.OnMoneyForWorkerCollected?.Invoke();
     }
 
     public void UpdateCollectedTrashTables()
@@ -286,10 +286,10 @@ public class UIGame : UIPage
     public void SpeedRewardedAd(int index) => TicketOrVideo.Claim(byTicket =>
     {
         for (int i = 0; i < speedPUTimerIcon.Length; i++) speedPUTimerIcon[i]?.SetActive(i == index);
-        var name = LateBound.Get<string>(speedAreaBehaviour, "PWname");
+        var name = speedAreaBehaviour.IsAlive() ? speedAreaBehaviour!.PWname : null;
         if (string.IsNullOrEmpty(name)) name = speedPowerupName;
         DisappearArea(speedAreaBehaviour);
-        LateBound.Call(PlayerBehavior.playerBehavior, "SpeedRewardedAdSuccess", index);
+        PlayerBehavior.playerBehavior?.SpeedRewardedAdSuccess(index);
         SpeedPowerUpTimer(SPEED_POWERUP_DURATION);
         EnableGPNativeAd(true);
         WorldHooks.LogAnalyticsEvent?.Invoke(name + (byTicket ? "_PowerUp_Claimed_Skipit" : "_PowerUp_Claimed_Rewarded"));
@@ -324,7 +324,7 @@ public class UIGame : UIPage
         WriteTimer();
         yield return new WaitForSeconds(0.2f);
         speedPowerupStatus?.SetActive(false);
-        LateBound.Call(PlayerBehavior.playerBehavior, "SpeedPowerupEnded");
+        PlayerBehavior.playerBehavior?.SpeedPowerupEnded();
         speedTimerRoutine = null;
         PowerUpSpawn(0, RESPAWN_AFTER_CLAIM);
     }
@@ -474,9 +474,9 @@ public class UIGame : UIPage
             if (area == null) return;
             int index = Rand.Range(0, 2);
             speedPowerupName = index == 1 ? "Skateboard" : "Unicycle";
-            LateBound.Set(area, "PWname", speedPowerupName);
-            LateBound.Set(area, "powerUpIndex", index);
-            LateBound.Call(area, "Enable");
+            area.PWname = speedPowerupName;
+            area.powerUpIndex = index;
+            area.Enable();
             Appear(area);
             speedAreaBehaviour = area;
         }
@@ -485,20 +485,17 @@ public class UIGame : UIPage
             var area = LevelController.SpawnSkateboardPowerup(at);
             if (area == null) return;
             Appear(area);
-            LateBound.Set(area, "PWname", "Briefcase");
+            area.PWname = "Briefcase";
             briefcasePowerUp = area;
         }
     }
 
-    static void Appear(Component area)
-    {
-        if (!LateBound.Call(area, "EnableWithAnimation")) area.GameObject.SetActive(true);
-    }
+    static void Appear(SpeedPowerupAreaBehaviour area) => area.EnableWithAnimation();
+    static void Appear(SkipItAreaBehaviour area) => area.EnableWithAnimation();
 
-    static void DisappearArea(Component? area)
+    static void DisappearArea(SpeedPowerupAreaBehaviour? area)
     {
-        if (!area.IsAlive()) return;
-        if (!LateBound.Call(area, "DisableWithAnimation")) area!.GameObject.SetActive(false);
+        if (area.IsAlive()) area!.DisableWithAnimation();
     }
 
     public void SpawnPowerUpManually()
@@ -564,7 +561,7 @@ public class UIGame : UIPage
         var corner = LevelController.charSelectionBehaviour;
         if (!corner.IsAlive()) return;
         corner!.GameObject.SetActive(true);
-        LateBound.Call(corner, "Activate");
+        corner!.Activate();
     }
 
     public void SetTutorialText(string txt)

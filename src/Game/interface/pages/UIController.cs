@@ -68,7 +68,7 @@ public class UIController : Component
     // ---- scene data ----
     public UIPage[] pages = Array.Empty<UIPage>();
     /// <summary>The currency cloud effect (its type arrives with the currency effects).</summary>
-    public Component? currencyCloud;
+    public CurrencyCloud? currencyCloud;
     public NotchSaveArea notchSaveArea = new();
 
     // ---- process-wide state ----
@@ -136,7 +136,7 @@ public class UIController : Component
             pages[i].Initialise();
             pages[i].DisableCanvas();
         }
-        LateBound.Call(currencyCloud, "Initialise");
+        currencyCloud?.Initialise();
         notchSaveArea.Refresh();
         ShowPage<UIGame>();
     }

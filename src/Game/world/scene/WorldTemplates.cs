@@ -112,6 +112,7 @@ public static class WorldTemplates
         d.itemSpawnPosition = Child(root.Transform, "Spawn", new Vector3(0f, 0.55f, -0.85f));
         for (int i = 0; i < 4; i++) Child(d.itemSpawnPosition, "Spot " + i, new Vector3(-0.5f + i * 0.33f, 0f, 0f));
         Solid(root, new Vector3(1.8f, 2.2f, 1.3f), new Vector3(0f, 1.1f, 0f));
+        ProductTemplates.CompleteDispenser(root, d, productColor);
         return root;
     });
 
@@ -131,11 +132,10 @@ public static class WorldTemplates
             var slot = Child(root.Transform, "Slot " + i, new Vector3(-0.9f + (i % 3) * 0.9f, 1.0f, i < 3 ? -0.2f : 0.2f));
             s.positions.Add(slot);
         }
-        for (int i = 0; i < 3; i++)
-            Shape(g.Transform, "Goods " + i, Engine.Shape.Box, new Vector3(-0.75f + i * 0.75f, 1.12f, 0f), new Vector3(0.5f, 0.32f, 0.45f), productColor);
         s.graphicsObject = g;
         s.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.9f, 0f, 0f));
         Solid(root, new Vector3(2.4f, 1f, 1f), new Vector3(0f, 0.5f, 0f));
+        ProductTemplates.CompleteStall(root, s, productColor, price);
         return root;
     });
 
@@ -153,6 +153,7 @@ public static class WorldTemplates
         c.vipPosition = Child(root.Transform, "VIP", new Vector3(-1.6f, 0f, 1.2f));
         c.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(0.2f, 0f, -1.9f));
         Solid(root, new Vector3(1.2f, 1.1f, 2.4f), new Vector3(0f, 0.55f, 0f));
+        CustomerTemplates.AddCashier(c, price, areaSize);
         return root;
     });
 
@@ -165,8 +166,7 @@ public static class WorldTemplates
         Shape(g.Transform, "Side L", Engine.Shape.Box, new Vector3(0f, 1.2f, -0.9f), new Vector3(1.8f, 2.4f, 0.12f), ChangingPurple);
         Shape(g.Transform, "Side R", Engine.Shape.Box, new Vector3(0f, 1.2f, 0.9f), new Vector3(1.8f, 2.4f, 0.12f), ChangingPurple);
         Shape(g.Transform, "Roof", Engine.Shape.Box, new Vector3(0f, 2.45f, 0f), new Vector3(1.9f, 0.1f, 1.9f), Darker(ChangingPurple, 0.7f));
-        var curtain = Shape(g.Transform, "Curtain", Engine.Shape.Box, new Vector3(-0.88f, 1.25f, 0f), new Vector3(0.05f, 2.2f, 1.7f), new Color(0.95f, 0.85f, 0.35f));
-        r.curtain = curtain.GameObject;
+        CustomerTemplates.AddChangingRoomParts(r, g.Transform);
         r.graphicsObject = g;
         r.visitorPos = Child(root.Transform, "Visitor", new Vector3(0.2f, 0f, 0f));
         r.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(-0.3f, 0f, -1.8f));
@@ -198,9 +198,9 @@ public static class WorldTemplates
         var g = Graphics(root);
         Shape(g.Transform, "Cabinet", Engine.Shape.Box, new Vector3(0f, 1.1f, 0f), new Vector3(1.3f, 2.2f, 1.0f), MachineTeal);
         Shape(g.Transform, "Glass", Engine.Shape.Box, new Vector3(0f, 1.35f, -0.51f), new Vector3(1.0f, 1.2f, 0.03f), new Color(0.75f, 0.92f, 0.95f, 0.7f));
-        for (int i = 0; i < 3; i++)
-            Shape(g.Transform, "Row " + i, Engine.Shape.Box, new Vector3(0f, 0.95f + i * 0.38f, -0.35f), new Vector3(0.85f, 0.18f, 0.2f), productColor);
+        Shape(g.Transform, "Sign", Engine.Shape.Box, new Vector3(0f, 2.05f, -0.52f), new Vector3(1.0f, 0.2f, 0.03f), productColor);
         m.graphicsObject = g;
+        CustomerTemplates.AddLobbyParts(lm, product);
         m.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.5f, 0f, -0.3f));
         Solid(root, new Vector3(1.3f, 2.2f, 1f), new Vector3(0f, 1.1f, 0f));
         return root;
@@ -379,10 +379,5 @@ public static class WorldTemplates
         return go;
     });
 
-    public static readonly Prefab ShoeBox = new("Shoe Box", () =>
-    {
-        var go = new GameObject("Shoe Box");
-        Shape(go.Transform, "Box", Engine.Shape.Box, Vector3.Zero, new Vector3(0.5f, 0.25f, 0.3f), new Color(0.85f, 0.6f, 0.35f));
-        return go;
-    });
+    public static readonly Prefab ShoeBox = new("Shoe Box", CustomerTemplates.ShoeBox);
 }

@@ -16,9 +16,31 @@ public enum TutorialStage
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
 public class ClaimVIPBehaviour : Component { public VisitorBehaviour? visitor; }
-public class SpeedPowerupAreaBehaviour : Component { }
-public class SkipItAreaBehaviour : Component { }
-public class CharacterSelectionBehaviour : Component { }
+/// <summary>A timed power-up offer lying in the store (stand-in: shows and hides itself).</summary>
+public class SpeedPowerupAreaBehaviour : Component
+{
+    public string PWname = "";
+    public int powerUpIndex;
+    public virtual void Enable() { }
+    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
+    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
+}
+/// <summary>The free-ticket pick-up lying in the store (stand-in: shows and hides itself).</summary>
+public class SkipItAreaBehaviour : Component
+{
+    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
+    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
+}
+public class CharacterSelectionBehaviour : Component
+{
+    public virtual void Activate() { }
+}
+
+/// <summary>The currency fly-to-counter effect (stand-in).</summary>
+public class CurrencyCloud
+{
+    public virtual void Initialise() { }
+}
 public class DrumHandler : Component { public AudioSource? gameplaySound; }
 
 public class LevelTutorialBehaviour : Component
@@ -49,21 +71,6 @@ public class SecondZoneOpenAnimation : ZoneOpenAnimation
 public class ShopOpenAnimation : ZoneOpenAnimation
 {
     public virtual void Animation() { }
-}
-
-/// <summary>A product (stand-in for the item definitions); the type numbers are stored in saves.</summary>
-public class Item
-{
-    public enum Type
-    {
-        Unknown = -999,
-        Balloon = -13, PenguineToy = -12, BigBearToy = -11, SmallBearToy = -10, LittleRoundCandy = -9,
-        RoundCandy = -8, LongCandy = -7, LittleCandy = -6, PopCorn = -5,
-        Tray = -4, Trash = -3, Money = -2, None = -1,
-        DOMpizza = 0, DDonuts = 1, MDBurgers = 2, StarDucks = 3, HFCNuggets = 4,
-        Shoes = 5, TeaSet = 6, CoffeeSet = 7, Shirts = 8, Boxers = 9, Balls = 10, Caps = 11, Socks = 12,
-        LipStick = 13, MakeUp = 14, Creame = 15, Perfume = 16, FaceBrush = 17, HairGel = 18,
-    }
 }
 
 /// <summary>The character template lists (stand-in for the character database).</summary>

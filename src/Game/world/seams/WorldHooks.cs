@@ -16,8 +16,8 @@ public static class WorldHooks
     public static Action<Zone>? OnZoneOpened;
     public static Action<TableBehaviour>? OnTableUnlocked;
     public static Action? OnMoneyPicked;
-    /// <summary>PlayerBehavior.PickTrash from a station the player walked into.</summary>
-    public static Action<TableBehaviour>? PickTrash;
+    /// <summary>TutorialController.OnMoneyForWorkerCollected: the balance reached the price of the first worker.</summary>
+    public static Action? OnMoneyForWorkerCollected;
     /// <summary>TutorialController.FocusOnObject(camera, position, duration).</summary>
     public static Action<VirtualCameraCase?, Vector3, float>? FocusOnObject;
 
@@ -55,7 +55,7 @@ public static class WorldHooks
     public static void Reset()
     {
         GetTutorialStage = () => TutorialStage.Done;
-        OnZoneOpened = null; OnTableUnlocked = null; OnMoneyPicked = null; PickTrash = null; FocusOnObject = null;
+        OnZoneOpened = null; OnTableUnlocked = null; OnMoneyPicked = null; OnMoneyForWorkerCollected = null; FocusOnObject = null;
         SetWorkerCount = null; ShowWorkerIcon = null; UpdateCollectedZoneMoney = null; UpdateCollectedTrashTables = null;
         ActivateZoneAdButton = null; DisableZoneAdButton = null; UpdateTaskCount = null;
         IsRated = () => false; ShowRateUs = null; ShowMoneyText = null; PlayParticle = null;

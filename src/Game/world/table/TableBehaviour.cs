@@ -274,7 +274,7 @@ public class TableBehaviour : Component, IPurchaseObject
     }
 
     /// <summary>The chain step once the station has popped in.</summary>
-    void OnOpened()
+    protected void OnOpened()
     {
         if (zone == null) { LevelController.RequestNavMeshRebuild(); return; }
 
@@ -456,7 +456,7 @@ public class TableBehaviour : Component, IPurchaseObject
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player")) return;
-        if (isUnlocked && isOpened && hasTrash) WorldHooks.PickTrash?.Invoke(this);
+        if (isUnlocked && isOpened && hasTrash) PlayerBehavior.playerBehavior?.PickTrash(this, null);
     }
 }
 

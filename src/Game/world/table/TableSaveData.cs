@@ -12,6 +12,8 @@ public class TableSaveData
     public bool isUnlocked;
     public int moneyStackAmount;
     public bool isCashierOpened;
+    /// <summary>A cash counter's money paid towards its cashier hire, kept until the hire is finished.</summary>
+    public int cashierPlacedCurrencyAmount;
 
     public TableSaveData() { }
 

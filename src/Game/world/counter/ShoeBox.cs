@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Halvorn;
+
+/// <summary>
+/// The box a paying visitor's product is packed into at the counter: the product flies in and
+/// shrinks, the lid lifts, turns and slides shut, and the box travels into the visitor's hands.
+/// </summary>
+public class ShoeBox : Component
+{
+    public GameObject? box;
+    public GameObject? lid;
+    public Transform? item;
+    public Transform? lidPos;
+    public float lidCloseOffset;
+    public float lidHeight = 0.3f;
+    public Vector3 lidClosedRotation;
+    public float moveDuration = 1f;
+    public float rotateDuration = 0.2f;
+    public Transform? ItemPlaceInBox;
+
+    public Vector3 InitialScale;
+    public Vector3 doScaleItem = Vector3.Zero;
+
+    bool delivered;
+
+    // a delivered box goes with its visitor: once the visitor puts it away it is gone for good,
+    // so a long session does not pile up hidden boxes
+    protected override void OnDisable()
+    {
+        if (delivered && !GameObject.IsDestroyed) GameObject.Destroy(GameObject);
+    }
+
+    public IEnumerator CallAfterDelay(float delay, Transform carryContainer, GameObject? item, int id)
+    {
+        yield return new WaitForSeconds(delay);
+        if (item.IsAlive()) AnimateItemIntoBox(carryContainer, item!, id, null);
+        else CloseLid(carryContainer);
+    }
+
+    public void animateBox(Transform CarryCounter, GameObject item, int id) => StartRoutine(CallAfterDelay(0.2f, CarryCounter, item, id));
+
+    public void AnimateItemIntoBox(Transform CarryContainer, GameObject item, int id, SimpleCallback? onComplete)
+    {
+        var unit = item.Transform;
+        InitialScale = unit.LocalScale;
+        Log.Info("Item scale" + InitialScale);
+        var target = id switch { 0 => Vector3.One, 1 => new Vector3(0.2f), _ => doScaleItem };
+        var place = ItemPlaceInBox != null ? ItemPlaceInBox : Transform;
+        unit.SetParent(null);
+        unit.DOBezierMove(place.Position, Rand.Range(3, 5), 0f, 0.5f).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        {
+            if (!item.IsAlive()) { CloseLid(CarryContainer); return; }
+            unit.SetParent(place, false);
+            unit.LocalRotation = Quaternion.Identity;
+            unit.LocalPosition = Vector3.Zero;
+            unit.DOScale(target, moveDuration).OnComplete(() =>
+            {
+                CloseLid(CarryContainer);
+                if (!item.IsAlive()) return;
+                item.SetActive(false);
+                unit.LocalScale = InitialScale;
+            });
+        });
+    }
+
+    public void CloseLid(Transform carryContainer)
+    {
+        if (lid == null) { Deliver(carryContainer); return; }
+        var l = lid.Transform;
+        l.DOLocalMoveY(lidHeight, moveDuration).OnComplete(() =>
+            l.DOLocalRotate(lidClosedRotation, rotateDuration).OnComplete(() =>
+                l.DOLocalMoveX(lidCloseOffset, moveDuration).OnComplete(() => Deliver(carryContainer))));
+    }
+
+    void Deliver(Transform carryContainer)
+    {
+        if (GameObject.IsDestroyed) return;
+        if (carryContainer.GameObject.IsDestroyed) return;
+        Transform.DOMove(carryContainer.Position, moveDuration).OnComplete(() =>
+        {
+            if (GameObject.IsDestroyed || carryContainer.GameObject.IsDestroyed) return;
+            Transform.SetParent(carryContainer, false);
+            Transform.LocalPosition = Vector3.Zero;
+            delivered = true;
+        });
+    }
+}

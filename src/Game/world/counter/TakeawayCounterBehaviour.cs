@@ -1,0 +1,210 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+
+/// <summary>
+/// A cash counter: visitors queue here, are billed while someone mans the till (the player in the
+/// cashier trigger, or the hired cashier), get their product packed into a shoe box and pay into
+/// the counter's money stack.
+/// </summary>
+public class TakeawayCounterBehaviour : TableBehaviour
+{
+    const float PopInDuration = 0.4f;
+
+    public Cashier? cashier;
+    public CashierWorkerBehaviour? cashierWorker;
+    public Transform? shoeBox;
+    public Transform? vipPosition;
+
+    // shelf operations the counter inherited from the stall; nothing stocks a counter in this store
+    public int productId;
+    public Item.Type currentRequiredOrder = Item.Type.None;
+    public Transform? storageContainerTea;
+    public Transform? storageContainerCoffee;
+    public bool workerPlacingOrder;
+    public bool allItemsPlaced;
+    public NurseBehaviour? workerPlacing;
+    public VisitorSpawner? animalSpawner;
+
+    // money paid towards a cashier hire that is not finished yet, restored into the cashier on load
+    int cashierPlacedCurrencyAmount;
+    Tween.TweenCallback? popInDone;
+
+    public CashierWorkerBehaviour? CashierWorker => cashierWorker;
+    public Transform? VIPPosition => vipPosition;
+    public int CashierPlacedCurrencyAmount => cashierWorker != null ? cashierWorker.PlacedCurrencyAmount : cashierPlacedCurrencyAmount;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CustomerStations.Install();
+    }
+
+    public override void PlaceCurrency(int amount)
+    {
+        if (isOpened) return;
+        SaveController.MarkAsSaveIsRequired();
+        placedCurrencyAmount += amount;
+        Log.Info("Check this ");
+        purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
+    }
+
+    public override void OnPurchaseCompleted()
+    {
+        if (isOpened) return;
+        isOpened = true;
+        SaveController.MarkAsSaveIsRequired();
+        ActivateWithAnimation();
+        if (purchaseAreaBehaviour != null)
+        {
+            purchaseAreaBehaviour.DisableWithAnimation();
+            purchaseAreaBehaviour = null;
+        }
+        AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
+        WorldHooks.OnTableUnlocked?.Invoke(this);
+        SaveController.MarkAsSaveIsRequired();
+        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+    }
+
+    public override void Initialise(Zone zone, bool openingAnimation)
+    {
+        this.zone = zone;
+        animalSpawner = zone.visitorSpawners.Length > 0 ? zone.visitorSpawners[0] : null;
+        isUnlocked = true;
+        isBusy = false;
+        currentRequiredOrder = Item.Type.None;
+
+        if (isOpened || isPermanentOpened)
+        {
+            zone.unlockableTables++;
+            ShowModel();
+            isOpened = true;
+            isUnlocked = true;
+            bool tutorial = !WorldHooks.TutorialDone;
+            InitialiseCashier(tutorial);
+            if (tutorial) cashierWorker?.Lock();
+            moneyStackBehaviour?.Initialise(this);
+        }
+        else
+        {
+            GameObject.SetActive(false);
+            CreatePurchaseZone(openingAnimation);
+        }
+
+        visitorBehaviour = new List<VisitorBehaviour>();
+    }
+
+    void ShowModel()
+    {
+        GameObject.SetActive(true);
+        if (graphicsObject == null) return;
+        graphicsObject.SetActive(true);
+        graphicsObject.Transform.LocalScale = graphicsObjectScale;
+    }
+
+    void InitialiseCashier(bool animation)
+    {
+        if (cashierWorker == null || zone == null) return;
+        cashierWorker.Initialise(zone, this, animation, isCashierOpened);
+        if (!isCashierOpened && cashierPlacedCurrencyAmount > 0) cashierWorker.RestorePlacedCurrency(cashierPlacedCurrencyAmount);
+    }
+
+    public override void ActivateWithAnimation()
+    {
+        if (zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
+            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
+        isOpened = true;
+        tablesOpened++;
+        GameObject.SetActive(true);
+        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        if (graphicsObject == null) { OnPoppedIn(); return; }
+        graphicsObject.SetActive(true);
+        graphicsObject.Transform.LocalScale = Vector3.Zero;
+        popInDone ??= OnPoppedIn;
+        graphicsObject.Transform.DOScale(graphicsObjectScale, PopInDuration).SetEasing(Ease.Type.BackOut).OnComplete(popInDone);
+    }
+
+    void OnPoppedIn()
+    {
+        // the zone's chain: counts this entry, unlocks the next one (not while the tutorial waits for
+        // the first product), checks the next zone's share and rebuilds the walkable ground
+        OnOpened();
+
+        if (WorldHooks.TutorialDone)
+        {
+            moneyStackBehaviour?.Initialise(this);
+            InitialiseCashier(false);
+            cashierWorker?.Unlock();
+        }
+        else
+        {
+            InitialiseCashier(true);
+            ProductHooks.OnNurseHired?.Invoke();
+            cashierWorker?.Lock();
+        }
+    }
+
+    public override void Unlock()
+    {
+        isUnlocked = true;
+        base.Unlock();
+    }
+
+    public override void Lock()
+    {
+        isUnlocked = false;
+        purchaseAreaBehaviour?.SetBlockState(true);
+    }
+
+    public override void OnMoneyAdded(int amount)
+    {
+        Log.Info("Money Added " + amount);
+        moneyStackBehaviour?.AddMoney(amount);
+    }
+
+    public override void MarkAsBusy() => isBusy = true;
+
+    /// <summary>Whether a visitor at the head of the line is being served right now.</summary>
+    public bool IsManned => isCashierOpened || (cashier != null && cashier.isCashierPresent);
+
+    public override void Load(TableSaveData save)
+    {
+        placedCurrencyAmount = save.placedCurrencyAmount;
+        isOpened = save.isOpened;
+        isUnlocked = save.isUnlocked;
+        moneyStackAmount = save.moneyStackAmount;
+        isCashierOpened = save.isCashierOpened;
+        cashierPlacedCurrencyAmount = isCashierOpened ? 0 : Math.Max(0, save.cashierPlacedCurrencyAmount);
+    }
+
+    public override TableSaveData Save()
+    {
+        var save = new TableSaveData(placedCurrencyAmount, isOpened, isUnlocked, moneyStackAmount, isCashierOpened, 0, 0);
+        save.cashierPlacedCurrencyAmount = isCashierOpened ? 0 : CashierPlacedCurrencyAmount;
+        return save;
+    }
+
+    // ---- shelf operations no code path reaches ----
+
+    public static Item.Type GetRequiredItemType(int id) => id switch
+    {
+        0 => Item.Type.Shoes,
+        1 => Item.Type.Shoes,
+        2 => Item.Type.MDBurgers,
+        3 => Item.Type.HFCNuggets,
+        4 => Item.Type.DDonuts,
+        5 => Item.Type.StarDucks,
+        _ => Item.Type.Unknown,
+    };
+
+    public int ItemCount(Item.Type itemType) => storageContainerTea != null ? storageContainerTea.ChildCount : 0;
+
+    public GameObject? GetItem(Item.Type type)
+    {
+        if (storageContainerTea == null || storageContainerTea.ChildCount == 0) return null;
+        return storageContainerTea.GetChild(storageContainerTea.ChildCount - 1).GameObject;
+    }
+
+    public bool HasRequiredOrder(Item.Type type) => GetItem(type) != null;
+}

@@ -1,0 +1,438 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Engine;
+using Halvorn;
+
+/// <summary>
+/// The machine a product enters the store from: it fills its spots on a fixed rhythm and hands units
+/// one at a time to the player standing in front of it and to one worker at a time.
+/// </summary>
+public class DispenserBuilding : TableBehaviour, IInteractableZone
+{
+    /// <summary>A dispenser's record inside its zone's record.</summary>
+    [Serializable]
+    public class SaveData
+    {
+        public Item.Type itemType;
+        public int placedCurrencyAmount;
+        public bool isOpened;
+        public int upgradeLevel;
+        public int upgradePlacedCurrencyAmount;
+
+        public SaveData() { }
+
+        public SaveData(Item.Type itemType, int placedCurrencyAmount, bool isOpened, int upgradeLevel, int upgradePlacedCurrencyAmount)
+        {
+            this.itemType = itemType;
+            this.placedCurrencyAmount = placedCurrencyAmount;
+            this.isOpened = isOpened;
+            this.upgradeLevel = upgradeLevel;
+            this.upgradePlacedCurrencyAmount = upgradePlacedCurrencyAmount;
+        }
+
+        [JsonIgnore] public Item.Type ItemType => itemType;
+        [JsonIgnore] public int PlacedCurrencyAmount => placedCurrencyAmount;
+        [JsonIgnore] public bool IsOpened => isOpened;
+        [JsonIgnore] public int UpgradeLevel => upgradeLevel;
+        [JsonIgnore] public int UpgradePlacedCurrencyAmount => upgradePlacedCurrencyAmount;
+    }
+
+    public const float FIRST_FILL_DELAY = 2f;
+    public const float SPOT_DELAY = 0.02f;
+    public const float REFILL_PAUSE = 13f;
+    public const float WORKER_RETRY_DELAY = 2f;
+    static readonly Vector3 CupAnimationPosition = new(0.00044f, -0.00427f, 0.00693f);
+
+    // ---- scene data ----
+    public Item.Type itemType = Item.Type.Shoes;
+    public Transform? itemSpawnPosition;
+    public WaitingIndicatorBehaviour? waitingIndicatorBehaviour;
+    public InteractableZoneBehaviour? interactableZoneBehaviour;
+    public GameObject? graphicsGameObject;
+    public GameObject? lockGameObject;
+    public GameObject? cupAnimation;
+    public Transform? upgradeZoneTransform;
+    public List<int> upgradePrices = new();
+    public int[] upgradeCapacity = Array.Empty<int>();
+
+    // ---- runtime ----
+    readonly List<Vector3> cupSpawnPositions = new();
+    readonly List<GameObject> cupsAvailable = new();
+    Routine? spawnItems;
+    int index;
+    bool isPlayerEnteredZone;
+    PlayerBehavior? playerBehavior;
+    public NurseBehaviour? workerPlacing;
+    protected int upgradeLevel;
+    protected int upgradePlacedCurrencyAmount;
+    new PurchaseAreaBehaviour? upgradeAreaBehaviour;
+    public int maxCups = 8;
+    public float cupSpawnDelay = 2f;
+    public int maxUpgradeLevel = 4;
+    GameObject? maxText;
+    float maxTextLastTime;
+    bool spotsTaken;
+    WaitForSeconds? firstWait, spotWait, pauseWait;
+
+    public Item.Type ItemType => itemType;
+    public List<GameObject> CupsAvailable => cupsAvailable;
+    public int UpgradeLevel => upgradeLevel;
+    public IReadOnlyList<Vector3> CupSpawnPositions => cupSpawnPositions;
+    public bool IsPlayerEnteredZone => isPlayerEnteredZone;
+    public bool IsRefilling => spawnItems != null && spawnItems.IsRunning;
+
+    public override Currency.Type PriceCurrencyType => priceCurrencyType;
+    public override string ObjectName => objectName;
+    public override int UpgradePriceAmount => upgradeLevel >= 0 && upgradeLevel < upgradePrices.Count ? upgradePrices[upgradeLevel] : 0;
+    public override int UpgradePlacedCurrencyAmount => upgradePlacedCurrencyAmount;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (graphicsGameObject != null) graphicsObjectScale = graphicsGameObject.Transform.LocalScale;
+    }
+
+    public override void Initialise(Zone zone, bool openingAnimation)
+    {
+        this.zone = zone;
+        if (isOpened || isPermanentOpened)
+        {
+            // the stall that links this machine and the zone's list may both initialise it in one load:
+            // the second pass must not lay the spots down again or start a second refill
+            if (spotsTaken && IsRefilling)
+            {
+                isOpened = true;
+                isUnlocked = true;
+                return;
+            }
+
+            upgradeAreaBehaviour = null;
+            isOpened = true;
+            isUnlocked = true;
+            interactableZoneBehaviour?.Initialise(this);
+            waitingIndicatorBehaviour?.GameObject.SetActive(false);
+            graphicsGameObject?.SetActive(true);
+            lockGameObject?.SetActive(false);
+
+            cupSpawnPositions.Clear();
+            if (itemSpawnPosition != null)
+                for (int i = 0; i < itemSpawnPosition.ChildCount; i++) cupSpawnPositions.Add(itemSpawnPosition.GetChild(i).Position);
+            spotsTaken = true;
+
+            spawnItems?.Stop();
+            spawnItems = StartRoutine(SpawnItems());
+            cupAnimation?.SetActive(true);
+            maxText = null;
+            Upgrade();
+        }
+        else
+        {
+            GameObject.SetActive(false);
+            CreateDispenserPurchaseZone(true);
+        }
+    }
+
+    void Upgrade()
+    {
+        if (upgradeLevel >= 0 && upgradeLevel < upgradeCapacity.Length) maxCups = upgradeCapacity[upgradeLevel];
+        cupSpawnDelay = 2f - 0.3f * upgradeLevel;
+    }
+
+    void CreateDispenserPurchaseZone(bool animation)
+    {
+        if (purchaseAreaBehaviour != null)
+        {
+            purchaseAreaBehaviour.Disable();
+            purchaseAreaBehaviour = null;
+        }
+        var area = LevelController.CreateTablePurchaseZone();
+        if (area == null) return;
+        area.TransformInitialise(Transform.Position + purchaseZonePosition, Quaternion.Identity, purchaseZoneSize, 0.06f, 4.5f);
+        area.Initialise(this, !isUnlocked, true, false, false, false);
+        if (animation) area.EnableWithAnimation();
+        else area.Enable();
+        purchaseAreaBehaviour = area;
+    }
+
+    // ---- stocking ----
+
+    IEnumerator SpawnItems()
+    {
+        firstWait ??= new WaitForSeconds(FIRST_FILL_DELAY);
+        spotWait ??= new WaitForSeconds(SPOT_DELAY);
+        pauseWait ??= new WaitForSeconds(REFILL_PAUSE);
+        while (true)
+        {
+            yield return firstWait;
+            int from = cupsAvailable.Count;
+            int spots = cupSpawnPositions.Count;
+            // spots follow each other 0.02 s apart in game time, several in one frame when frames are longer
+            float start = Time.TimeSinceStart;
+            for (int i = from; i < spots; i++)
+            {
+                float due = start + (i - from) * SPOT_DELAY;
+                while (Time.TimeSinceStart + 0.0001f < due) yield return null;
+                SpawnCup();
+            }
+            if (spots > from) yield return spotWait;
+            yield return pauseWait;
+        }
+    }
+
+    void SpawnCup()
+    {
+        var item = ItemController.GetItem(itemType);
+        if (item?.Pool == null) return;
+        var unit = item.Pool.GetPooledObject(true);
+        if (unit == null) return;
+        if (cupsAvailable.Count >= cupSpawnPositions.Count) { unit.SetActive(false); return; }
+
+        if (index >= unit.Transform.ChildCount - 1) index = 0;
+        unit.GetComponent<ItemColorBehaviour>()?.UpdateMaterial(index);
+        index++;
+
+        var first = itemSpawnPosition != null && itemSpawnPosition.ChildCount > 0 ? itemSpawnPosition.GetChild(0) : Transform;
+        unit.Transform.SetParent(null);
+        unit.Transform.LocalScale = Vector3.One;
+        unit.Transform.Position = cupSpawnPositions[cupsAvailable.Count];
+        unit.Transform.Rotation = first.Rotation;
+        cupsAvailable.Add(unit);
+        unit.Transform.SetParent(first, true);
+    }
+
+    public GameObject? RemoveCup(int posIndex)
+    {
+        if (maxText != null)
+        {
+            maxText.SetActive(false);
+            maxText = null;
+        }
+        if (cupsAvailable.Count == 0) return null;
+        var unit = cupsAvailable[^1];
+        cupsAvailable.RemoveAt(cupsAvailable.Count - 1);
+        return unit;
+    }
+
+    public void RegroupItems(int posIndex) { }
+
+    // ---- the player ----
+
+    public void OnZoneEnter(PlayerBehavior playerBehavior)
+    {
+        if (!isUnlocked) return;
+        this.playerBehavior = playerBehavior;
+        isPlayerEnteredZone = true;
+        if (!playerBehavior.HasFreeSpace())
+        {
+            PlayerBehavior.SpawnMaxText();
+            return;
+        }
+        if (!playerBehavior.IsPickingItem) EnableDispenser();
+    }
+
+    public void OnZoneExit(PlayerBehavior playerBehavior)
+    {
+        if (!isUnlocked) return;
+        isPlayerEnteredZone = false;
+        waitingIndicatorBehaviour?.Disable();
+        playerBehavior.IsPickingItem = false;
+    }
+
+    public void EnableDispenser()
+    {
+        var stage = WorldHooks.Stage;
+        if (stage == ProductTutorial.OpenFirstDispenser || stage == ProductTutorial.OpenSelfSerivceCounter) return;
+        var player = playerBehavior;
+        if (player == null || !player.IsAlive()) return;
+        if (player.IsPickingItem || cupsAvailable.Count == 0 || player.IsCarryingTrash) return;
+
+        var unit = RemoveCup(0);
+        if (unit == null) return;
+        var spot = cupSpawnPositions.Count > 0 ? cupSpawnPositions[0] : Transform.Position;
+        player.PickItem(itemType, spot, this, unit);
+        AudioController.PlaySound(AudioController.Sounds.itemPickUpSound);
+    }
+
+    // ---- workers ----
+
+    public void PickItem(IItemCarrying itemCarrying, NurseBehaviour worker)
+    {
+        if (!isUnlocked || worker.hasTrash) return;
+        worker.StopMovement();
+        if (workerPlacing != null && workerPlacing != worker)
+        {
+            WorldTween.DelayedCall(WORKER_RETRY_DELAY, () => { if (worker.IsAlive()) PickItem(itemCarrying, worker); });
+            return;
+        }
+        if (itemCarrying.HasFreeSpace() && cupsAvailable.Count > 0)
+        {
+            workerPlacing = worker;
+            var unit = RemoveCup(0);
+            if (unit.IsAlive())
+            {
+                itemCarrying.AddItem(itemType, this, unit!);
+                return;
+            }
+        }
+        workerPlacing = null;
+        ReleaseWorker(worker);
+    }
+
+    static void ReleaseWorker(NurseBehaviour worker)
+    {
+        if (ProductHooks.SetWorkerDelivering != null) ProductHooks.SetWorkerDelivering(worker);
+        else worker.SetDeliveringState();
+    }
+
+    // ---- purchase ----
+
+    public void SetUnlockState(bool state)
+    {
+        isUnlocked = state;
+        lockGameObject?.SetActive(!state);
+    }
+
+    public override void Unlock()
+    {
+        isUnlocked = true;
+        purchaseAreaBehaviour?.SetBlockState(false);
+    }
+
+    public override void Lock()
+    {
+        isUnlocked = false;
+        purchaseAreaBehaviour?.SetBlockState(true);
+    }
+
+    public override void PlaceCurrency(int amount)
+    {
+        if (!isOpened)
+        {
+            SaveController.MarkAsSaveIsRequired();
+            placedCurrencyAmount += amount;
+            purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
+            return;
+        }
+        upgradePlacedCurrencyAmount += amount;
+        upgradeAreaBehaviour?.SetAmount(UpgradePriceAmount - upgradePlacedCurrencyAmount);
+        SaveController.MarkAsSaveIsRequired();
+    }
+
+    public override void FillRewardedAdSlider(float sliderPercentage) => throw new NotImplementedException();
+
+    public override void OnPurchaseCompleted()
+    {
+        if (!isOpened)
+        {
+            bool chainEntry = IsChainEnd();
+            ActivateWithAnimation();
+            if (purchaseAreaBehaviour != null)
+            {
+                purchaseAreaBehaviour.DisableWithAnimation();
+                purchaseAreaBehaviour = null;
+            }
+            AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
+            if (zone != null) Initialise(zone, false);
+            if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
+            if (chainEntry) MoveChainOn();
+        }
+        SaveController.MarkAsSaveIsRequired();
+        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+    }
+
+    // A level may list a dispenser ahead of its stall in the zone's unlock chain; bought there, the
+    // machine passes the chain on, or nothing after it could ever be bought.
+    bool IsChainEnd() => zone != null && Array.IndexOf(zone.tableBehave, this) == zone.unlockableTables && zone.unlockableTables >= 0;
+
+    void MoveChainOn()
+    {
+        if (zone == null) return;
+        zone.unlockableTables++;
+        int u = zone.unlockableTables;
+        if (u < zone.tableBehave.Length && WorldHooks.Stage != ProductTutorial.PickFirstItem) zone.tableBehave[u].Unlock();
+        zone.CheckNextZoneThreshold(focusCamera: true);
+    }
+
+    public override void ActivateWithAnimation()
+    {
+        if (isOpened) return;
+        isOpened = true;
+        upgradeLevel = 0;
+        GameObject.SetActive(true);
+        var model = graphicsGameObject;
+        if (model != null)
+        {
+            model.SetActive(true);
+            model.Transform.LocalScale = Vector3.Zero;
+        }
+        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        if (isAutoMachine) WorldHooks.LogAnalyticsEvent?.Invoke(objectName + "_Unlocked");
+        if (model == null) { OnPoppedIn(); return; }
+        model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
+    }
+
+    void OnPoppedIn()
+    {
+        Unlock();
+        LevelController.RequestNavMeshRebuild();
+        var cups = cupAnimation;
+        if (cups == null) return;
+        Tween.DelayedCall(0.5f, () =>
+        {
+            if (!cups.IsAlive()) return;
+            cups.Transform.LocalPosition = CupAnimationPosition;
+            cups.SetActive(true);
+        });
+    }
+
+    // ---- rarely used ----
+
+    public void SpawnMaxText()
+    {
+        if (Time.TimeSinceStart < maxTextLastTime) return;
+        maxTextLastTime = Time.TimeSinceStart + 1f;
+        var first = itemSpawnPosition != null && itemSpawnPosition.ChildCount > 0 ? itemSpawnPosition.GetChild(0) : Transform;
+        maxText = ProductHooks.SpawnDispenserMaxText?.Invoke(first.Position + new Vector3(0f, 9f, -1f));
+    }
+
+    public void CreateUpgradeZone(bool animation)
+    {
+        if (upgradeAreaBehaviour != null)
+        {
+            upgradeAreaBehaviour.Disable();
+            upgradeAreaBehaviour = null;
+        }
+        var area = LevelController.CreateStallUpgradeZone();
+        if (area == null) return;
+        var at = upgradeZoneTransform ?? Transform;
+        area.TransformInitialise(at.Position, at.Rotation, purchaseZoneSize, 0.06f, 4.5f);
+        area.Initialise(this, false, false, false, true, false);
+        if (animation) area.EnableWithAnimation();
+        else
+        {
+            area.Enable();
+            Log.Info(string.Format("Upgrade Level : {0} , Upgrade Count : {1}", upgradeLevel, upgradePrices.Count - 1));
+        }
+        if (!WorldHooks.TutorialDone && area.Transform.ChildCount > 0)
+        {
+            area.Transform.GetChild(0).GameObject.SetActive(false);
+            var collider = area.GameObject.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+        }
+        upgradeAreaBehaviour = area;
+    }
+
+    // ---- save ----
+
+    public void Load(SaveData save)
+    {
+        isOpened = save.isOpened;
+        // a record from an older layout or a damaged file must not point past the machine's levels
+        placedCurrencyAmount = Math.Max(0, save.placedCurrencyAmount);
+        upgradePlacedCurrencyAmount = Math.Max(0, save.upgradePlacedCurrencyAmount);
+        upgradeLevel = Math.Clamp(save.upgradeLevel, 0, maxUpgradeLevel);
+    }
+
+    public new SaveData Save() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+}

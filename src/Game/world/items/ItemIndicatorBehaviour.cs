@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+
+/// <summary>The order bubble over a waiting visitor: the product's icon and how many are still missing.</summary>
+public class ItemIndicatorBehaviour : Component
+{
+    public CanvasGroup? canvasGroup;
+    public Image? iconImage;
+    public Text? iconGlyph;
+    public Text? orderQuantity;
+    public GameObject? noSeat;
+    /// <summary>The bubble's world scale when shown (canvas units to metres).</summary>
+    public float restScale = 1f;
+
+    TweenCase? fadeTweenCase;
+    Vector3 iconImagePos;
+
+    public Vector3 IconImagePos => iconImagePos;
+
+    GameObject? Badge => orderQuantity?.Transform.Parent?.GameObject;
+
+    public void Initialise(Item? item, int quantity, bool noSeat)
+    {
+        if (iconImage != null) iconImagePos = iconImage.Transform.LocalPosition;
+
+        if (noSeat)
+        {
+            iconImage?.GameObject.SetActive(false);
+            Badge?.SetActive(false);
+            this.noSeat?.SetActive(true);
+        }
+        else if (item != null)
+        {
+            this.noSeat?.SetActive(false);
+            if (iconImage != null)
+            {
+                iconImage.GameObject.SetActive(true);
+                item.Icon?.ApplyTo(iconImage, iconGlyph);
+                iconImage.Transform.LocalScale = new Vector3(0.75f);
+                if (item.ItemType == Item.Type.Money)
+                    iconImage.Transform.LocalPosition = iconImage.Transform.LocalPosition + new Vector3(17f, 0f, 0f);
+            }
+            if (quantity <= 0 || item.ItemType == Item.Type.Money) Badge?.SetActive(false);
+            else
+            {
+                if (orderQuantity != null) orderQuantity.Value = quantity.ToString();
+                Badge?.SetActive(true);
+            }
+        }
+        else Badge?.SetActive(false);
+
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 0f;
+            fadeTweenCase = canvasGroup.DOFade(1f, 0.2f);
+        }
+    }
+
+    public void ChangeQuantity(int quantity)
+    {
+        if (orderQuantity != null) orderQuantity.Value = quantity.ToString();
+    }
+
+    public void Disable()
+    {
+        if (iconImage != null) iconImage.Transform.LocalPosition = iconImagePos;
+        if (fadeTweenCase != null && fadeTweenCase.IsActive) fadeTweenCase.Kill();
+        fadeTweenCase = null;
+        if (canvasGroup != null) canvasGroup.Alpha = 0f;
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var camera = CameraController.GetCamera(CameraType.Main)?.virtualCamera;
+        if (camera == null) return;
+        var forward = camera.Transform.Forward;
+        if (forward.LengthSquared() < 1e-6f) return;
+        Transform.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+    }
+}

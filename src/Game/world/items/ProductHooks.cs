@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The products' calls into the tutorial, floating texts, drum show and SDK facade. Each owner sets
+/// its hook when it starts; until then the call does nothing, so stations run in any scene and in tests.
+/// </summary>
+public static class ProductHooks
+{
+    /// <summary>TutorialController.OnItemDelivered(type).</summary>
+    public static Action<Item.Type>? OnItemDelivered;
+    /// <summary>TutorialController.OnFirstDispenserOpened(dispenser).</summary>
+    public static Action<DispenserBuilding>? OnFirstDispenserOpened;
+    /// <summary>TutorialController.OnNurseHired.</summary>
+    public static Action? OnNurseHired;
+    /// <summary>A "MAX" floating text of the Max style at a world point (the player's hint).</summary>
+    public static Action<Vector3>? SpawnMaxText;
+    /// <summary>A "MAX" floating text spawned as a dispenser text; answers the text's object.</summary>
+    public static Func<Vector3, GameObject?>? SpawnDispenserMaxText;
+    /// <summary>DrumHandler.PlayDrum on the level's drummer for a zone id.</summary>
+    public static Action<int>? PlayDrum;
+    /// <summary>Ostrada.logEvent; null while there is no SDK facade.</summary>
+    public static Action<string>? OstradaLogEvent;
+    /// <summary>The worker's state machine going to DeliveringItem.</summary>
+    public static Action<NurseBehaviour>? SetWorkerDelivering;
+
+    static ProductHooks() => Runtime.Resetting += Reset;
+
+    public static void Reset()
+    {
+        OnItemDelivered = null; OnFirstDispenserOpened = null; OnNurseHired = null;
+        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null; OstradaLogEvent = null; SetWorkerDelivering = null;
+    }
+}
+
+/// <summary>Tutorial stages the products look at, by their stored numbers.</summary>
+public static class ProductTutorial
+{
+    public const TutorialStage OpenFirstDispenser = (TutorialStage)12;
+    public const TutorialStage OpenSelfSerivceCounter = (TutorialStage)13;
+    public const TutorialStage PickFirstItem = (TutorialStage)14;
+    public const TutorialStage Done = (TutorialStage)100;
+}

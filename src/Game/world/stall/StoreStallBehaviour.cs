@@ -1,0 +1,475 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+
+/// <summary>
+/// The shelf one product is sold from: stocked by the player and by workers, emptied by visitors,
+/// bought through its area and then raised level by level through its upgrade area.
+/// </summary>
+public class StoreStallBehaviour : TableBehaviour
+{
+    public const string UPGRADE_PARTICLE_NAME = "Machine Upgrade";
+    public static readonly int UPGRADE_PILLAR_HASH = SaveController.GetHash(UPGRADE_PARTICLE_NAME);
+    public static float delay = 3f;
+    public const float UNIT_STEP = 0.1f;
+
+    // ---- scene data ----
+    public Transform? storageContainerTea;
+    public Transform? storageContainerCoffee;
+    public int itemCount;
+    public GameObject[] upModel = Array.Empty<GameObject>();
+    public Transform? upgradeZoneTransform;
+    public List<int> upgradePrices = new();
+    public List<Transform> positions = new();
+    public Item.Type currentRequiredOrder = Item.Type.Shoes;
+    public DispenserBuilding? dispenser;
+
+    // ---- runtime ----
+    protected int upgradeLevel;
+    protected int upgradePlacedCurrencyAmount;
+    public int maxUpgradeLevel = 4;
+    NurseBehaviour? workerPlacing;
+    bool workerPlacingOrder;
+    bool allItemsPlaced;
+    Routine? enabling;
+
+    public int ItemCount { get => itemCount; set => itemCount = value; }
+    public int UpgradeLevel => upgradeLevel;
+    public override int UpgradePriceAmount => upgradeLevel >= 0 && upgradeLevel < upgradePrices.Count ? upgradePrices[upgradeLevel] : 0;
+    public override int UpgradePlacedCurrencyAmount => upgradePlacedCurrencyAmount;
+    public PurchaseAreaBehaviour? UpgradeAreaBehaviour => upgradeAreaBehaviour;
+    public NurseBehaviour? WorkerPlacing => workerPlacing;
+    public bool AllItemsPlaced => allItemsPlaced;
+    public Routine? Enabling => enabling;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        chairs = new List<ChairBehaviour>();
+    }
+
+    bool InZoneList => zone != null && Array.IndexOf(zone.tableBehave, this) >= 0;
+    bool DispenserInZoneList => zone != null && dispenser != null && Array.IndexOf(zone.tableBehave, dispenser) >= 0;
+    bool DispenserCounts => dispenser != null && (dispenser.itemType == Item.Type.Shoes || DispenserInZoneList);
+
+    public override void Initialise(Zone zone, bool openingAnimation)
+    {
+        this.zone = zone;
+        isUnlocked = true;
+        isBusy = false;
+        // the shelf starts empty: a count from the scene can never exceed its slots
+        itemCount = Math.Clamp(itemCount, 0, positions.Count);
+        if (isOpened || isPermanentOpened)
+        {
+            zone.unlockableTables++;
+            GameObject.SetActive(true);
+            ShowModel();
+            if (dispenser != null)
+            {
+                dispenser.Initialise(zone, true);
+                if (DispenserCounts) zone.unlockableTables++;
+                if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+            }
+            isOpened = true;
+            isUnlocked = true;
+            Tween.DelayedCall(0.5f, () => { if (GameObject.IsAlive()) Upgrade(); });
+        }
+        else
+        {
+            GameObject.SetActive(false);
+            CreatePurchaseZone(openingAnimation);
+        }
+        moneyStackBehaviour?.Initialise(this);
+        visitorBehaviour = new List<VisitorBehaviour>();
+    }
+
+    void ShowModel()
+    {
+        if (graphicsObject == null) return;
+        graphicsObject.SetActive(true);
+        graphicsObject.Transform.LocalScale = graphicsObjectScale;
+    }
+
+    void Upgrade()
+    {
+        if (upModel.Length == 0) return;
+        for (int i = 0; i < upModel.Length; i++) upModel[i].SetActive(false);
+        int level = Math.Clamp(upgradeLevel, 0, upModel.Length - 1);
+        graphicsObject = upModel[level];
+        graphicsObject.SetActive(true);
+    }
+
+    public bool NeedItems() => isOpened && positions.Count / 1.5f >= itemCount;
+
+    public GameObject? GetItem(Item.Type itemType)
+    {
+        var shelf = storageContainerTea;
+        if (shelf == null) return null;
+        for (int i = shelf.ChildCount - 1; i >= 0; i--)
+        {
+            var child = shelf.GetChild(i);
+            var details = child.GameObject.GetComponent<ItemDetails>();
+            if (details != null && details.itemType == itemType) return child.GameObject;
+        }
+        return null;
+    }
+
+    public bool HasRequiredOrder(Item.Type itemType) => GetItem(itemType) != null;
+
+    /// <summary>A visitor took a unit off the shelf.</summary>
+    public void OnItemTaken(GameObject unit)
+    {
+        if (unit.Transform.Parent == storageContainerTea) unit.Transform.SetParent(null);
+        itemCount = Math.Max(0, itemCount - 1);
+    }
+
+    // ---- stocking ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        if (!other.GameObject.CompareTag("Player") || !isOpened || !isUnlocked) return;
+        var player = other.GameObject.GetComponent<PlayerBehavior>();
+        if (player == null) return;
+        int carried = player.CarriedCount();
+        if (carried > 0 && player.CarriedTypeAt(carried - 1) != Item.Type.Trash) PlaceOrderPlayer(player, null);
+        StartEnablingRoutine(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player") || !isOpened || !isUnlocked) return;
+        StartEnablingRoutine(false);
+    }
+
+    void StartEnablingRoutine(bool enable)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        enabling = StartRoutine(StartEnabling(enable));
+    }
+
+    public void PlaceOrderPlayer(PlayerBehavior player, AudioCase? placeSoundAudioCase)
+    {
+        var sound = placeSoundAudioCase ?? AudioController.PlaySmartSound(AudioController.Sounds.itemPlaceSound, 1f, 1f);
+        int carried = player.CarriedCount();
+        if (carried > 0 && itemCount < positions.Count)
+        {
+            for (int i = carried - 1; i >= 0; i--)
+            {
+                if (player.CarriedTypeAt(i) != currentRequiredOrder) continue;
+                PlaceOrder(player.CarriedObjectAt(i), currentRequiredOrder, player, null, sound);
+                player.IsCarryingPlates = false;
+                player.IsCarryingCups = false;
+                return;
+            }
+            return;
+        }
+        sound?.Stop();
+    }
+
+    public void PlaceOrderWorker(NurseBehaviour worker)
+    {
+        if (workerPlacing != null && workerPlacing != worker)
+        {
+            worker.wasPlacingOrder = false;
+            Tween.DelayedCall(2f, () => { if (worker.IsAlive()) PlaceOrderWorker(worker); });
+            return;
+        }
+        int carried;
+        try
+        {
+            carried = worker.CarriedCount();
+        }
+        catch (Exception)
+        {
+            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
+            return;
+        }
+        if (carried > 0 && !workerPlacingOrder)
+        {
+            worker.wasPlacingOrder = false;
+            workerPlacingOrder = true;
+            workerPlacing = worker;
+            allItemsPlaced = true;
+            worker.AllTrashThrown = true;
+            Tween.DelayedCall(UNIT_STEP, () => PlaceWorkerTop(worker));
+            return;
+        }
+        workerPlacingOrder = false;
+        workerPlacing = null;
+        worker.wasPlacingOrder = true;
+        worker.hasFoodItems = false;
+    }
+
+    void PlaceWorkerTop(NurseBehaviour worker)
+    {
+        if (!worker.IsAlive()) { workerPlacingOrder = false; workerPlacing = null; return; }
+        int carried;
+        try
+        {
+            carried = worker.CarriedCount();
+        }
+        catch (Exception)
+        {
+            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
+            return;
+        }
+        if (carried > 0)
+        {
+            workerPlacingOrder = false;
+            PlaceOrder(worker.CarriedObjectAt(carried - 1), worker.CarriedTypeAt(carried - 1), null, worker, null);
+            return;
+        }
+        // the list emptied while waiting: settle what the worker still counts as carried
+        int counted = worker.carryingItemsAmount;
+        for (int i = 0; i <= counted; i++) worker.RemoveItem(currentRequiredOrder);
+        workerPlacingOrder = false;
+        PlaceOrderWorker(worker);
+    }
+
+    public void PlaceOrder(GameObject? order, Item.Type itemType, PlayerBehavior? player, NurseBehaviour? worker, AudioCase? placeSoundAudioCase)
+    {
+        if (order == null || !order.IsAlive()) return;
+        var container = storageContainer ?? storageContainerTea ?? Transform;
+        var item = ItemController.GetItem(itemType);
+        float height = item?.ModelHeight ?? 0f;
+        bool fits = itemCount < positions.Count;
+        Vector3 target;
+        if (fits)
+        {
+            order.Transform.DORotate(container.Rotation, 0.5f);
+            target = container.Position + new Vector3(0f, container.ChildCount * height, 0f);
+            order.Transform.SetParent(container, true);
+        }
+        else target = container.Position;
+
+        if (player != null) player.RemoveOrder(itemType);
+        else worker?.RemoveItem(itemType);
+
+        if (itemType == Item.Type.Shoes || itemType == Item.Type.Shirts || itemType == Item.Type.Boxers)
+            order.GetComponent<ItemColorBehaviour>()?.ChangeItem();
+
+        int slot = fits ? itemCount : positions.Count - 1;
+        order.Transform.DOBezierMove(target, 8f, 0f, UNIT_STEP).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        {
+            if (!order.IsAlive()) return;
+            if (slot >= 0 && slot < positions.Count) order.Transform.Position = positions[slot].Position;
+            order.Transform.LocalRotation = Quaternion.Identity;
+            order.Transform.LocalScale = Vector3.One;
+            if (!WorldHooks.TutorialDone) ProductHooks.OnItemDelivered?.Invoke(itemType);
+        });
+
+        Tween.DelayedCall(UNIT_STEP, () =>
+        {
+            if (player != null)
+            {
+                itemCount++;
+                if (player.IsAlive()) PlaceOrderPlayer(player, placeSoundAudioCase);
+                return;
+            }
+            if (worker == null) return;
+            if (itemCount < positions.Count) itemCount++;
+            else if (order.IsAlive()) GameObject.Destroy(order);
+            if (worker.IsAlive()) PlaceOrderWorker(worker);
+            else { workerPlacing = null; workerPlacingOrder = false; }
+        });
+    }
+
+    // ---- upgrade area ----
+
+    public void CreateUpgradeZone(bool animation)
+    {
+        if (upgradeAreaBehaviour != null)
+        {
+            upgradeAreaBehaviour.Disable();
+            upgradeAreaBehaviour = null;
+        }
+        var area = LevelController.CreateStallUpgradeZone();
+        if (area == null) return;
+        var at = upgradeZoneTransform ?? Transform;
+        area.TransformInitialise(at.Position, at.Rotation, purchaseZoneSize, 0.06f, 4.5f);
+        area.Initialise(this, false, false, false, false, true);
+        if (animation) area.EnableWithAnimation();
+        else
+        {
+            area.Enable();
+            Log.Info(string.Format("Upgrade Level : {0} , Upgrade Count : {1}", upgradeLevel, upgradePrices.Count - 1));
+        }
+        if (!WorldHooks.TutorialDone && area.Transform.ChildCount > 0)
+        {
+            area.Transform.GetChild(0).GameObject.SetActive(false);
+            var collider = area.GameObject.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+        }
+        upgradeAreaBehaviour = area;
+    }
+
+    public void EnableUpgradeZone(bool enable) => StartEnablingRoutine(enable);
+
+    public System.Collections.IEnumerator StartEnabling(bool enable)
+    {
+        if (enable)
+        {
+            if (!WorldHooks.TutorialDone) yield break;
+            if (upgradeAreaBehaviour == null)
+            {
+                if (upgradeLevel < upgradePrices.Count) CreateUpgradeZone(true);
+            }
+            else Unlock();
+            yield break;
+        }
+        if (upgradeAreaBehaviour == null) yield break;
+        yield return new WaitForSeconds(1f);
+        Lock();
+    }
+
+    public override void Unlock()
+    {
+        isUnlocked = true;
+        base.Unlock();
+    }
+
+    public override void Lock()
+    {
+        if (isOpened)
+        {
+            upgradeAreaBehaviour?.SetBlockState(true);
+            return;
+        }
+        isUnlocked = false;
+        purchaseAreaBehaviour?.SetBlockState(true);
+    }
+
+    public override void PlaceCurrency(int amount)
+    {
+        if (!isOpened)
+        {
+            SaveController.MarkAsSaveIsRequired();
+            placedCurrencyAmount += amount;
+            purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
+            return;
+        }
+        upgradePlacedCurrencyAmount += amount;
+        upgradeAreaBehaviour?.SetAmount(UpgradePriceAmount - upgradePlacedCurrencyAmount);
+        SaveController.MarkAsSaveIsRequired();
+    }
+
+    // ---- purchase and upgrades ----
+
+    public override void OnPurchaseCompleted()
+    {
+        if (!isOpened)
+        {
+            isOpened = true;
+            SaveController.MarkAsSaveIsRequired();
+            ActivateWithAnimation();
+            if (purchaseAreaBehaviour != null)
+            {
+                purchaseAreaBehaviour.DisableWithAnimation();
+                purchaseAreaBehaviour = null;
+            }
+            if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
+                zone.visitorSpawners[0].StartAutoSpawn(3f, false);
+            AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
+            WorldHooks.OnTableUnlocked?.Invoke(this);
+        }
+        else
+        {
+            upgradeLevel++;
+            Upgrade();
+            if (zone != null) ProductHooks.PlayDrum?.Invoke(zone.ID);
+            WorldHooks.PlayParticle?.Invoke(UPGRADE_PARTICLE_NAME, Transform.Position);
+            if (upgradeLevel < upgradePrices.Count)
+            {
+                upgradePlacedCurrencyAmount = 0;
+                Tween.DelayedCall(5f, () => { if (GameObject.IsAlive() && upgradeLevel < upgradePrices.Count) CreateUpgradeZone(true); });
+            }
+            else if (upgradeAreaBehaviour != null)
+            {
+                upgradeAreaBehaviour.DisableWithAnimation();
+                upgradeAreaBehaviour = null;
+            }
+        }
+
+        ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
+        SaveController.MarkAsSaveIsRequired();
+        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+    }
+
+    public override void ActivateWithAnimation()
+    {
+        if (zone != null && InZoneList) zone.unlockableTables++;
+        isOpened = true;
+        tablesOpened++;
+        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        GameObject.SetActive(true);
+        var model = graphicsObject;
+        if (model != null)
+        {
+            model.SetActive(true);
+            model.Transform.LocalScale = Vector3.Zero;
+        }
+        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        if (model == null) { OnPoppedIn(); return; }
+        model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
+    }
+
+    void OnPoppedIn()
+    {
+        if (zone != null)
+        {
+            int u = zone.unlockableTables;
+            if (WorldHooks.Stage != ProductTutorial.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
+            zone.CheckNextZoneThreshold(focusCamera: true);
+        }
+        if (!WorldHooks.TutorialDone) ProductHooks.OnNurseHired?.Invoke();
+        LevelController.RequestNavMeshRebuild();
+
+        if (dispenser == null || zone == null) return;
+        bool wasOpened = dispenser.IsOpened;
+        dispenser.Initialise(zone, true);
+        if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+        // a machine bought ahead of its stall has already taken its step in the chain
+        if (DispenserCounts && !wasOpened) zone.unlockableTables++;
+    }
+
+    // ---- save ----
+
+    public override void Load(TableSaveData save)
+    {
+        base.Load(save);
+        isCashierOpened = save.isCashierOpened;
+        // a record written against another layout of this stall must not point past its levels
+        upgradeLevel = Math.Clamp(save.upgradeLevel, 0, upgradePrices.Count);
+        upgradePlacedCurrencyAmount = Math.Max(0, save.upgradePlacedCurrencyAmount);
+    }
+
+    public override TableSaveData Save() =>
+        new(placedCurrencyAmount, isOpened, isUnlocked, moneyStackAmount, isCashierOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    // ---- restacking (kept for stalls that regroup their shelf) ----
+
+    static readonly Item.Type[] RegroupTypes = { Item.Type.Shoes, Item.Type.Shoes, Item.Type.MDBurgers, Item.Type.HFCNuggets, Item.Type.DDonuts, Item.Type.StarDucks };
+
+    public void RegroupItems()
+    {
+        if (zone == null || storageContainerTea == null) return;
+        int id = zone.ID;
+        if (id < 0 || id >= RegroupTypes.Length) return;
+        var item = ItemController.GetItem(RegroupTypes[id]);
+        if (item == null) return;
+        for (int k = 0; k < storageContainerTea.ChildCount; k++)
+            storageContainerTea.GetChild(k).LocalPosition = new Vector3(0f, k * item.ModelHeight, 0f);
+    }
+
+    public static Item.Type GetRequiredItemType(int productID) => productID switch
+    {
+        0 => Item.Type.Shoes,
+        1 => Item.Type.Shirts,
+        2 => Item.Type.Boxers,
+        3 => Item.Type.Balls,
+        4 => Item.Type.Caps,
+        5 => Item.Type.Socks,
+        _ => Item.Type.Unknown,
+    };
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using Halvorn;
+using Halvorn.LevelSystem;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>The real game in the headless host, played with the pointer the way a person would.</summary>
+public sealed class PlayerEndToEndTests : SaveStoreFixture
+{
+    static HeadlessHost Boot()
+    {
+        GameEntry.Boot();
+        var host = new HeadlessHost();
+        Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 10));
+        // the floor is baked on a worker thread: give it real time, as a window would
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20)
+        {
+            host.StepFrame();
+            Thread.Sleep(1);
+        }
+        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked");
+        host.RunSeconds(0.5);
+        return host;
+    }
+
+    static Vector2 StickBase => new(Screen.Width * 0.5f, Screen.Height * 0.18f);
+
+    /// <summary>Holds the stick towards a world point each frame until the player is there (or time runs out).</summary>
+    static bool WalkTo(HeadlessHost host, Vector3 target, float within = 0.6f, float maxSeconds = 25f)
+    {
+        var player = PlayerBehavior.playerBehavior!;
+        Input.SimulatePointerDown(StickBase);
+        host.StepFrame();
+        int frames = (int)(maxSeconds * 60f);
+        bool arrived = false;
+        for (int i = 0; i < frames; i++)
+        {
+            var camera = CameraController.MainCamera ?? Camera.Main!;
+            var from = camera.WorldToScreenPoint(player.Transform.Position);
+            var to = camera.WorldToScreenPoint(target);
+            var flat = new Vector2(to.X - from.X, to.Y - from.Y);
+            var offset = player.Transform.Position - target;
+            offset.Y = 0f;
+            if (offset.Length() < within) { arrived = true; break; }
+            // a short push for the last steps, so the walk does not overshoot
+            float reach = offset.Length() < 1.5f ? 60f : 140f;
+            Input.SimulatePointerMove(StickBase + Vector2.Normalize(flat) * reach);
+            host.StepFrame();
+        }
+        Input.SimulatePointerUp();
+        host.StepFrame();
+        return arrived;
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_player_walks_to_the_money_then_buys_the_first_station_and_it_stays_bought()
+    {
+        var host = Boot();
+        var level = LevelController.CurrentLevel!;
+        var shop = level.Zones[0];
+        var stack = shop.moneyStackBehaviour!;
+        var first = shop.tableBehave[0];
+        Assert.False(first.IsOpened);
+        Assert.True(stack.CollectedMoney > 0);
+        int money = CurrenciesController.Get(Currency.Type.Money);
+
+        Assert.True(WalkTo(host, stack.Transform.Position), "the player reaches the money stack");
+        host.RunSeconds(2);
+        Assert.True(CurrenciesController.Get(Currency.Type.Money) >= money + first.PriceAmount, "the welcome money is collected");
+        Assert.Equal(0, stack.CollectedMoney);
+
+        var area = first.PurchaseAreaBehaviour!;
+        Assert.True(WalkTo(host, area.Transform.Position, within: 0.4f), "the player reaches the first purchase area");
+        host.RunSeconds(3);
+        Assert.True(first.IsOpened);
+        Assert.Null(PlayerBehavior.playerBehavior!.ActivePurchaseObject);
+        Assert.Empty(Errors());
+
+        host.RunSeconds(1);
+        Runtime.Quit();
+        EndRun();
+
+        Boot();
+        Assert.True(LevelController.CurrentLevel!.Zones[0].tableBehave[0].IsOpened, "the station is still open after a restart");
+        Runtime.Quit();
+        EndRun();
+    }
+
+    [Fact]
+    public void Walking_into_a_wall_slides_along_it_and_never_leaves_the_floor()
+    {
+        var host = Boot();
+        var player = PlayerBehavior.playerBehavior!;
+        Assert.True(NavMesh.IsWalkable(player.Transform.Position));
+        // hold the stick down-left for a long while: the player ends against the shop's walls, still on the floor
+        Input.SimulatePointerDown(StickBase);
+        host.StepFrame();
+        Input.SimulatePointerMove(StickBase + new Vector2(-140f, -60f));
+        for (int i = 0; i < 600; i++)
+        {
+            host.StepFrame();
+            Assert.True(NavMesh.IsWalkable(player.Transform.Position), "left the floor at frame " + i);
+        }
+        Input.SimulatePointerUp();
+        host.StepFrames(2);
+        Assert.False(player.IsRunning);
+        Runtime.Quit();
+        EndRun();
+    }
+}
