@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Halvorn;
-using StaffSeams;
 using Xunit;
 using NurseState = NurseStateMachineController.State;
 
@@ -49,6 +48,7 @@ public class StaffWorkerTests : SaveStoreFixture
             var unit = new GameObject("Shoes", spot);
             unit.Transform.LocalPosition = new Vector3(0f, cups.Count * 0.3f, 0f);
             unit.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            unit.AddComponent<ItemDetails>().itemType = dispenser.ItemType;
             cups.Add(unit);
         }
     }
@@ -158,6 +158,8 @@ public class StaffWorkerTests : SaveStoreFixture
     public void A_delivered_load_lands_on_the_stall_shelf_once_and_the_worker_goes_back_to_work()
     {
         var shop = OpenShoeShop();
+        // no buyers in this story: the shelf count is the workers' alone
+        foreach (var spawner in shop.Zone.visitorSpawners) spawner.GameObject.SetActive(false);
         Restock(shop.Dispenser, 4);
         var worker = Hire(shop.Zone);
 
@@ -371,12 +373,13 @@ public class StaffWorkerTests : SaveStoreFixture
         var stall = shop.Stall;
         var zone = shop.Zone;
         for (int i = 0; i < zone.takeawayCounter.Length; i++) Buy(zone.takeawayCounter[i]);
-        Restock(shop.Dispenser, 4);
+        // someone mans the tills, so paying visitors move on and make room for new ones
+        VisitorHooks.IsCounterManned = _ => true;
         var workers = new[] { Hire(zone), Hire(zone) };
         Assert.Equal(2, zone.ActiveNursesAmount);
         zone.visitorSpawners[0].StartAutoSpawn(0f, false);
 
-        int taken = 0, placed = 0, stockedSeconds = 0, samples = 0, last = stall.itemCount;
+        int taken = 0, placed = 0, stockedSeconds = 0, idleStock = 0, samples = 0, last = stall.itemCount;
         var seen = new HashSet<NurseState>();
         var since = new float[workers.Length];
         var lastState = new NurseState[workers.Length];
@@ -384,8 +387,6 @@ public class StaffWorkerTests : SaveStoreFixture
         for (int frame = 0; frame < 60 * 300; frame++)
         {
             Runtime.Step(Frame);
-            // the dispenser refills on its own rhythm
-            if (frame % 120 == 0) Restock(shop.Dispenser, 4);
             int now = stall.itemCount;
             if (now < last) taken += last - now;
             else placed += now - last;
@@ -401,13 +402,19 @@ public class StaffWorkerTests : SaveStoreFixture
             {
                 samples++;
                 if (stall.itemCount > 0) stockedSeconds++;
+                // an empty shelf while the machine has held a full load for a while
+                else if (shop.Dispenser.CupsAvailable.Count >= 4) idleStock++;
             }
         }
 
-        Console.WriteLine("stocking story: placed " + placed + ", taken " + taken + ", stocked " + stockedSeconds + "/" + samples + ", longest busy stretch " + longestBusy + " s");
+        Console.WriteLine("stocking story: placed " + placed + ", taken " + taken + ", stocked " + stockedSeconds + "/" + samples + ", empty with stock waiting " + idleStock + ", longest busy stretch " + longestBusy + " s");
         Assert.True(taken >= 3, "visitors took only " + taken + " products");
         Assert.True(placed >= taken, "more products left the shelf than workers put there");
-        Assert.True(stockedSeconds >= samples * 0.6f, "the stall stood empty " + (samples - stockedSeconds) + " of " + samples + " seconds");
+        // visitors buy faster than one machine makes shoes: the workers carry what it makes
+        Assert.True(placed >= 60, "workers placed only " + placed + " products");
+        Assert.True(taken >= 30, "visitors took only " + taken + " products");
+        // an empty machine sends the workers back to their idle point, so a refilled one waits a few seconds
+        Assert.True(idleStock <= samples * 0.3f, "the shelf stood empty beside a full machine " + idleStock + " of " + samples + " seconds");
         // nobody hangs in one job: every trip ends in well under a minute
         Assert.True(longestBusy < 45f, "a worker stayed " + longestBusy + " s in one state");
         Assert.Contains(NurseState.PickingItem, seen);
