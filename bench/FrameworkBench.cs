@@ -21,8 +21,11 @@ public sealed class FrameworkBench : IBenchmark
         var pool = new Pool(new PoolSettings("Bench", new Prefab("Bill", () => new GameObject()), 16, true));
         var taken = new GameObject[count];
 
-        // The first rounds grow the pool to its working size and warm the code up.
-        for (int round = 0; round < 10; round++) Cycle(pool, taken);
+        // The first rounds grow the pool to its working size and warm the code up. The runtime only
+        // recompiles hot methods fully after a quiet spell, so keep cycling for half a second: without
+        // that the timed rounds ran partly unoptimised code and the figures said little about steady play.
+        var warm = Stopwatch.StartNew();
+        for (int round = 0; round < 10 || warm.ElapsedMilliseconds < 500; round++) Cycle(pool, taken);
 
         const int rounds = 20;
         long bestTake = long.MaxValue, bestReturn = long.MaxValue, totalTake = 0, totalReturn = 0;
@@ -30,9 +33,9 @@ public sealed class FrameworkBench : IBenchmark
         for (int round = 0; round < rounds; round++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < taken.Length; i++) taken[i] = pool.GetPooledObject(true)!;
+            TakeAll(pool, taken);
             long t1 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < taken.Length; i++) taken[i].SetActive(false);
+            ReturnAll(taken);
             long t2 = Stopwatch.GetTimestamp();
             bestTake = Math.Min(bestTake, t1 - t0);
             bestReturn = Math.Min(bestReturn, t2 - t1);
@@ -45,11 +48,11 @@ public sealed class FrameworkBench : IBenchmark
         var bare = new GameObject[count];
         for (int i = 0; i < count; i++) bare[i] = new GameObject("Bare");
         long bestBare = long.MaxValue;
+        for (int round = 0; round < 10; round++) SwitchAll(bare);
         for (int round = 0; round < rounds; round++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < count; i++) bare[i].SetActive(false);
-            for (int i = 0; i < count; i++) bare[i].SetActive(true);
+            SwitchAll(bare);
             bestBare = Math.Min(bestBare, Stopwatch.GetTimestamp() - t0);
         }
 
@@ -59,10 +62,28 @@ public sealed class FrameworkBench : IBenchmark
         Console.WriteLine($"engine alone, SetActive off+on of {count:N0} bare objects: best {Ms(bestBare):F3} ms");
     }
 
+    // The timed loops live in their own small methods so the warm-up optimises exactly the code
+    // that is timed (a loop left in the long method above ran unoptimised in the first timed round).
     static void Cycle(Pool pool, GameObject[] taken)
     {
+        TakeAll(pool, taken);
+        ReturnAll(taken);
+    }
+
+    static void TakeAll(Pool pool, GameObject[] taken)
+    {
         for (int i = 0; i < taken.Length; i++) taken[i] = pool.GetPooledObject(true)!;
+    }
+
+    static void ReturnAll(GameObject[] taken)
+    {
         for (int i = 0; i < taken.Length; i++) taken[i].SetActive(false);
+    }
+
+    static void SwitchAll(GameObject[] objects)
+    {
+        for (int i = 0; i < objects.Length; i++) objects[i].SetActive(false);
+        for (int i = 0; i < objects.Length; i++) objects[i].SetActive(true);
     }
 
     static void CurrencyFormat()

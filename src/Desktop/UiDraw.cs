@@ -83,7 +83,7 @@ public static class UiDraw
         if (cam == null || !cam.IsActiveAndEnabled) return;
         Raylib.BeginMode3D(WorldDraw.CurrentCamera);
         // the same matrices as the scene's pass, so the depth buffer matches
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlPerspective(cam.FieldOfView * MathUtil.Deg2Rad, Engine.Screen.Aspect,
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(WorldDraw.GlPerspective(cam.FieldOfView * MathUtil.Deg2Rad, Engine.Screen.Aspect,
             MathF.Max(1e-3f, cam.NearClip), MathF.Max(cam.NearClip + 1e-3f, cam.FarClip))));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
         Rlgl.DisableBackfaceCulling();
@@ -102,16 +102,6 @@ public static class UiDraw
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling();
-    }
-
-    static Matrix4x4 GlPerspective(float fovY, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(fovY * 0.5f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
     }
 
     /// <summary>Pixels per local unit on a screen canvas.</summary>

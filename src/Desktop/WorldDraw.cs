@@ -308,7 +308,7 @@ void main()
     }
 
     /// <summary>OpenGL perspective (depth -1..1) in System.Numerics' row-vector layout.</summary>
-    static Matrix4x4 GlPerspective(float fovY, float aspect, float near, float far)
+    internal static Matrix4x4 GlPerspective(float fovY, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(fovY * 0.5f);
         return new Matrix4x4(

@@ -315,8 +315,13 @@ public static class Runtime
             if (c.typeInfo.HasLateUpdate) lateList.Add(c);
             if (!c.started && !c.startQueued)
             {
-                c.startQueued = true;
-                startQueue.Add(c);
+                // a type without Start has nothing to wait for: it counts as started at once
+                if (!c.typeInfo.HasStart) c.started = true;
+                else
+                {
+                    c.startQueued = true;
+                    startQueue.Add(c);
+                }
             }
             Call(c, 1);
         }

@@ -134,53 +134,42 @@ public sealed class AudioController
     public static void PlaySound(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f)
     {
         if (audioController == null) return;
-        audioController.StartSound(clip, volumePercentage, pitch);
+        audioController.StartSource(clip, volumePercentage, pitch, AudioType.Sound);
     }
 
     public static AudioCase? PlaySmartSound(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f)
     {
         if (audioController == null) return null;
-        var source = audioController.StartSound(clip, volumePercentage, pitch);
+        var source = audioController.StartSource(clip, volumePercentage, pitch, AudioType.Sound);
         return new AudioCase(clip, source, AudioType.Sound);
     }
 
-    AudioSource StartSound(AudioClip? clip, float volumePercentage, float pitch)
+    // Sounds and music start alike; only the list that tracks the source differs.
+    AudioSource StartSource(AudioClip? clip, float volumePercentage, float pitch, AudioType type)
     {
         if (clip == null) Log.Error("[AudioController]: Audio clip is null");
         var source = GetAudioSource();
-        SetSourceDefaultSettings(source, AudioType.Sound);
+        SetSourceDefaultSettings(source, type);
         source.Clip = clip;
         source.Volume = volume * volumePercentage;
         source.Pitch = pitch;
         source.Play();
-        AddSound(source);
+        if (type == AudioType.Music) AddMusic(source);
+        else AddSound(source);
         return source;
     }
 
     public static void PlayMusic(AudioClip? clip, float volumePercentage = 1f)
     {
         if (audioController == null) return;
-        audioController.StartMusic(clip, volumePercentage, 1f);
+        audioController.StartSource(clip, volumePercentage, 1f, AudioType.Music);
     }
 
     public static AudioCase? PlaySmartMusic(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f)
     {
         if (audioController == null) return null;
-        var source = audioController.StartMusic(clip, volumePercentage, pitch);
+        var source = audioController.StartSource(clip, volumePercentage, pitch, AudioType.Music);
         return new AudioCase(clip, source, AudioType.Music);
-    }
-
-    AudioSource StartMusic(AudioClip? clip, float volumePercentage, float pitch)
-    {
-        if (clip == null) Log.Error("[AudioController]: Audio clip is null");
-        var source = GetAudioSource();
-        SetSourceDefaultSettings(source, AudioType.Music);
-        source.Clip = clip;
-        source.Volume = volume * volumePercentage;
-        source.Pitch = pitch;
-        source.Play();
-        AddMusic(source);
-        return source;
     }
 
     public static void PlayRandomMusic()

@@ -58,14 +58,6 @@ public static class SlicedFilledImageExtensions
         public override void DefaultComplete() => tweenObject.FillAmount = resultValue;
     }
 
-    public static TweenCase DOFillAmount(this SlicedFilledImage tweenObject, float resultValue, float time, float delay = 0f, bool unscaledTime = false, TweenType tweenType = TweenType.Update)
-    {
-        var tween = new TweenCaseSlicedImageFill(tweenObject, resultValue);
-        tween.delay = delay;
-        tween.currentDelay = 0f;
-        tween.duration = time;
-        tween.tweenType = tweenType;
-        tween.isUnscaled = unscaledTime;
-        return tween.StartTween();
-    }
+    public static TweenCase DOFillAmount(this SlicedFilledImage tweenObject, float resultValue, float time, float delay = 0f, bool unscaledTime = false, TweenType tweenType = TweenType.Update) =>
+        TweenExtensions.Run(new TweenCaseSlicedImageFill(tweenObject, resultValue), time, delay, unscaledTime, tweenType);
 }

@@ -52,12 +52,7 @@ public sealed class Tween : Component
                 return;
             }
             tweens = new TweenCase?[capacity];
-            tweensCount = 0;
-            hasActiveTweens = false;
-            requiresActiveReorganization = false;
-            reorganizeFromID = -1;
-            maxActiveLookupID = -1;
-            killingTweens.Clear();
+            ResetBookkeeping();
             killingTweens.Capacity = Math.Max(killingTweens.Capacity, tweens.Length);
         }
 
@@ -72,6 +67,12 @@ public sealed class Tween : Component
                 t.activeId = -1;
                 tweens[i] = null;
             }
+            ResetBookkeeping();
+        }
+
+        // An empty loop: no cases counted, nothing to reorganise or kill.
+        void ResetBookkeeping()
+        {
             tweensCount = 0;
             hasActiveTweens = false;
             requiresActiveReorganization = false;

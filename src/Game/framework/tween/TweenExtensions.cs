@@ -10,7 +10,7 @@ namespace Halvorn;
 /// </summary>
 public static partial class TweenExtensions
 {
-    static TweenCase Run(TweenCase tween, float time, float delay, bool unscaledTime, TweenType tweenType)
+    internal static TweenCase Run(TweenCase tween, float time, float delay, bool unscaledTime, TweenType tweenType)
     {
         tween.delay = delay;
         tween.currentDelay = 0f;

@@ -212,6 +212,9 @@ public static class CustomerTemplates
         box.lidHeight = 0.27f;
         box.lidClosedRotation = Vector3.Zero;
         box.lidCloseOffset = 0f;
+        // quick enough that the box is in the visitor's hands as the bill is settled
+        box.moveDuration = 0.4f;
+        box.rotateDuration = 0.15f;
         box.ItemPlaceInBox = Child(go.Transform, "Item Place", new Vector3(0f, 0.05f, 0f));
         return go;
     }

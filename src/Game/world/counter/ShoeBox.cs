@@ -77,10 +77,16 @@ public class ShoeBox : Component
     void Deliver(Transform carryContainer)
     {
         if (GameObject.IsDestroyed) return;
-        if (carryContainer.GameObject.IsDestroyed) return;
+        if (!carryContainer.GameObject.IsAlive()) { GameObject.Destroy(GameObject); return; }
         Transform.DOMove(carryContainer.Position, moveDuration).OnComplete(() =>
         {
-            if (GameObject.IsDestroyed || carryContainer.GameObject.IsDestroyed) return;
+            if (GameObject.IsDestroyed) return;
+            // the visitor may have left meanwhile; a pooled visitor must not come back holding an old box
+            if (!carryContainer.GameObject.IsAlive() || !carryContainer.GameObject.ActiveInHierarchy)
+            {
+                GameObject.Destroy(GameObject);
+                return;
+            }
             Transform.SetParent(carryContainer, false);
             Transform.LocalPosition = Vector3.Zero;
             delivered = true;

@@ -77,10 +77,26 @@ public class StoreStallBehaviour : TableBehaviour
         else
         {
             GameObject.SetActive(false);
-            CreatePurchaseZone(openingAnimation);
+            CreateStallPurchaseZone(openingAnimation);
         }
         moneyStackBehaviour?.Initialise(this);
         visitorBehaviour = new List<VisitorBehaviour>();
+    }
+
+    void CreateStallPurchaseZone(bool animation)
+    {
+        if (purchaseAreaBehaviour != null)
+        {
+            purchaseAreaBehaviour.Disable();
+            purchaseAreaBehaviour = null;
+        }
+        var area = LevelController.CreateTablePurchaseZone();
+        if (area == null) return;
+        area.TransformInitialise(Transform.Position + purchaseZonePosition, MathUtil.FromEuler(purchaseZoneRotation), purchaseZoneSize, 0.06f, 4.5f);
+        area.Initialise(this, !isUnlocked, true, false, false, false);
+        if (animation) area.EnableWithAnimation();
+        else area.Enable();
+        purchaseAreaBehaviour = area;
     }
 
     void ShowModel()
