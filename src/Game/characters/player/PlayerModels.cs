@@ -127,6 +127,7 @@ public static class PlayerModels
             // the stack stands on the carry point in front of the chest, out of the arms' swing
             var storage = new GameObject(STORAGE, model).Transform;
             storage.LocalPosition = new Vector3(0f, 1.0f, 0.62f);
+            storage.GameObject.AddComponent<StackSway>();
             graphics.storageTransform = storage;
 
             // trash bags hang in a pile of three per row from the carry point
