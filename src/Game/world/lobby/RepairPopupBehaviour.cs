@@ -30,6 +30,7 @@ public class RepairPopupBehaviour : Component
     DispenserBuilding? dispenser;
 
     Action<bool>? videoReport;
+    Canvas? canvas;
 
     public DispenserBuilding? Dispenser { get => dispenser; set => dispenser = value; }
     public static bool HasRefillListeners => OnRefill != null;
@@ -62,7 +63,7 @@ public class RepairPopupBehaviour : Component
             if (camera != null)
             {
                 var screen = camera.WorldToScreenPoint(worldPos);
-                var canvas = GetComponentInParent<Canvas>();
+                canvas ??= GetComponentInParent<Canvas>();
                 float scale = canvas != null && canvas.ScaleFactor > 1e-6f ? canvas.ScaleFactor : 1f;
                 rectTransform.AnchoredPosition = (new Vector2(screen.X, screen.Y) + offset) / scale;
             }
