@@ -92,6 +92,18 @@ public class TakeawayCounterBehaviour : TableBehaviour
         }
 
         visitorBehaviour = new List<VisitorBehaviour>();
+        DressBillingCanvas(zone);
+    }
+
+    /// <summary>The zone's billing display for this counter gets a bill to show when it has no look of its own.</summary>
+    void DressBillingCanvas(Zone zone)
+    {
+        int index = Array.IndexOf(zone.takeawayCounter, this);
+        if (index < 0 || index >= zone.billingCanvas.Count) return;
+        var bill = zone.billingCanvas[index];
+        if (bill == null || bill.Transform.ChildCount > 0) return;
+        var note = WorldTemplates.Shape(bill.Transform, "Bill", Shape.Box, Vector3.Zero, new Vector3(0.6f, 0.34f, 0.04f), WorldTemplates.BillGreen);
+        WorldTemplates.Shape(note.Transform, "Mark", Shape.Sphere, new Vector3(0f, 0f, -0.03f), new Vector3(0.16f, 0.16f, 0.02f), new Color(0.85f, 0.95f, 0.85f));
     }
 
     void ShowModel()
