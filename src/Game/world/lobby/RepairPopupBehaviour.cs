@@ -29,7 +29,7 @@ public class RepairPopupBehaviour : Component
     public object? uiElement;
     DispenserBuilding? dispenser;
 
-    Action<bool>? videoReport;
+    AdvertisingHandler.RewardedVideoCallback? videoReport;
     Canvas? canvas;
 
     public DispenserBuilding? Dispenser { get => dispenser; set => dispenser = value; }
@@ -100,9 +100,7 @@ public class RepairPopupBehaviour : Component
             lobbyMachine?.Refill();
             Report("_With_Video");
         };
-        var ads = WorldHooks.ShowRewardBasedVideo;
-        if (ads != null) ads(videoReport, true);
-        else Log.Warning("[AdsManager]: rewarded videos are not available");
+        AdsManager.ShowRewardBasedVideo(videoReport, true);
         CheckCurrencyStatus();
     }
 
