@@ -51,17 +51,6 @@ public static class AnimatorDemo
         }
     }
 
-    static ShapeRenderer Shape(string name, Transform parent, Shape shape, Vector3 localPos, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPos;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
-    }
-
     public static GameObject AddWalker(Vector3 center, float radius = 1.2f)
     {
         var root = new GameObject("Demo Walker");
@@ -72,18 +61,18 @@ public static class AnimatorDemo
         var model = new GameObject("Model", root.Transform).Transform;
         var skin = new Color(0.95f, 0.78f, 0.62f);
         var shirt = new Color(0.2f, 0.65f, 0.6f);
-        Shape("Body", model, Engine.Shape.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.55f, 1.1f, 0.4f), shirt);
-        Shape("Head", model, Engine.Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.42f), skin);
-        var left = Shape("LeftFoot", model, Engine.Shape.Box, new Vector3(-0.14f, 0.08f, 0.05f), new Vector3(0.16f, 0.16f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
-        var right = Shape("RightFoot", model, Engine.Shape.Box, new Vector3(0.14f, 0.08f, 0.05f), new Vector3(0.16f, 0.16f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
+        ShapeRenderer.Create("Body", model, Engine.Shape.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.55f, 1.1f, 0.4f), shirt);
+        ShapeRenderer.Create("Head", model, Engine.Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.42f), skin);
+        var left = ShapeRenderer.Create("LeftFoot", model, Engine.Shape.Box, new Vector3(-0.14f, 0.08f, 0.05f), new Vector3(0.16f, 0.16f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
+        var right = ShapeRenderer.Create("RightFoot", model, Engine.Shape.Box, new Vector3(0.14f, 0.08f, 0.05f), new Vector3(0.16f, 0.16f, 0.3f), new Color(0.25f, 0.25f, 0.3f));
         for (int side = -1; side <= 1; side += 2)
         {
             // the arm's origin is its shoulder, so the pose turns it about the joint
             var arm = new GameObject(side < 0 ? "ArmL" : "ArmR", model).Transform;
             arm.LocalPosition = new Vector3(0.36f * side, 1.38f, 0f);
-            Shape("Sleeve", arm, Engine.Shape.Capsule, new Vector3(0f, -0.3f, 0f), new Vector3(0.16f, 0.62f, 0.16f), shirt);
+            ShapeRenderer.Create("Sleeve", arm, Engine.Shape.Capsule, new Vector3(0f, -0.3f, 0f), new Vector3(0.16f, 0.62f, 0.16f), shirt);
         }
-        var box = Shape("Carried Box", model, Engine.Shape.Box, new Vector3(0f, 1.15f, 0.55f), new Vector3(0.5f, 0.4f, 0.4f), new Color(0.85f, 0.6f, 0.3f)).GameObject;
+        var box = ShapeRenderer.Create("Carried Box", model, Engine.Shape.Box, new Vector3(0f, 1.15f, 0.55f), new Vector3(0.5f, 0.4f, 0.4f), new Color(0.85f, 0.6f, 0.3f)).GameObject;
         box.SetActive(false);
 
         var dustObj = new GameObject("Step Dust");

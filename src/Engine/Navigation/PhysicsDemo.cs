@@ -17,27 +17,16 @@ public static class PhysicsDemo
         var root = new GameObject("Physics Demo", parent);
         root.Transform.Position = origin;
 
-        var floor = new GameObject("Demo Floor", root.Transform);
-        floor.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-        var floorShape = floor.AddComponent<ShapeRenderer>();
-        floorShape.Shape = Shape.Quad;
-        floorShape.Size = new Vector3(7f, 1f, 4.4f);
-        floorShape.Color = new Color(0.62f, 0.66f, 0.7f, 1f);
+        var floor = ShapeRenderer.Create("Demo Floor", root.Transform, Shape.Quad, new Vector3(0f, 0.01f, 0f),
+            new Vector3(7f, 1f, 4.4f), new Color(0.62f, 0.66f, 0.7f, 1f)).GameObject;
         floor.AddComponent<NavMeshSource>().Kind = NavMeshSourceKind.Walkable;
 
-        var wall = new GameObject("Demo Wall", root.Transform);
-        wall.Transform.LocalPosition = new Vector3(0f, 0.6f, 1f);
-        var wallShape = wall.AddComponent<ShapeRenderer>();
-        wallShape.Size = new Vector3(0.4f, 1.2f, 2.4f);
-        wallShape.Color = new Color(0.6f, 0.3f, 0.25f, 1f);
-        wall.AddComponent<BoxCollider>().Size = wallShape.Size;
+        var wallShape = ShapeRenderer.Create("Demo Wall", root.Transform, Shape.Box, new Vector3(0f, 0.6f, 1f),
+            new Vector3(0.4f, 1.2f, 2.4f), new Color(0.6f, 0.3f, 0.25f, 1f));
+        wallShape.GameObject.AddComponent<BoxCollider>().Size = wallShape.Size;
 
-        var pad = new GameObject("Demo Pad", root.Transform);
-        pad.Transform.LocalPosition = new Vector3(2.3f, 0.02f, 0f);
-        var padShape = pad.AddComponent<ShapeRenderer>();
-        padShape.Shape = Shape.Quad;
-        padShape.Size = new Vector3(1.6f, 1f, 1.6f);
-        padShape.Color = PadIdle;
+        var pad = ShapeRenderer.Create("Demo Pad", root.Transform, Shape.Quad, new Vector3(2.3f, 0.02f, 0f),
+            new Vector3(1.6f, 1f, 1.6f), PadIdle).GameObject;
         var padBox = pad.AddComponent<BoxCollider>();
         padBox.IsTrigger = true;
         padBox.Size = new Vector3(1.6f, 1f, 1.6f);
@@ -46,12 +35,8 @@ public static class PhysicsDemo
 
         var walker = new GameObject("Demo Walker", root.Transform);
         walker.Transform.LocalPosition = new Vector3(-2.7f, 0f, 0f);
-        var body = new GameObject("Body", walker.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        var bodyShape = body.AddComponent<ShapeRenderer>();
-        bodyShape.Shape = Shape.Capsule;
-        bodyShape.Size = new Vector3(0.6f, 1.6f, 0.6f);
-        bodyShape.Color = new Color(0.2f, 0.7f, 0.35f, 1f);
+        ShapeRenderer.Create("Body", walker.Transform, Shape.Capsule, new Vector3(0f, 0.8f, 0f),
+            new Vector3(0.6f, 1.6f, 0.6f), new Color(0.2f, 0.7f, 0.35f, 1f));
         var capsule = walker.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.3f;
         capsule.Height = 1.6f;

@@ -21,6 +21,18 @@ public sealed class ShapeRenderer : Component
     /// <summary>Size of the shape before the transform's scale (box edges, sphere/cylinder diameter and height).</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>A new object named <paramref name="name"/> under <paramref name="parent"/> at a local position, drawn as one shape.</summary>
+    public static ShapeRenderer Create(string name, Transform? parent, Shape shape, Vector3 localPosition, Vector3 size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        var r = go.AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Color = color;
+        return r;
+    }
+
     /// <summary>How many renderers are live (enabled on an active object); the host draws these.</summary>
     public static int ActiveCount => activeCount;
     public static ShapeRenderer GetActive(int index) => active[index];

@@ -67,6 +67,9 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
     readonly List<AnimalStorageCase> carryingAnimalsList = new();
     float carryingAnimalsHeight;
 
+    Vector3 lastPosition;
+    Vector3 movedVelocity;
+
     bool isHandEnabled;
     TweenCase? handTweenCase;
     int handLayerHash = -1;
@@ -86,6 +89,12 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
     public NurseStateMachineController.State CurrentState =>
         nurseStateMachineController?.CurrentState ?? NurseStateMachineController.State.Disabled;
     public AnimalBehaviour? AnimalBehaviour => carryingAnimal;
+
+    /// <summary>
+    /// How fast the worker actually moved last frame. An agent pressed against another one at a
+    /// shared drop point still wants to walk; what counts for "has come to rest" is that it no longer moves.
+    /// </summary>
+    public Vector3 Velocity => movedVelocity;
 
     // ---- creation ----
 
@@ -119,6 +128,8 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         carryingAnimalsHeight = 0f;
         DisableHands(0f);
 
+        lastPosition = Transform.Position;
+        movedVelocity = Vector3.Zero;
         nurseStateMachineController = new NurseStateMachineController();
         nurseStateMachineController.Initialise(this, NurseStateMachineController.State.Waiting);
         NavMeshController.InvokeOrSubscribe(OnNavMeshUpdated);
@@ -135,12 +146,18 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
 
     protected override void Update()
     {
+        var position = Transform.Position;
+        float dt = Time.DeltaTime;
+        movedVelocity = dt > 0f ? (position - lastPosition) / dt : Vector3.Zero;
+        movedVelocity.Y = 0f;
+        lastPosition = position;
+
         var machine = nurseStateMachineController;
         if (machine == null) return;
         curState = stateNames[(int)machine.CurrentState];
         machine.ActiveStateBehaviour?.Update();
         if (visitorAnimator != null && navMeshAgent != null)
-            visitorAnimator.SetBool(RUN_HASH, navMeshAgent.Velocity.Length() > 0.5f);
+            visitorAnimator.SetBool(RUN_HASH, MathF.Min(navMeshAgent.Velocity.Length(), movedVelocity.Length()) > 0.5f);
     }
 
     protected override void OnTriggerEnter(Collider other) => nurseStateMachineController?.ActiveStateBehaviour?.OnTriggerEnter(other);
@@ -183,27 +200,32 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         movementCallback = callback;
         movementTarget = target;
         isRecalculationRequired = true;
-        if (!isMoving) movementCoroutine = StartRoutine(MovementCoroutine(stoppingOffset));
+        if (isMoving) return;
+        // a walk whose flag was cleared from outside may still be stepping: one walk at a time
+        movementCoroutine?.Stop();
+        movementCoroutine = StartRoutine(MovementCoroutine(stoppingOffset));
     }
 
     IEnumerator MovementCoroutine(float stoppingOffset)
     {
         isMoving = true;
         if (navMeshAgent != null) navMeshAgent.Enabled = true;
+        bool pathAsked = false;
         while (true)
         {
             var agent = navMeshAgent;
             if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh)
             {
-                if (isRecalculationRequired || (!agent.HasPath && !agent.PathPending))
+                if (isRecalculationRequired || (!agent.HasPath && !agent.PathPending && agent.Corners.Count == 0))
                 {
-                    // a repeated ask for the same point keeps the path already found
+                    // asking again for the same point keeps the path already found
                     agent.SetDestination(movementTarget);
                     isRecalculationRequired = false;
+                    pathAsked = true;
                 }
             }
             float reach = (agent?.StoppingDistance ?? 0f) + stoppingOffset;
-            if (Vector3.Distance(Transform.Position, movementTarget) <= reach)
+            if (Vector3.Distance(Transform.Position, movementTarget) <= reach || AtPathEnd(agent, pathAsked, reach))
             {
                 movementCallback?.Invoke();
                 isMoving = false;
@@ -212,6 +234,21 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             }
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// Stations keep their drop points inside their bodies; a walk to such a point ends where the
+    /// walkable ground does, instead of pressing on (and never arriving) for ever.
+    /// </summary>
+    bool AtPathEnd(NavMeshAgent? agent, bool pathAsked, float reach)
+    {
+        if (!pathAsked || agent == null || !agent.IsActiveAndEnabled || agent.HasPath || agent.PathPending) return false;
+        var corners = agent.Corners;
+        if (corners.Count == 0) return false;
+        var end = corners[corners.Count - 1];
+        var pos = Transform.Position;
+        float dx = pos.X - end.X, dz = pos.Z - end.Z;
+        return dx * dx + dz * dz <= (reach + 0.05f) * (reach + 0.05f);
     }
 
     public void StopMovement() => isMoving = false;
@@ -320,7 +357,11 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             carryingItemsList.RemoveAt(i);
             if (record.Index == 0)
             {
+                // pieces still listed above an emptied stack (a late hand-over) would hang on the
+                // carry point for good: they go back to their pools with the stack
+                for (int k = carryingItemsList.Count - 1; k >= 0; k--) carryingItemsList[k].Reset();
                 carryingItemsList.Clear();
+                carryingItemsAmount = 0;
                 carryingItemsHeight = 0f;
                 isItemsCarrying = false;
                 wasPlacingOrder = true;

@@ -38,9 +38,9 @@ public abstract class NurseStateBehaviour : StateBehaviour<NurseStateMachineCont
     protected void SetState(NurseStateMachineController.State state) => stateMachineController.SetState(state);
 
     /// <summary>The walking states' test for having come to rest within <paramref name="radius"/>.</summary>
-    protected static bool Arrived(NavMeshAgent? agent, float radius) =>
+    protected bool Arrived(NavMeshAgent? agent, float radius) =>
         agent != null && agent.IsActiveAndEnabled && !agent.PathPending && agent.RemainingDistance <= radius &&
-        (!agent.HasPath || agent.Velocity.LengthSquared() <= 2f);
+        (!agent.HasPath || Worker.Velocity.LengthSquared() <= 2f);
 
     protected static void EnableAgent(NavMeshAgent? agent)
     {

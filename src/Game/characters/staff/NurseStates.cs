@@ -111,7 +111,7 @@ public class ReturnToWaitingStateBehaviour : NurseStateBehaviour
         if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh && !agent.PathPending &&
             agent.RemainingDistance <= agent.StoppingDistance &&
             Vector3.Distance(Worker.Transform.Position, agent.Destination) <= 7f &&
-            (!agent.HasPath || agent.Velocity.LengthSquared() <= 2f))
+            (!agent.HasPath || Worker.Velocity.LengthSquared() <= 2f))
             SetState(NurseState.Waiting);
     }
 }

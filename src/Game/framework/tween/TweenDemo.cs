@@ -11,28 +11,17 @@ public static class TweenDemo
         var root = new GameObject("Tween Demo");
         root.Transform.Position = origin;
 
-        var crate = Make(root.Transform, "Tween Crate", Engine.Shape.Box, new Vector3(-1.5f, 0.4f, 0f), new Vector3(0.8f), new Color(0.75f, 0.5f, 0.25f));
+        var crate = ShapeRenderer.Create("Tween Crate", root.Transform, Engine.Shape.Box, new Vector3(-1.5f, 0.4f, 0f), new Vector3(0.8f), new Color(0.75f, 0.5f, 0.25f));
         Hop(crate.Transform);
 
-        var coin = Make(root.Transform, "Tween Coin", Engine.Shape.Cylinder, new Vector3(-0.5f, 0.2f, 0f), new Vector3(0.5f, 0.1f, 0.5f), new Color(1f, 0.85f, 0.2f));
+        var coin = ShapeRenderer.Create("Tween Coin", root.Transform, Engine.Shape.Cylinder, new Vector3(-0.5f, 0.2f, 0f), new Vector3(0.5f, 0.1f, 0.5f), new Color(1f, 0.85f, 0.2f));
         Fly(coin.Transform, coin.Transform.Position, coin.Transform.Position + new Vector3(2f, 0f, 0f));
 
-        var lamp = Make(root.Transform, "Tween Lamp", Engine.Shape.Sphere, new Vector3(2.5f, 0.4f, 0f), new Vector3(0.8f), new Color(0.9f, 0.2f, 0.2f));
+        var lamp = ShapeRenderer.Create("Tween Lamp", root.Transform, Engine.Shape.Sphere, new Vector3(2.5f, 0.4f, 0f), new Vector3(0.8f), new Color(0.9f, 0.2f, 0.2f));
         Glow(lamp, new Color(0.2f, 0.4f, 0.95f), new Color(0.9f, 0.2f, 0.2f));
 
-        var pop = Make(root.Transform, "Tween Pop", Engine.Shape.Box, new Vector3(3.8f, 0.35f, 0f), new Vector3(0.7f), new Color(0.3f, 0.8f, 0.5f));
+        var pop = ShapeRenderer.Create("Tween Pop", root.Transform, Engine.Shape.Box, new Vector3(3.8f, 0.35f, 0f), new Vector3(0.7f), new Color(0.3f, 0.8f, 0.5f));
         Pop(pop.Transform);
-    }
-
-    static ShapeRenderer Make(Transform parent, string name, Engine.Shape shape, Vector3 localPosition, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
     }
 
     static void Hop(Transform crate)

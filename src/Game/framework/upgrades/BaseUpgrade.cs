@@ -24,6 +24,9 @@ namespace Halvorn.Upgrades
         public virtual UpgradeType UpgradeType => upgradeType;
         public virtual string Title => title;
         public abstract BaseUpgradeStage[] Upgrades { get; }
+        /// <summary>The stages read from the data file: an array of this upgrade's own stage type.</summary>
+        internal virtual void SetStages(Array stages) =>
+            throw new NotSupportedException(GetType().Name + " takes no stages from the upgrades file");
         public abstract void Initialise();
         public abstract void UpgradeStage(IUpgradeZone? zone);
 
@@ -66,6 +69,7 @@ namespace Halvorn.Upgrades
         public T[] upgrades = Array.Empty<T>();
 
         public override BaseUpgradeStage[] Upgrades => upgrades;
+        internal override void SetStages(Array stages) => upgrades = (T[])stages;
 
         public T? GetCurrentStage(IUpgradeZone? zone = null)
         {
@@ -102,6 +106,7 @@ public abstract class Upgrade<T> : Halvorn.Upgrades.BaseUpgrade where T : Halvor
     public T[] upgrades = Array.Empty<T>();
 
     public override Halvorn.Upgrades.BaseUpgradeStage[] Upgrades => upgrades;
+    internal override void SetStages(Array stages) => upgrades = (T[])stages;
 
     bool IsWorkerUpgrade => UpgradeType == UpgradeType.NurseStrength || UpgradeType == UpgradeType.NurseSpeed;
 

@@ -29,16 +29,16 @@ namespace Halvorn.Upgrades
             public List<int[]>? zoneUpgradePrices;
         }
 
-        sealed record Kind(Type UpgradeClass, Type StageClass, UpgradeType UsedAs);
+        sealed record Kind(Func<BaseUpgrade> Create, Type StageClass, UpgradeType UsedAs);
 
         static readonly Dictionary<string, Kind> kinds = new()
         {
-            ["MovementSpeedUpgrade"] = new(typeof(MovementSpeedUpgrade), typeof(MovementSpeedUpgrade.MovementSpeedStage), UpgradeType.PlayerMovementSpeed),
-            ["CharacterStrengthUpgrade"] = new(typeof(CharacterStrengthUpgrade), typeof(CharacterStrengthUpgrade.CharacterStrengthUpgradeStage), UpgradeType.PlayerStrength),
-            ["ProfitUpUpgrade"] = new(typeof(ProfitUpUpgrade), typeof(ProfitUpUpgrade.ProfitUpStage), UpgradeType.ProfitUp),
-            ["NurseMovementSpeedUpgrade"] = new(typeof(NurseMovementSpeedUpgrade), typeof(NurseMovementSpeedUpgrade.NurseMovementSpeedStage), UpgradeType.NurseSpeed),
-            ["NurseStrengthUpgrade"] = new(typeof(NurseStrengthUpgrade), typeof(NurseStrengthUpgrade.NurseStrengthStage), UpgradeType.NurseStrength),
-            ["StrengthUpgrade"] = new(typeof(StrengthUpgrade), typeof(StrengthUpgrade.StrengthStage), UpgradeType.None),
+            ["MovementSpeedUpgrade"] = new(() => new MovementSpeedUpgrade(), typeof(MovementSpeedUpgrade.MovementSpeedStage), UpgradeType.PlayerMovementSpeed),
+            ["CharacterStrengthUpgrade"] = new(() => new CharacterStrengthUpgrade(), typeof(CharacterStrengthUpgrade.CharacterStrengthUpgradeStage), UpgradeType.PlayerStrength),
+            ["ProfitUpUpgrade"] = new(() => new ProfitUpUpgrade(), typeof(ProfitUpUpgrade.ProfitUpStage), UpgradeType.ProfitUp),
+            ["NurseMovementSpeedUpgrade"] = new(() => new NurseMovementSpeedUpgrade(), typeof(NurseMovementSpeedUpgrade.NurseMovementSpeedStage), UpgradeType.NurseSpeed),
+            ["NurseStrengthUpgrade"] = new(() => new NurseStrengthUpgrade(), typeof(NurseStrengthUpgrade.NurseStrengthStage), UpgradeType.NurseStrength),
+            ["StrengthUpgrade"] = new(() => new StrengthUpgrade(), typeof(StrengthUpgrade.StrengthStage), UpgradeType.None),
         };
 
         static readonly JsonSerializerOptions stageOptions = new(Engine.Json.Options)
@@ -132,12 +132,12 @@ namespace Halvorn.Upgrades
                 zonePrices[z] = new BaseUpgrade.ZoneUpgradePrices { price = prices[z] };
             }
 
-            var upgrade = (BaseUpgrade)Activator.CreateInstance(kind.UpgradeClass)!;
+            var upgrade = kind.Create();
             upgrade.upgradeType = type;
             upgrade.title = e.title ?? e.kind!;
             upgrade.icon = e.icon ?? "";
             upgrade.zoneUpgradePrices = zonePrices;
-            kind.UpgradeClass.GetField("upgrades")!.SetValue(upgrade, stages);
+            upgrade.SetStages(stages);
             return upgrade;
         }
 

@@ -137,11 +137,14 @@ public static class CustomerTemplates
     public static void AddLobbyParts(LobbyMachine machine, Item.Type product)
     {
         var root = machine.Transform;
-        var group = Child(root, "Group " + product, new Vector3(0f, 0f, -0.3f));
+        // on the shelf in front of the cabinet, where the camera sees them
+        var group = Child(root, "Group " + product, new Vector3(0f, 0f, -0.68f));
+        WorldTemplates.Shape(root, "Shelf Low", Shape.Box, new Vector3(0f, 0.9f, -0.68f), new Vector3(1.1f, 0.06f, 0.36f), new Color(0.9f, 0.92f, 0.95f));
+        WorldTemplates.Shape(root, "Shelf High", Shape.Box, new Vector3(0f, 1.5f, -0.68f), new Vector3(1.1f, 0.06f, 0.36f), new Color(0.9f, 0.92f, 0.95f));
         var details = group.GameObject.AddComponent<ItemDetails>();
         details.itemType = product;
         for (int i = 0; i < 6; i++)
-            Child(group, "Slot " + i, new Vector3(-0.32f + (i % 3) * 0.32f, i < 3 ? 1.55f : 0.95f, 0f));
+            Child(group, "Slot " + i, new Vector3(-0.34f + (i % 3) * 0.34f, i < 3 ? 1.53f : 0.93f, 0f));
         machine.itemGroupList = new[] { details };
         machine.singleItem = false;
 
