@@ -115,6 +115,8 @@ internal sealed class ComponentTypeInfo
     static readonly Dictionary<Type, ComponentTypeInfo> cache = new();
 
     public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasStart;
+    // The base versions are empty, so the runtime skips calling them (objects switch on and off a lot).
+    public readonly bool HasAwake, HasOnEnable, HasOnDisable;
 
     ComponentTypeInfo(Type t)
     {
@@ -122,6 +124,9 @@ internal sealed class ComponentTypeInfo
         HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate));
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate));
         HasStart = Overrides(t, nameof(Component.Start));
+        HasAwake = Overrides(t, nameof(Component.Awake));
+        HasOnEnable = Overrides(t, nameof(Component.OnEnable));
+        HasOnDisable = Overrides(t, nameof(Component.OnDisable));
     }
 
     static bool Overrides(Type t, string name)

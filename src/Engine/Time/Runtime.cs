@@ -302,8 +302,11 @@ public static class Runtime
         if (go.activeInHierarchy && !c.awoken)
         {
             c.awoken = true;
-            Call(c, 0);
-            if (c.destroyed) return;
+            if (c.typeInfo.HasAwake)
+            {
+                Call(c, 0);
+                if (c.destroyed) return;
+            }
         }
         bool want = c.Enabled && go.activeInHierarchy && !go.destroyed && c.awoken;
         if (want == c.live) return;
@@ -323,12 +326,12 @@ public static class Runtime
                     startQueue.Add(c);
                 }
             }
-            Call(c, 1);
+            if (c.typeInfo.HasOnEnable) Call(c, 1);
         }
         else
         {
             Unlist(c);
-            Call(c, 2);
+            if (c.typeInfo.HasOnDisable) Call(c, 2);
         }
     }
 

@@ -24,6 +24,11 @@ public partial class PlayerBehavior
     public bool IsCarryingCups { get => isCarryingCups; set => isCarryingCups = value; }
     public float CarryingItemsHeight => carryingItemsHeight;
 
+    /// <summary>A product with no definition stacks by a bag's height.</summary>
+    const float DEFAULT_ITEM_HEIGHT = 0.45f;
+
+    static float StackHeight(Item? item) => item != null && item.ModelHeight > 0f ? item.ModelHeight : DEFAULT_ITEM_HEIGHT;
+
     void ClearCarrying()
     {
         carryingItemsList.Clear();
@@ -51,7 +56,7 @@ public partial class PlayerBehavior
     /// <summary>A fresh product from its item's pool, grown on the top of the stack (a developer shortcut).</summary>
     public ItemStorageCase? AddItem(Item.Type itemType, DispenserBuilding? dispenser)
     {
-        var item = ItemLookup.Get(itemType);
+        var item = ItemController.GetItem(itemType);
         var product = item?.Pool?.GetPooledObject(true);
         if (product == null || storageTransform == null) return null;
         var holder = TakeHolder();
@@ -75,7 +80,7 @@ public partial class PlayerBehavior
         isItemsCarrying = true;
         if (itemType == Item.Type.Shoes || itemType == Item.Type.MakeUp) isCarryingCups = true;
         else isCarryingPlates = true;
-        carryingItemsHeight += ItemLookup.HeightOf(item);
+        carryingItemsHeight += StackHeight(item);
         mainUI?.SetDropButtonState(true);
         return record;
     }
@@ -111,8 +116,8 @@ public partial class PlayerBehavior
         holder.SetActive(true);
 
         itemGameObject!.Transform.SetParent(null, true);
-        var type = ItemLookup.TypeOf(itemGameObject) is var t && t != Item.Type.Unknown ? t : itemType;
-        var item = ItemLookup.Get(type);
+        var type = itemGameObject.GetComponent<ItemDetails>() is { } details && details.itemType != Item.Type.Unknown ? details.itemType : itemType;
+        var item = ItemController.GetItem(type);
         var record = new ItemStorageCase(itemGameObject, type, item, holder);
         record.SetIndex(carryingItemsAmount);
         isPickingItem = true;
@@ -132,11 +137,14 @@ public partial class PlayerBehavior
             isItemsCarrying = true;
             if (type == Item.Type.Shoes || type == Item.Type.MakeUp) isCarryingCups = true;
             else isCarryingPlates = true;
-            carryingItemsHeight += ItemLookup.HeightOf(item);
+            carryingItemsHeight += StackHeight(item);
 
             if (isCarryingTrash || carryingItemsAmount >= maxItemsAmount) SpawnMaxText();
-            else if (dispenser != null && ItemLookup.PlayerInZone(dispenser))
-                Tween.DelayedCall(0.1f, () => ItemLookup.EnableDispenser(dispenser));
+            else if (dispenser.IsAlive() && dispenser!.IsPlayerEnteredZone)
+                Tween.DelayedCall(0.1f, () =>
+                {
+                    if (dispenser.IsAlive()) dispenser.EnableDispenser();
+                });
 
             PlayerHooks.OnItemPicked?.Invoke(item, type);
             mainUI?.SetDropButtonState(true);
@@ -152,7 +160,7 @@ public partial class PlayerBehavior
             var record = carryingItemsList[i];
             record.SetIndex(i);
             if (record.storageObject.IsAlive()) record.storageObject!.Transform.LocalPosition = new Vector3(0f, height, 0f);
-            height += ItemLookup.HeightOf(record.item);
+            height += StackHeight(record.item);
         }
         carryingItemsHeight = height;
     }
@@ -214,7 +222,7 @@ public partial class PlayerBehavior
         });
 
         carryingItemsAmount--;
-        carryingItemsHeight -= ItemLookup.HeightOf(record.item);
+        carryingItemsHeight -= StackHeight(record.item);
         ReleaseHolder(record.storageObject);
         carryingItemsList.RemoveAt(carryingItemsList.Count - 1);
         if (carryingItemsList.Count == 0)
@@ -266,7 +274,7 @@ public partial class PlayerBehavior
         for (int i = 0; i < carryingItemsList.Count; i++)
             if (carryingItemsList[i].itemType != Item.Type.Trash) return;
         var piece = storage.GetChild(storage.ChildCount - 1).GameObject;
-        if (ItemLookup.TypeOf(piece) != Item.Type.Trash) return;
+        if (piece.GetComponent<ItemDetails>()?.itemType != Item.Type.Trash) return;
 
         placeSoundAudioCase ??= AudioController.PlaySmartSound(AudioController.Sounds.itemPlaceSound);
 
@@ -282,7 +290,7 @@ public partial class PlayerBehavior
 
         piece.Transform.SetParent(null, true);
         if (piece.Transform.ChildCount > 0) piece.Transform.GetChild(0).GameObject.SetActive(true);
-        var item = ItemLookup.Get(Item.Type.Trash);
+        var item = ItemController.GetItem(Item.Type.Trash);
         var record = new ItemStorageCase(piece, Item.Type.Trash, item, holder);
         record.SetIndex(carryingItemsAmount);
         PlayerHooks.OnItemPicked?.Invoke(item, Item.Type.Trash);
@@ -299,7 +307,7 @@ public partial class PlayerBehavior
             carryingItemsList.Add(record);
             carryingItemsAmount++;
             isItemsCarrying = true;
-            carryingItemsHeight += ItemLookup.HeightOf(item);
+            carryingItemsHeight += StackHeight(item);
             if (storage.ChildCount > 0) PickTrash(table, placeSoundAudioCase);
             else
             {

@@ -202,61 +202,26 @@ public partial class PlayerBehavior
 
     // ---- the not-enough-coins panel ----
 
-    Component? CoinsPanel()
-    {
-        var panel = mainUI?.notEnoughCoins;
-        if (panel == null) return null;
-        for (var t = panel.Transform; t != null; t = t.Parent)
-        {
-            var c = FindComponentNamed(t.GameObject, "GetCoinsOnReward");
-            if (c != null) return c;
-        }
-        return null;
-    }
-
-    static readonly List<Component> componentScratch = new();
-
-    static Component? FindComponentNamed(GameObject go, string typeName)
-    {
-        componentScratch.Clear();
-        go.GetComponents(componentScratch);
-        for (int i = 0; i < componentScratch.Count; i++)
-            if (componentScratch[i].GetType().Name == typeName) return componentScratch[i];
-        return null;
-    }
-
-    static Type? panelType;
-    static System.Reflection.FieldInfo? panelFlag;
-
-    static System.Reflection.FieldInfo? PanelFlag(Component panel)
-    {
-        if (panelType != panel.GetType())
-        {
-            panelType = panel.GetType();
-            panelFlag = panelType.GetField("isPanelShown");
-        }
-        return panelFlag;
-    }
+    GetCoinsOnReward? CoinsPanel() => mainUI?.notEnoughCoins?.GetComponentInParent<GetCoinsOnReward>();
 
     bool IsPanelShown()
     {
         var panel = CoinsPanel();
-        if (panel == null) return panelShownFallback;
-        return PanelFlag(panel)?.GetValue(panel) is true;
+        return panel != null ? panel.isPanelShown : panelShownFallback;
     }
 
     void SetPanelShown(bool value)
     {
         panelShownFallback = value;
         var panel = CoinsPanel();
-        if (panel != null) PanelFlag(panel)?.SetValue(panel, value);
+        if (panel != null) panel.isPanelShown = value;
     }
 
     void ShowNotEnoughCoins(int missing)
     {
         mainUI?.notEnoughCoins?.SetActive(true);
         var panel = CoinsPanel();
-        panel?.GetType().GetMethod("Initialise", new[] { typeof(int) })?.Invoke(panel, new object[] { missing });
+        panel?.Initialise(missing);
         OnNotEnoughCoins?.Invoke(missing);
     }
 }

@@ -28,7 +28,7 @@ public partial class VisitorBehaviour
         if (zone == null) return;
         var stalls = zone.storeStallBehaviours;
         if (myStallIndex < 0 || myStallIndex >= stalls.Length) return;
-        ShowBubble(requiredOrder, orderQuantity, false, out itemIndicatorBehaviour, out orderBubble);
+        itemIndicatorBehaviour = ShowBubble(requiredOrder, orderQuantity, false);
         targetTakeawayCounter = stalls[myStallIndex];
         targetTakeawayCounter.currentRequiredOrder = requiredOrder;
         isWaitingForOrder = true;
@@ -60,7 +60,6 @@ public partial class VisitorBehaviour
             stallQueue?.PickNextItems(this);
             if (stall.itemCount < 0) stall.itemCount = 0;
             itemIndicatorBehaviour?.ChangeQuantity(orderQuantity - quantityReceived);
-            orderBubble?.SetQuantity(orderQuantity - quantityReceived);
             if (quantityReceived >= orderQuantity)
             {
                 Log.Info("leaving");
@@ -97,28 +96,26 @@ public partial class VisitorBehaviour
 
     public void WaitingForEmptyLine()
     {
-        if (noSeatIndicatorBehaviour != null || noSeatBubble != null) return;
-        ShowBubble(Item.Type.None, 1, true, out noSeatIndicatorBehaviour, out noSeatBubble);
+        if (noSeatIndicatorBehaviour != null) return;
+        noSeatIndicatorBehaviour = ShowBubble(Item.Type.None, 1, true);
     }
 
     public void RemoveNoSeatIndicator()
     {
-        Hide(ref noSeatIndicatorBehaviour, ref noSeatBubble);
+        Hide(ref noSeatIndicatorBehaviour);
     }
 
     /// <summary>Hides the order bubble, detaches it and forgets it.</summary>
-    public void HideOrderBubble() => Hide(ref itemIndicatorBehaviour, ref orderBubble);
+    public void HideOrderBubble() => Hide(ref itemIndicatorBehaviour);
 
-    void ShowBubble(Item.Type type, int quantity, bool noSeat, out ItemIndicatorBehaviour? indicator, out VisitorOrderBubble? own)
+    ItemIndicatorBehaviour? ShowBubble(Item.Type type, int quantity, bool noSeat)
     {
-        var position = BubblePosition;
-        indicator = ItemController.SpawnIndicator(position, type, quantity, noSeat);
-        own = null;
-        if (indicator != null) indicator.Transform.SetParent(Transform, true);
-        else own = VisitorOrderBubble.Spawn(position, type, quantity, noSeat, Transform);
+        var indicator = ItemController.SpawnIndicator(BubblePosition, type, quantity, noSeat);
+        indicator?.Transform.SetParent(Transform, true);
+        return indicator;
     }
 
-    static void Hide(ref ItemIndicatorBehaviour? indicator, ref VisitorOrderBubble? own)
+    static void Hide(ref ItemIndicatorBehaviour? indicator)
     {
         if (indicator != null && indicator.IsAlive())
         {
@@ -126,8 +123,6 @@ public partial class VisitorBehaviour
             indicator.Disable();
         }
         indicator = null;
-        own?.Disable();
-        own = null;
     }
 
     public void PositionFound(Vector3 pos)

@@ -43,10 +43,8 @@ public partial class VisitorBehaviour : Component
     protected StoreStallBehaviour? targetTakeawayCounter;
     protected ItemIndicatorBehaviour? itemIndicatorBehaviour;
     protected ItemIndicatorBehaviour? noSeatIndicatorBehaviour;
-    // drawn by the visitor itself when the game has no pool of order bubbles
-    protected VisitorOrderBubble? orderBubble, noSeatBubble;
     protected ClaimVIPBehaviour? claimVIPBehaviour;
-    protected VisitorOrderBubble? moneyIndicatorBehaviour;
+    protected ItemIndicatorBehaviour? moneyIndicatorBehaviour;
     protected VisitorStateMachineController? visitorStateMachineController;
     protected VirtualCameraCase? tutorialVirtualCamera, mainVirtualCamera;
     protected Animator? visitorAnimator;
@@ -113,8 +111,8 @@ public partial class VisitorBehaviour : Component
     public StoreStallBehaviour? TargetTakeawayCounter { get => targetTakeawayCounter; set => targetTakeawayCounter = value; }
     public ItemIndicatorBehaviour? ItemIndicatorBehaviour { get => itemIndicatorBehaviour; set => itemIndicatorBehaviour = value; }
     public ItemIndicatorBehaviour? NoSeatIndicatorBehaviour { get => noSeatIndicatorBehaviour; set => noSeatIndicatorBehaviour = value; }
-    /// <summary>An order bubble is up (either kind of drawing).</summary>
-    public bool IsOrderShown => (itemIndicatorBehaviour != null && itemIndicatorBehaviour.GameObject.ActiveSelf) || orderBubble != null;
+    /// <summary>An order bubble is up.</summary>
+    public bool IsOrderShown => itemIndicatorBehaviour != null && itemIndicatorBehaviour.GameObject.ActiveSelf;
     public ClaimVIPBehaviour? ClaimVIPBehaviour { get => claimVIPBehaviour; set => claimVIPBehaviour = value; }
     public Item.Type RequiredOrder { get => requiredOrder; set => requiredOrder = value; }
     public int MyStallIndex => myStallIndex;

@@ -68,19 +68,19 @@ public static class VisitorHooks
         ShowVipIndicator = null; HideVipIndicator = null; InitialiseClaimPanel = null; ShowClaimPanel = null; GetClaimPanel = () => null;
     }
 
-    // ---- level file look-ups, read once ----
-    static Dictionary<Item.Type, (int Reward, Color Color)>? products;
+    // ---- level file rewards, read once ----
+    static Dictionary<Item.Type, int>? products;
 
-    static Dictionary<Item.Type, (int Reward, Color Color)> Products()
+    static Dictionary<Item.Type, int> Products()
     {
         if (products != null) return products;
-        products = new Dictionary<Item.Type, (int, Color)>();
+        products = new Dictionary<Item.Type, int>();
         try
         {
             var data = LevelFile.Load();
             if (data.products != null)
                 foreach (var p in data.products)
-                    if (Enum.TryParse<Item.Type>(p.type, out var t)) products[t] = (p.reward, Color.FromHtml(p.color));
+                    if (Enum.TryParse<Item.Type>(p.type, out var t)) products[t] = p.reward;
         }
         catch (Exception e)
         {
@@ -93,11 +93,9 @@ public static class VisitorHooks
     {
         var item = ItemController.GetItem(type);
         if (item != null) return item.rewardAmount;
-        return Products().TryGetValue(type, out var p) ? p.Reward : 0;
+        return Products().TryGetValue(type, out var reward) ? reward : 0;
     }
 
     static float DefaultModelHeight(Item.Type type) => ItemController.GetItem(type)?.modelHeight ?? 0.3f;
-
-    public static Color ProductColor(Item.Type type) => Products().TryGetValue(type, out var p) ? p.Color : new Color(0.8f, 0.8f, 0.8f);
 }
 

@@ -20,43 +20,10 @@ public static class TicketOrVideo
             reward(true);
             return;
         }
-        Action<bool> report = watched =>
+        AdsManager.ShowRewardBasedVideo(watched =>
         {
             if (watched) reward(false);
-        };
-        var ads = WorldHooks.ShowRewardBasedVideo;
-        if (ads != null) ads(report, true);
-        else ShowRewardBasedVideo(report); // with no ad layer at all this is a video that never reports
-    }
-
-    /// <summary>AdsManager.ShowRewardBasedVideo(callback, true), reached by name so it works once the ad layer is in.</summary>
-    static void ShowRewardBasedVideo(Action<bool> report)
-    {
-        var method = adsMethod ??= FindAdsMethod();
-        if (method == null || callbackType == null) return;
-        var callback = Delegate.CreateDelegate(callbackType, report.Target, report.Method);
-        method.Invoke(null, new object?[] { callback, true });
-    }
-
-    static System.Reflection.MethodInfo? adsMethod;
-    static Type? callbackType;
-
-    static System.Reflection.MethodInfo? FindAdsMethod()
-    {
-        var type = typeof(TicketOrVideo).Assembly.GetType("Halvorn.AdsManager");
-        if (type == null) return null;
-        foreach (var m in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-        {
-            if (m.Name != "ShowRewardBasedVideo") continue;
-            var ps = m.GetParameters();
-            if (ps.Length != 2 || ps[1].ParameterType != typeof(bool) || !typeof(Delegate).IsAssignableFrom(ps[0].ParameterType)) continue;
-            var invoke = ps[0].ParameterType.GetMethod("Invoke");
-            var args = invoke?.GetParameters();
-            if (args == null || args.Length != 1 || args[0].ParameterType != typeof(bool)) continue;
-            callbackType = ps[0].ParameterType;
-            return m;
-        }
-        return null;
+        }, true);
     }
 
     /// <summary>Whether the button should offer the ticket (otherwise the video).</summary>

@@ -212,6 +212,79 @@ public class TakeawayCounterBehaviour : TableBehaviour
 
     public int ItemCount(Item.Type itemType) => storageContainerTea != null ? storageContainerTea.ChildCount : 0;
 
+    public void PlaceOrderPlayer(PlayerBehavior player, AudioCase? placeSoundAudioCase)
+    {
+        var type = GetRequiredItemType(productId);
+        for (int i = player.CarriedCount() - 1; i >= 0; i--)
+        {
+            if (player.CarriedTypeAt(i) != type) continue;
+            PlaceOrder(player.CarriedObjectAt(i), type, player, null, placeSoundAudioCase);
+            return;
+        }
+    }
+
+    public void PlaceOrderWorker(NurseBehaviour worker)
+    {
+        if (workerPlacing != null && workerPlacing != worker)
+        {
+            worker.wasPlacingOrder = false;
+            Tween.DelayedCall(2f, () => { if (worker.IsAlive()) PlaceOrderWorker(worker); });
+            return;
+        }
+        if (worker.CarriedCount() > 0 && !workerPlacingOrder)
+        {
+            worker.wasPlacingOrder = false;
+            workerPlacingOrder = true;
+            workerPlacing = worker;
+            allItemsPlaced = true;
+            Tween.DelayedCall(0.2f, () =>
+            {
+                workerPlacingOrder = false;
+                if (!worker.IsAlive()) { workerPlacing = null; return; }
+                int carried = worker.CarriedCount();
+                if (carried == 0) { workerPlacing = null; return; }
+                PlaceOrder(worker.CarriedObjectAt(carried - 1), worker.CarriedTypeAt(carried - 1), null, worker, null);
+            });
+            return;
+        }
+        workerPlacingOrder = false;
+        workerPlacing = null;
+        worker.wasPlacingOrder = true;
+    }
+
+    public void PlaceOrder(GameObject? order, Item.Type itemType, PlayerBehavior? player, NurseBehaviour? worker, AudioCase? placeSoundAudioCase)
+    {
+        if (order == null || !order.IsAlive() || storageContainerTea == null) return;
+        var shelf = storageContainerTea;
+        float height = ItemController.GetItem(itemType)?.ModelHeight ?? 0f;
+        var offset = new Vector3(0f, shelf.ChildCount * height, 0f);
+        order.Transform.SetParent(shelf, true);
+        if (player != null) player.RemoveOrder(itemType);
+        else worker?.RemoveItem(itemType);
+        order.Transform.DOLocalMove(offset, 0.2f).OnComplete(() =>
+        {
+            if (!order.IsAlive()) return;
+            order.Transform.LocalRotation = Quaternion.Identity;
+            order.Transform.LocalScale = Vector3.One;
+            if (!WorldHooks.TutorialDone) ProductHooks.OnItemDelivered?.Invoke(itemType);
+        });
+        Tween.DelayedCall(0.1f, () =>
+        {
+            if (player != null) { if (player.IsAlive()) PlaceOrderPlayer(player, placeSoundAudioCase); return; }
+            if (worker != null && worker.IsAlive()) PlaceOrderWorker(worker);
+            else { workerPlacing = null; workerPlacingOrder = false; }
+        });
+    }
+
+    public void RegroupItems()
+    {
+        if (zone == null || storageContainerTea == null) return;
+        var item = ItemController.GetItem(GetRequiredItemType(zone.ID));
+        if (item == null) return;
+        for (int k = 0; k < storageContainerTea.ChildCount; k++)
+            storageContainerTea.GetChild(k).LocalPosition = new Vector3(0f, k * item.ModelHeight, 0f);
+    }
+
     public GameObject? GetItem(Item.Type type)
     {
         if (storageContainerTea == null || storageContainerTea.ChildCount == 0) return null;

@@ -139,21 +139,8 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         cupSpawnDelay = 2f - 0.3f * upgradeLevel;
     }
 
-    void CreateDispenserPurchaseZone(bool animation)
-    {
-        if (purchaseAreaBehaviour != null)
-        {
-            purchaseAreaBehaviour.Disable();
-            purchaseAreaBehaviour = null;
-        }
-        var area = LevelController.CreateTablePurchaseZone();
-        if (area == null) return;
-        area.TransformInitialise(Transform.Position + purchaseZonePosition, Quaternion.Identity, purchaseZoneSize, 0.06f, 4.5f);
-        area.Initialise(this, !isUnlocked, true, false, false, false);
-        if (animation) area.EnableWithAnimation();
-        else area.Enable();
-        purchaseAreaBehaviour = area;
-    }
+    void CreateDispenserPurchaseZone(bool animation) =>
+        StationAreas.ReplacePurchaseArea(this, ref purchaseAreaBehaviour, Transform.Position + purchaseZonePosition, Quaternion.Identity, purchaseZoneSize, !isUnlocked, animation);
 
     // ---- stocking ----
 
@@ -396,32 +383,9 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         maxText = ProductHooks.SpawnDispenserMaxText?.Invoke(first.Position + new Vector3(0f, 9f, -1f));
     }
 
-    public void CreateUpgradeZone(bool animation)
-    {
-        if (upgradeAreaBehaviour != null)
-        {
-            upgradeAreaBehaviour.Disable();
-            upgradeAreaBehaviour = null;
-        }
-        var area = LevelController.CreateStallUpgradeZone();
-        if (area == null) return;
-        var at = upgradeZoneTransform ?? Transform;
-        area.TransformInitialise(at.Position, at.Rotation, purchaseZoneSize, 0.06f, 4.5f);
-        area.Initialise(this, false, false, false, true, false);
-        if (animation) area.EnableWithAnimation();
-        else
-        {
-            area.Enable();
-            Log.Info(string.Format("Upgrade Level : {0} , Upgrade Count : {1}", upgradeLevel, upgradePrices.Count - 1));
-        }
-        if (!WorldHooks.TutorialDone && area.Transform.ChildCount > 0)
-        {
-            area.Transform.GetChild(0).GameObject.SetActive(false);
-            var collider = area.GameObject.GetComponent<Collider>();
-            if (collider != null) collider.Enabled = false;
-        }
-        upgradeAreaBehaviour = area;
-    }
+    public void CreateUpgradeZone(bool animation) =>
+        StationAreas.ReplaceUpgradeArea(this, ref upgradeAreaBehaviour, upgradeZoneTransform ?? Transform, purchaseZoneSize,
+            true, false, upgradeLevel, upgradePrices.Count - 1, animation);
 
     // ---- save ----
 

@@ -29,7 +29,8 @@ public class RepairPopupBehaviour : Component
     public object? uiElement;
     DispenserBuilding? dispenser;
 
-    Action<bool>? videoReport;
+    AdvertisingHandler.RewardedVideoCallback? videoReport;
+    Canvas? canvas;
 
     public DispenserBuilding? Dispenser { get => dispenser; set => dispenser = value; }
     public static bool HasRefillListeners => OnRefill != null;
@@ -62,7 +63,7 @@ public class RepairPopupBehaviour : Component
             if (camera != null)
             {
                 var screen = camera.WorldToScreenPoint(worldPos);
-                var canvas = GetComponentInParent<Canvas>();
+                canvas ??= GetComponentInParent<Canvas>();
                 float scale = canvas != null && canvas.ScaleFactor > 1e-6f ? canvas.ScaleFactor : 1f;
                 rectTransform.AnchoredPosition = (new Vector2(screen.X, screen.Y) + offset) / scale;
             }
@@ -99,9 +100,7 @@ public class RepairPopupBehaviour : Component
             lobbyMachine?.Refill();
             Report("_With_Video");
         };
-        var ads = WorldHooks.ShowRewardBasedVideo;
-        if (ads != null) ads(videoReport, true);
-        else Log.Warning("[AdsManager]: rewarded videos are not available");
+        AdsManager.ShowRewardBasedVideo(videoReport, true);
         CheckCurrencyStatus();
     }
 

@@ -84,3 +84,10 @@ public class AnimalsDatabase
 
     public void Initialise() { }
 }
+
+/// <summary>The not-enough-coins panel's reward component (stand-in until the reward panels are built).</summary>
+public class GetCoinsOnReward : Component
+{
+    public bool isPanelShown;
+    public virtual void Initialise(int cash) { }
+}

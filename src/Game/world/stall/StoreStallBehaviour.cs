@@ -83,21 +83,8 @@ public class StoreStallBehaviour : TableBehaviour
         visitorBehaviour = new List<VisitorBehaviour>();
     }
 
-    void CreateStallPurchaseZone(bool animation)
-    {
-        if (purchaseAreaBehaviour != null)
-        {
-            purchaseAreaBehaviour.Disable();
-            purchaseAreaBehaviour = null;
-        }
-        var area = LevelController.CreateTablePurchaseZone();
-        if (area == null) return;
-        area.TransformInitialise(Transform.Position + purchaseZonePosition, MathUtil.FromEuler(purchaseZoneRotation), purchaseZoneSize, 0.06f, 4.5f);
-        area.Initialise(this, !isUnlocked, true, false, false, false);
-        if (animation) area.EnableWithAnimation();
-        else area.Enable();
-        purchaseAreaBehaviour = area;
-    }
+    void CreateStallPurchaseZone(bool animation) =>
+        StationAreas.ReplacePurchaseArea(this, ref purchaseAreaBehaviour, Transform.Position + purchaseZonePosition, MathUtil.FromEuler(purchaseZoneRotation), purchaseZoneSize, !isUnlocked, animation);
 
     void ShowModel()
     {
@@ -293,32 +280,9 @@ public class StoreStallBehaviour : TableBehaviour
 
     // ---- upgrade area ----
 
-    public void CreateUpgradeZone(bool animation)
-    {
-        if (upgradeAreaBehaviour != null)
-        {
-            upgradeAreaBehaviour.Disable();
-            upgradeAreaBehaviour = null;
-        }
-        var area = LevelController.CreateStallUpgradeZone();
-        if (area == null) return;
-        var at = upgradeZoneTransform ?? Transform;
-        area.TransformInitialise(at.Position, at.Rotation, purchaseZoneSize, 0.06f, 4.5f);
-        area.Initialise(this, false, false, false, false, true);
-        if (animation) area.EnableWithAnimation();
-        else
-        {
-            area.Enable();
-            Log.Info(string.Format("Upgrade Level : {0} , Upgrade Count : {1}", upgradeLevel, upgradePrices.Count - 1));
-        }
-        if (!WorldHooks.TutorialDone && area.Transform.ChildCount > 0)
-        {
-            area.Transform.GetChild(0).GameObject.SetActive(false);
-            var collider = area.GameObject.GetComponent<Collider>();
-            if (collider != null) collider.Enabled = false;
-        }
-        upgradeAreaBehaviour = area;
-    }
+    public void CreateUpgradeZone(bool animation) =>
+        StationAreas.ReplaceUpgradeArea(this, ref upgradeAreaBehaviour, upgradeZoneTransform ?? Transform, purchaseZoneSize,
+            false, true, upgradeLevel, upgradePrices.Count - 1, animation);
 
     public void EnableUpgradeZone(bool enable) => StartEnablingRoutine(enable);
 
