@@ -338,6 +338,99 @@ public class StaffWorkerTests : SaveStoreFixture
         Assert.False(deliver.NextPickScheduled);
     }
 
+    // ---- trash ----
+
+    static TableBehaviour DirtyTable(Zone zone, int pieces)
+    {
+        var go = new GameObject("Dirty Table", zone.Transform);
+        go.Transform.Position = new Vector3(-5f, 0f, -2f);
+        var table = go.AddComponent<TableBehaviour>();
+        table.storageContainer = new GameObject("Storage", go.Transform).Transform;
+        table.storageContainer.LocalPosition = new Vector3(0f, 1f, 0f);
+        for (int i = 0; i < pieces; i++)
+        {
+            var bag = new GameObject("Trash " + i, table.storageContainer);
+            bag.AddComponent<ItemDetails>().itemType = Item.Type.Trash;
+            var model = new GameObject("Bag", bag.Transform);
+            model.AddComponent<ShapeRenderer>().Size = new Vector3(0.3f);
+            model.SetActive(false);
+        }
+        table.HasTrash = true;
+        return table;
+    }
+
+    [Fact]
+    public void Trash_from_a_table_rides_on_the_carry_point_and_ends_in_the_bin()
+    {
+        var zone = Shop();
+        var worker = Hire(zone);
+        var table = DirtyTable(zone, 3);
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < 3; i++) pieces.Add(table.storageContainer!.GetChild(i).GameObject);
+        var machine = worker.nurseStateMachineController!;
+        machine.DeliverItemState.trashBin = zone.TrashCan;
+
+        worker.PickTrashWorker(table);
+        Assert.True(StepUntil(() => !table.HasTrash, 1f));
+
+        Assert.Equal(NurseState.DeliveringItem, machine.CurrentState);
+        Assert.True(worker.hasTrash);
+        Assert.Equal(3, worker.CarryingItemsAmount);
+        Assert.Empty(worker.CarryingItemsList);
+        Assert.Equal(3, worker.CarryingContainer!.ChildCount);
+        Assert.False(table.HasTrash);
+        Assert.All(pieces, p => Assert.True(p.Transform.GetChild(0).GameObject.ActiveSelf));
+
+        worker.DropTrashWorker(zone.TrashCan);
+        Assert.True(worker.isDropingTrash);
+        Assert.False(worker.AllTrashThrown);
+        StepSeconds(2f);
+
+        Assert.False(worker.hasTrash);
+        Assert.False(worker.isDropingTrash);
+        Assert.True(worker.AllTrashThrown);
+        Assert.Equal(0, worker.CarryingItemsAmount);
+        Assert.Equal(0, worker.CarryingContainer.ChildCount);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.Same(zone.TrashCan, worker.tempTrashContainer);
+    }
+
+    [Fact]
+    public void A_worker_with_products_leaves_a_dirty_table_alone()
+    {
+        var zone = Shop();
+        var worker = Hire(zone);
+        var table = DirtyTable(zone, 2);
+        worker.hasFoodItems = true;
+
+        worker.PickTrashWorker(table);
+        StepSeconds(0.3f);
+
+        Assert.False(worker.hasTrash);
+        Assert.Equal(2, table.storageContainer!.ChildCount);
+        Assert.True(table.HasTrash);
+    }
+
+    // ---- speed and strength ----
+
+    [Fact]
+    public void Speed_and_strength_come_from_the_zone_when_it_recalculates_its_workers()
+    {
+        var zone = Shop();
+        var worker = Hire(zone);
+        var agent = worker.NavMeshAgent!;
+
+        zone.RecalculateNurses();
+        worker.RecalculateMoveSpeed();
+        worker.RecalculateStrength();
+
+        Assert.Equal(zone.NurseMovementSpeed, agent.Speed);
+        Assert.Equal(zone.NurseAngularSpeed, agent.AngularSpeed);
+        Assert.Equal(zone.NurseAcceleration, agent.Acceleration);
+        Assert.Equal(zone.NurseBlendTreeMultiplier, worker.VisitorAnimator!.GetFloat("Movement Multiplier"));
+        Assert.Equal((int)zone.NurseStrength, worker.MAX_ITEMS_AMOUNT);
+    }
+
     // ---- walking ----
 
     [Fact]
