@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static WorldTemplates;
 
 namespace Halvorn;
 
@@ -68,17 +69,6 @@ public static class PlayerModels
         var prefabs = new Prefab[characters.Count];
         for (int i = 0; i < prefabs.Length; i++) prefabs[i] = Graphics(characters[i]);
         return prefabs;
-    }
-
-    static ShapeRenderer Shape(Transform parent, string name, Shape shape, Vector3 position, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
     }
 
     public static Prefab Graphics(CharacterData data)

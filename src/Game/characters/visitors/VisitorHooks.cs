@@ -4,9 +4,10 @@ using Halvorn;
 using Halvorn.LevelSystem;
 
 /// <summary>
-/// The visitor's calls into the HUD, tutorial, items and the stations whose own code is still on its
-/// way (cash counter, changing room, lobby machine, VIP panels). Each hook does nothing, or answers
+/// The visitor's calls into the HUD, tutorial and the stations whose own code is still on its way
+/// (cash counter, changing room, lobby machine, VIP panels). Each hook does nothing, or answers
 /// "not available", until its owner sets it; a visitor whose next step needs a missing station leaves.
+/// Also the product look-ups a visit needs (reward, stacking height).
 /// </summary>
 public static class VisitorHooks
 {
@@ -20,12 +21,6 @@ public static class VisitorHooks
     public static Action<VirtualCameraCase?, Component, float>? FocusOnObject;
     /// <summary>True while no tutorial starts the spawners: each zone's first spawner then starts itself once its first stall is open.</summary>
     public static bool StartSpawnersWithoutTutorial = true;
-
-    // ---- items ----
-    /// <summary>Item.rewardAmount of a product (the level file's reward where the item list lacks it).</summary>
-    public static Func<Item.Type, int> GetReward = DefaultReward;
-    /// <summary>Item.modelHeight of a product.</summary>
-    public static Func<Item.Type, float> GetModelHeight = DefaultModelHeight;
 
     // ---- cash counter ----
     /// <summary>
@@ -61,7 +56,6 @@ public static class VisitorHooks
     public static void Reset()
     {
         OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null; StartSpawnersWithoutTutorial = true;
-        GetReward = DefaultReward; GetModelHeight = DefaultModelHeight;
         IsCounterManned = null; ShoeBoxCallAfterDelay = null;
         CanHaveAVisitor = null; CloseCurtains = null; EnableFillCanvas = null; AfterVisitorLeave = null;
         IsEmptyCheck = null; GetMachineItem = null;
@@ -89,13 +83,15 @@ public static class VisitorHooks
         return products;
     }
 
-    static int DefaultReward(Item.Type type)
+    /// <summary>The money one unit of a product earns (the level file's reward where the item list lacks it).</summary>
+    public static int GetReward(Item.Type type)
     {
         var item = ItemController.GetItem(type);
         if (item != null) return item.rewardAmount;
         return Products().TryGetValue(type, out var reward) ? reward : 0;
     }
 
-    static float DefaultModelHeight(Item.Type type) => ItemController.GetItem(type)?.modelHeight ?? 0.3f;
+    /// <summary>How much one unit of a product adds to a carried stack.</summary>
+    public static float GetModelHeight(Item.Type type) => ItemController.GetItem(type)?.modelHeight ?? 0.3f;
 }
 

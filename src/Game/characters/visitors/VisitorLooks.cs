@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static WorldTemplates;
 
 /// <summary>
 /// The looks and emoji a visitor object gets when its template brings none: a few shirt colours
@@ -113,15 +114,5 @@ public static class VisitorLooks
         handler.expressionGO = details;
         handler.BuildMap();
         return handler;
-    }
-
-    static void Shape(Transform parent, string name, Engine.Shape shape, Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
     }
 }

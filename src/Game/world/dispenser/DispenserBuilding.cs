@@ -263,13 +263,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             }
         }
         workerPlacing = null;
-        ReleaseWorker(worker);
-    }
-
-    static void ReleaseWorker(NurseBehaviour worker)
-    {
-        if (ProductHooks.SetWorkerDelivering != null) ProductHooks.SetWorkerDelivering(worker);
-        else worker.SetDeliveringState();
+        worker.SetDeliveringState();
     }
 
     // ---- purchase ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static WorldTemplates;
 
 /// <summary>The product parts of the dispenser and stall templates: interaction zone, shelf, upgrade looks.</summary>
 public static class ProductTemplates
@@ -9,17 +10,6 @@ public static class ProductTemplates
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;
         return go.Transform;
-    }
-
-    static ShapeRenderer Shape(Transform parent, string name, Shape shape, Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
     }
 
     static void Trigger(GameObject go, Vector3 size, Vector3 center)

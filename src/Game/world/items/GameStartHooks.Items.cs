@@ -21,6 +21,8 @@ public static partial class GameStartHooks
             {
                 Log.Error("[Item System]: " + e.Message);
                 controller.itemsDatabase = new ItemsDatabase();
+                // visitors still need their bubbles (the no-seat one needs no product at all)
+                controller.indicatorObject ??= ItemIndicatorTemplate.Create(new ItemsFile().indicatorScale);
             }
         }
         controller.Initialise();

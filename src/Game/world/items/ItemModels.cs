@@ -14,16 +14,9 @@ public static class ItemModels
         "facebrush", "hairgel", "teaset", "coffeeset", "trash", "bill",
     };
 
-    static ShapeRenderer S(Transform parent, string name, Shape shape, Vector3 at, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
-    }
+    // short name: the models below are built from dozens of these
+    static ShapeRenderer S(Transform parent, string name, Shape shape, Vector3 at, Vector3 size, Color color) =>
+        WorldTemplates.Shape(parent, name, shape, at, size, color);
 
     static Color Shade(Color c, float f) => new(Math.Clamp(c.R * f, 0f, 1f), Math.Clamp(c.G * f, 0f, 1f), Math.Clamp(c.B * f, 0f, 1f), c.A);
 

@@ -21,15 +21,13 @@ public static class ProductHooks
     public static Action<int>? PlayDrum;
     /// <summary>Ostrada.logEvent; null while there is no SDK facade.</summary>
     public static Action<string>? OstradaLogEvent;
-    /// <summary>The worker's state machine going to DeliveringItem.</summary>
-    public static Action<NurseBehaviour>? SetWorkerDelivering;
 
     static ProductHooks() => Runtime.Resetting += Reset;
 
     public static void Reset()
     {
         OnItemDelivered = null; OnFirstDispenserOpened = null; OnNurseHired = null;
-        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null; OstradaLogEvent = null; SetWorkerDelivering = null;
+        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null; OstradaLogEvent = null;
     }
 }
 

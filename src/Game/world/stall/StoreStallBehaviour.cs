@@ -178,16 +178,7 @@ public class StoreStallBehaviour : TableBehaviour
             Tween.DelayedCall(2f, () => { if (worker.IsAlive()) PlaceOrderWorker(worker); });
             return;
         }
-        int carried;
-        try
-        {
-            carried = worker.CarriedCount();
-        }
-        catch (Exception)
-        {
-            Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
-            return;
-        }
+        if (!TryCountCarried(worker, out int carried)) return;
         if (carried > 0 && !workerPlacingOrder)
         {
             worker.wasPlacingOrder = false;
@@ -204,19 +195,25 @@ public class StoreStallBehaviour : TableBehaviour
         worker.hasFoodItems = false;
     }
 
-    void PlaceWorkerTop(NurseBehaviour worker)
+    static bool TryCountCarried(NurseBehaviour worker, out int carried)
     {
-        if (!worker.IsAlive()) { workerPlacingOrder = false; workerPlacing = null; return; }
-        int carried;
         try
         {
             carried = worker.CarriedCount();
+            return true;
         }
         catch (Exception)
         {
             Log.Error(string.Format("Carrying Item List Error : {0}", worker.carryingItemsAmount));
-            return;
+            carried = 0;
+            return false;
         }
+    }
+
+    void PlaceWorkerTop(NurseBehaviour worker)
+    {
+        if (!worker.IsAlive()) { workerPlacingOrder = false; workerPlacing = null; return; }
+        if (!TryCountCarried(worker, out int carried)) return;
         if (carried > 0)
         {
             workerPlacingOrder = false;
