@@ -29,6 +29,7 @@ public static class UiDraw
 
     public static void PollInput()
     {
+        HudFit.Apply();
         Vector2 p;
         bool held;
         int id;

@@ -387,14 +387,17 @@ public class DeliverItemStateBehaviour : NurseStateBehaviour
         }
 
         if ((!worker.IsItemCarrying || worker.CarryingItemsAmount == 0) && nextPickCase == null)
-        {
-            var controller = stateMachineController;
-            nextPickCase = Tween.DelayedCall(NEXT_PICK_DELAY, () =>
-            {
-                nextPickCase = null;
-                if (worker.IsAlive() && controller.CurrentState == NurseState.DeliveringItem) controller.SetState(NurseState.PickingItem);
-            });
-        }
+            nextPickCase = Tween.DelayedCall(NEXT_PICK_DELAY, nextPick ??= NextPick);
+    }
+
+    // one delegate per worker: a lambda here would capture on every frame of the delivery
+    Tween.TweenCallback? nextPick;
+
+    void NextPick()
+    {
+        nextPickCase = null;
+        var controller = stateMachineController;
+        if (Worker.IsAlive() && controller.CurrentState == NurseState.DeliveringItem) controller.SetState(NurseState.PickingItem);
     }
 }
 

@@ -68,7 +68,8 @@ public class RepairPopupBehaviour : Component
                 rectTransform.AnchoredPosition = (new Vector2(screen.X, screen.Y) + offset) / scale;
             }
         }
-        bool empty = lobbyMachine != null && lobbyMachine.IsEmptyCheck();
+        // a machine not yet set up (its table unbought) has no stock to refill: no popup pinned to the origin
+        bool empty = worldTransform != null && lobbyMachine != null && lobbyMachine.IsEmptyCheck();
         if (refillPanel != null && refillPanel.ActiveSelf != empty) refillPanel.SetActive(empty);
         if (empty) CheckCurrencyStatus();
     }
