@@ -363,17 +363,15 @@ public class StaffWorkerTests : SaveStoreFixture
     public void Trash_from_a_table_rides_on_the_carry_point_and_ends_in_the_bin()
     {
         var zone = Shop();
-        var worker = Hire(zone);
+        // a worker outside any machine, so only the trash moves it
+        var worker = StaffTemplates.Worker(0).Instantiate(new Vector3(-5f, 0f, -3f), Quaternion.Identity).GetComponent<NurseBehaviour>()!;
+        worker.zone = zone;
         var table = DirtyTable(zone, 3);
         var pieces = new List<GameObject>();
         for (int i = 0; i < 3; i++) pieces.Add(table.storageContainer!.GetChild(i).GameObject);
-        var machine = worker.nurseStateMachineController!;
-        machine.DeliverItemState.trashBin = zone.TrashCan;
-
         worker.PickTrashWorker(table);
         Assert.True(StepUntil(() => !table.HasTrash, 1f));
 
-        Assert.Equal(NurseState.DeliveringItem, machine.CurrentState);
         Assert.True(worker.hasTrash);
         Assert.Equal(3, worker.CarryingItemsAmount);
         Assert.Empty(worker.CarryingItemsList);

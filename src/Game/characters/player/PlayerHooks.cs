@@ -4,8 +4,8 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>
-/// The player's calls into the floating texts, the tutorial and the not-enough-coins panel. Their
-/// owners set these when they start; until then the player plays on without them.
+/// The player's calls into the floating texts and the tutorial. Their owners set these when they
+/// start; until then the player plays on without them.
 /// </summary>
 public static class PlayerHooks
 {

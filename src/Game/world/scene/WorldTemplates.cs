@@ -239,15 +239,22 @@ public static class WorldTemplates
         var nameHolder = new GameObject("Name Holder", canvasObject.Transform);
         var holderRect = nameHolder.AddComponent<RectTransform>();
         holderRect.AnchorMin = Vector2.Zero; holderRect.AnchorMax = Vector2.One; holderRect.SizeDelta = Vector2.Zero;
-        area.nameTxt = UiText(nameHolder.Transform, "Name", new Vector2(0f, 10f), new Vector2(34f, 9f), 6f);
+        // two-word names wrap: room for both lines inside the ring, above the price
+        area.nameTxt = UiText(nameHolder.Transform, "Name", new Vector2(0f, 8f), new Vector2(surfaceSize * 0.8f, 15f), 6f);
+        Legible(area.nameTxt);
         area.amountText = UiText(canvasObject.Transform, "Amount", new Vector2(4f, -5f), new Vector2(22f, 10f), 8f);
+        Legible(area.amountText);
         area.currencyImage = UiImage(canvasObject.Transform, "Currency", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Money, Color.White);
         area.rewardedAdIcon = UiImage(canvasObject.Transform, "Video", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Video, Color.White).GameObject;
-        area.watchAdText = UiText(canvasObject.Transform, "Watch", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f).GameObject;
-        area.watchAdText.GetComponent<Text>()!.Value = "FREE";
+        var watch = UiText(canvasObject.Transform, "Watch", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f);
+        watch.Value = "FREE";
+        Legible(watch);
+        area.watchAdText = watch.GameObject;
         area.skipItIcon = UiImage(canvasObject.Transform, "Ticket", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.SkipIt, Color.White).GameObject;
-        area.skipItText = UiText(canvasObject.Transform, "Skip", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f).GameObject;
-        area.skipItText.GetComponent<Text>()!.Value = "USE 1";
+        var skip = UiText(canvasObject.Transform, "Skip", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f);
+        skip.Value = "USE 1";
+        Legible(skip);
+        area.skipItText = skip.GameObject;
 
         var blockObject = new GameObject("Blocked", root.Transform);
         blockObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
@@ -279,6 +286,14 @@ public static class WorldTemplates
         image.Color = color;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>White text stays readable on the pale pad and the floor under it.</summary>
+    static void Legible(Text text)
+    {
+        var outline = text.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(0.08f, 0.16f, 0.32f, 0.75f);
+        outline.EffectDistance = new Vector2(0.35f, 0.35f);
     }
 
     static Text UiText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
