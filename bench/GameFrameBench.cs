@@ -66,15 +66,20 @@ public sealed class GameFrameBench : IBenchmark
             long frames = (long)(MeasuredSeconds * 60);
             var frame = new double[frames];
             if (Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_TYPES") == "1") sampler = new AllocationSampler();
+            int pooled0 = PoolManager.SpawnedObjectsAmount;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long mine0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(true);
             double total = 0;
+            long dirtyFrames = 0, before = mine0;
             for (long f = 0; f < frames; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.StepFrame();
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != before) dirtyFrames++;
+                before = now;
                 frame[f] = ms;
                 total += ms;
             }
@@ -88,7 +93,8 @@ public sealed class GameFrameBench : IBenchmark
             Array.Sort(frame);
             Console.WriteLine($"  {level.Zones.Length} zones all bought, {hired} workers hired, {visitors} visitors live at the end, {served - servedBefore} visits ended in {MeasuredSeconds:F0} s");
             Console.WriteLine($"  frame over {MeasuredSeconds:F0} s of game time ({frames} frames after {WarmUpSeconds:F0} s warm-up): average {total / frames:F3} ms, p99 {frame[frames * 99 / 100]:F3} ms, worst {frame[^1]:F2} ms");
-            Console.WriteLine($"  allocated: {(double)mine / frames:F1} bytes per frame on the game thread, {(double)(all - mine) / frames:F1} bytes per frame on other threads");
+            Console.WriteLine($"  allocated: {(double)mine / frames:F1} bytes per frame on the game thread, {(double)(all - mine) / frames:F1} bytes per frame on other threads; {dirtyFrames} of {frames} frames allocated anything (spawns, sales, saves)");
+            Console.WriteLine($"  pooled objects created during the run: {PoolManager.SpawnedObjectsAmount - pooled0} (pools growing or refilling destroyed slots)");
             Console.WriteLine($"  collections during the run: gen0 {c0}, gen1 {c1}, gen2 {c2}");
             if (sampler != null)
             {

@@ -220,6 +220,7 @@ public partial class VisitorBehaviour
         for (int i = container.ChildCount - 1; i >= 0; i--)
         {
             var child = container.GetChild(i).GameObject;
+            if (Pool.TryReturnToPool(child)) continue;
             child.Transform.SetParent(null);
             child.SetActive(false);
             GameObject.Destroy(child);

@@ -293,6 +293,24 @@ public class Pool
         if (hintIndex < freeHints.Length && slot < freeHints[hintIndex]) freeHints[hintIndex] = slot;
     }
 
+    /// <summary>
+    /// Switches a pooled object off and puts it back under its pool's container; false (and nothing
+    /// done) when it belongs to no live pool. Lets callers hand products back instead of destroying
+    /// them, so the pool does not grow a fresh copy for every one sold.
+    /// </summary>
+    public static bool TryReturnToPool(GameObject obj)
+    {
+        if (obj.IsDestroyed || !obj.TryGetComponent<PooledObjectTracker>(out var tracker)) return false;
+        var pool = tracker.pool;
+        if (pool == null) return false;
+        int entry = tracker.hintIndex - 1;
+        var list = entry < 0 ? pool.pooledObjects : entry < pool.multiPooledObjects.Count ? pool.multiPooledObjects[entry] : null;
+        if (list == null || tracker.slot >= list.Count || !ReferenceEquals(list[tracker.slot], obj)) return false;
+        obj.Transform.SetParent(pool.objectsContainer, true);
+        obj.SetActive(false);
+        return true;
+    }
+
     public void CreatePoolObjects(int count)
     {
         if (type != PoolType.Single || singlePoolPrefab == null) return;

@@ -148,22 +148,15 @@ public class CashierWorkerBehaviour : Component, IPurchaseObject
     public virtual void PlaceCurrency(int amount)
     {
         if (isOpened) return;
-        SaveController.MarkAsSaveIsRequired();
-        placedCurrencyAmount += amount;
-        purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
+        PurchaseSteps.PlaceCurrency(ref placedCurrencyAmount, amount, priceAmount, purchaseAreaBehaviour);
     }
 
     public virtual void OnPurchaseCompleted()
     {
         if (counter != null) counter.IsCashierOpened = true;
         ActivateWithAnimation();
-        if (purchaseAreaBehaviour != null)
-        {
-            purchaseAreaBehaviour.DisableWithAnimation();
-            purchaseAreaBehaviour = null;
-        }
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
+        PurchaseSteps.Confirm();
     }
 
     public virtual void Load(TableSaveData save)

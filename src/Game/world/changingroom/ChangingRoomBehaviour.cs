@@ -36,30 +36,7 @@ public class ChangingRoomBehaviour : TableBehaviour
         CustomerStations.Install();
     }
 
-    public override void PlaceCurrency(int amount)
-    {
-        if (isOpened) return;
-        SaveController.MarkAsSaveIsRequired();
-        placedCurrencyAmount += amount;
-        purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
-    }
-
-    public override void OnPurchaseCompleted()
-    {
-        if (isOpened) return;
-        isOpened = true;
-        SaveController.MarkAsSaveIsRequired();
-        ActivateWithAnimation();
-        if (purchaseAreaBehaviour != null)
-        {
-            purchaseAreaBehaviour.DisableWithAnimation();
-            purchaseAreaBehaviour = null;
-        }
-        AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-        WorldHooks.OnTableUnlocked?.Invoke(this);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
-    }
+    public override void OnPurchaseCompleted() => OpenOnPurchase();
 
     public override void Initialise(Zone zone, bool openingAnimation)
     {

@@ -61,6 +61,9 @@ public class ShoeBox : Component
                 if (!item.IsAlive()) return;
                 item.SetActive(false);
                 unit.LocalScale = InitialScale;
+                // a pooled product goes back to its pool rather than leaving inside the box, which is
+                // destroyed with its visitor and would take the product with it
+                Pool.TryReturnToPool(item);
             });
         });
     }

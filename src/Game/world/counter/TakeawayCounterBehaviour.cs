@@ -43,28 +43,11 @@ public class TakeawayCounterBehaviour : TableBehaviour
     public override void PlaceCurrency(int amount)
     {
         if (isOpened) return;
-        SaveController.MarkAsSaveIsRequired();
-        placedCurrencyAmount += amount;
         Log.Info("Check this ");
-        purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
+        PurchaseSteps.PlaceCurrency(ref placedCurrencyAmount, amount, priceAmount, purchaseAreaBehaviour);
     }
 
-    public override void OnPurchaseCompleted()
-    {
-        if (isOpened) return;
-        isOpened = true;
-        SaveController.MarkAsSaveIsRequired();
-        ActivateWithAnimation();
-        if (purchaseAreaBehaviour != null)
-        {
-            purchaseAreaBehaviour.DisableWithAnimation();
-            purchaseAreaBehaviour = null;
-        }
-        AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-        WorldHooks.OnTableUnlocked?.Invoke(this);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
-    }
+    public override void OnPurchaseCompleted() => OpenOnPurchase();
 
     public override void Initialise(Zone zone, bool openingAnimation)
     {

@@ -5,21 +5,6 @@ using static WorldTemplates;
 /// <summary>The product parts of the dispenser and stall templates: interaction zone, shelf, upgrade looks.</summary>
 public static class ProductTemplates
 {
-    static Transform Child(Transform parent, string name, Vector3 position)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        return go.Transform;
-    }
-
-    static void Trigger(GameObject go, Vector3 size, Vector3 center)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        box.Center = center;
-    }
-
     /// <summary>The zone in front of the tray where the player is served, and the lock shown while locked.</summary>
     public static void CompleteDispenser(GameObject root, DispenserBuilding d, Color productColor)
     {

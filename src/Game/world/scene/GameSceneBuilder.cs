@@ -275,7 +275,14 @@ public static class GameSceneBuilder
 
         var powerUps = z.powerUps ?? new List<float[]>();
         zone.powerUpSpawnPoints = new Transform[powerUps.Count];
-        for (int i = 0; i < powerUps.Count; i++) zone.powerUpSpawnPoints[i] = Point(root.Transform, "Power-up " + i, P(powerUps[i]));
+        for (int i = 0; i < powerUps.Count; i++)
+        {
+            var point = Point(root.Transform, "Power-up " + i, P(powerUps[i]));
+            // the speed offer and the briefcase come out together: side by side, not one pad inside the other
+            Point(point, "Speed", new Vector3(-1.8f, 0f, 0f));
+            Point(point, "Briefcase", Vector3.Zero);
+            zone.powerUpSpawnPoints[i] = point;
+        }
         zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", new Vector3(-1f, 0f, -1.2f)) };
         zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(1f, 0f, -6f)) };
         zone.waitPosBalloon = new[] { Point(root.Transform, "Balloon Spot", new Vector3(-3f, 0f, -9f)) };

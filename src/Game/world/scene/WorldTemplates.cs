@@ -37,14 +37,14 @@ public static class WorldTemplates
         return g;
     }
 
-    static Transform Child(Transform parent, string name, Vector3 position)
+    public static Transform Child(Transform parent, string name, Vector3 position)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;
         return go.Transform;
     }
 
-    static void Trigger(GameObject go, Vector3 size, Vector3 center)
+    public static void Trigger(GameObject go, Vector3 size, Vector3 center)
     {
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;

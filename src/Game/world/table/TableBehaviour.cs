@@ -207,9 +207,7 @@ public class TableBehaviour : Component, IPurchaseObject
     public virtual void PlaceCurrency(int amount)
     {
         if (isOpened) return;
-        SaveController.MarkAsSaveIsRequired();
-        placedCurrencyAmount += amount;
-        purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
+        PurchaseSteps.PlaceCurrency(ref placedCurrencyAmount, amount, priceAmount, purchaseAreaBehaviour);
     }
 
     public virtual void FillRewardedAdSlider(float sliderPercentage)
@@ -233,17 +231,29 @@ public class TableBehaviour : Component, IPurchaseObject
         WorldHooks.ShowWorkerIcon?.Invoke();
         WorldHooks.SetWorkerCount?.Invoke((zone?.ActiveNursesAmount ?? 0) + " / 3");
 
-        if (purchaseAreaBehaviour != null)
-        {
-            // the area goes back to its pool once hidden; this station must not block or unblock it after that
-            purchaseAreaBehaviour.DisableWithAnimation();
-            purchaseAreaBehaviour = null;
-        }
+        FinishPurchase();
+    }
 
+    /// <summary>
+    /// A station that opens on its own when paid for (no worker icon or task count to update): marks it
+    /// opened, pops it in and finishes the purchase.
+    /// </summary>
+    protected void OpenOnPurchase()
+    {
+        if (isOpened) return;
+        isOpened = true;
+        SaveController.MarkAsSaveIsRequired();
+        ActivateWithAnimation();
+        FinishPurchase();
+    }
+
+    /// <summary>The end of every station's purchase: the area goes, the opening sound and the saved, confirmed buy.</summary>
+    protected void FinishPurchase()
+    {
+        PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
         WorldHooks.OnTableUnlocked?.Invoke(this);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        PurchaseSteps.Confirm();
     }
 
     public virtual void ActivateWithAnimation()
