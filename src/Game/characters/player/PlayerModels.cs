@@ -157,6 +157,7 @@ public static class PlayerModels
         player.stepParticleSystem = StepDust(go.Transform);
         player.moneyParticleSystem = MoneyStream(go.Transform);
         player.moneyPickUpParticleSystem = MoneyBurst(go.Transform);
+        Shape(go.Transform, "Marker", Engine.Shape.Cylinder, new Vector3(0f, 0.07f, 0f), new Vector3(1.4f, 0.02f, 1.4f), new Color(1f, 0.95f, 0.4f, 0.6f)); // a ring at the feet tells the player from the crowd
 
         var hover = new GameObject("Hoverboard", go.Transform);
         hover.AddComponent<Animator>();
