@@ -7,24 +7,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The whole customer round in the real game: spawn, stall, till, shoe box, payment, money collected.</summary>
-public sealed class CounterCustomerLoopTests : SaveStoreFixture
+public sealed class CounterCustomerLoopTests : ShippedGameFixture
 {
-    static HeadlessHost Boot()
-    {
-        GameEntry.Boot();
-        var host = new HeadlessHost();
-        Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 10));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20)
-        {
-            host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked");
-        host.RunSeconds(0.5);
-        return host;
-    }
-
     static void Buy(HeadlessHost host, IPurchaseObject target)
     {
         target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
@@ -46,7 +30,7 @@ public sealed class CounterCustomerLoopTests : SaveStoreFixture
     [Fact]
     public void A_visitor_buys_is_billed_at_the_manned_till_gets_a_shoe_box_pays_and_the_player_collects_the_money()
     {
-        var host = Boot();
+        var host = BootGame();
         var shop = LevelController.CurrentLevel!.Zones[0];
         var stall = shop.storeStallBehaviours[0];
         var counter = shop.takeawayCounter[0];

@@ -6,22 +6,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The cash counter: its till, the hired cashier, the shoe box and its purchase.</summary>
-public class CounterTests : SaveStoreFixture
+public class CounterTests : ShippedGameFixture
 {
-    internal static Level PlayShipped()
-    {
-        var level = GameSceneBuilder.Build(LevelFile.Load());
-        StepSeconds(0.2f);
-        return level;
-    }
-
-    internal static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
-
     static void Place(GameObject body, Vector3 position)
     {
         body.Transform.Position = position;

@@ -7,25 +7,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The real game in the headless host, played with the pointer the way a person would.</summary>
-public sealed class PlayerEndToEndTests : SaveStoreFixture
+public sealed class PlayerEndToEndTests : ShippedGameFixture
 {
-    static HeadlessHost Boot()
-    {
-        GameEntry.Boot();
-        var host = new HeadlessHost();
-        Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 10));
-        // the floor is baked on a worker thread: give it real time, as a window would
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20)
-        {
-            host.StepFrame();
-            Thread.Sleep(1);
-        }
-        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked");
-        host.RunSeconds(0.5);
-        return host;
-    }
-
     static Vector2 StickBase => new(Screen.Width * 0.5f, Screen.Height * 0.18f);
 
     /// <summary>Holds the stick towards a world point each frame until the player is there (or time runs out).</summary>
@@ -58,7 +41,7 @@ public sealed class PlayerEndToEndTests : SaveStoreFixture
     [Fact]
     public void From_a_fresh_save_the_player_walks_to_the_money_then_buys_the_first_station_and_it_stays_bought()
     {
-        var host = Boot();
+        var host = BootGame();
         var level = LevelController.CurrentLevel!;
         var shop = level.Zones[0];
         var stack = shop.moneyStackBehaviour!;
@@ -83,7 +66,7 @@ public sealed class PlayerEndToEndTests : SaveStoreFixture
         Runtime.Quit();
         EndRun();
 
-        Boot();
+        BootGame();
         Assert.True(LevelController.CurrentLevel!.Zones[0].tableBehave[0].IsOpened, "the station is still open after a restart");
         Runtime.Quit();
         EndRun();
@@ -92,7 +75,7 @@ public sealed class PlayerEndToEndTests : SaveStoreFixture
     [Fact]
     public void Walking_into_a_wall_slides_along_it_and_never_leaves_the_floor()
     {
-        var host = Boot();
+        var host = BootGame();
         var player = PlayerBehavior.playerBehavior!;
         Assert.True(NavMesh.IsWalkable(player.Transform.Position));
         // hold the stick down-left for a long while: the player ends against the shop's walls, still on the floor

@@ -7,29 +7,12 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>When and whom the spawner sends into the store.</summary>
-public class SpawnerTests : SaveStoreFixture
+public class SpawnerTests : ShippedGameFixture
 {
-    static Zone Shop(bool waitForMesh = true)
-    {
-        var level = GameSceneBuilder.Build(LevelFile.Load());
-        StepSeconds(0.2f);
-        if (waitForMesh) for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
-        var shop = level.Zones[0];
-        var stall = shop.storeStallBehaviours[0];
-        if (!stall.IsOpened)
-        {
-            stall.PlaceCurrency(stall.PriceAmount - stall.PlacedCurrencyAmount);
-            stall.OnPurchaseCompleted();
-            StepSeconds(0.6f);
-        }
-        foreach (var spawner in shop.visitorSpawners) spawner.DisableAutoSpawn();
-        return shop;
-    }
-
     [Fact]
     public void The_twenty_first_spawn_is_a_vip_and_spawns_during_its_visit_are_not_counted()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         var kinds = new List<bool>();
         for (int i = 0; i < 21; i++)
@@ -62,7 +45,7 @@ public class SpawnerTests : SaveStoreFixture
     [Fact]
     public void Only_the_first_start_takes_effect()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         spawner.DisableAutoSpawn();
         spawner.StartAutoSpawn(3f, false);
@@ -79,7 +62,7 @@ public class SpawnerTests : SaveStoreFixture
     [Fact]
     public void Stopping_cancels_a_pending_start_and_the_spawner_can_start_again()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         spawner.DisableAutoSpawn();
         spawner.StartAutoSpawn(1f, false);
@@ -95,7 +78,7 @@ public class SpawnerTests : SaveStoreFixture
     [Fact]
     public void Nobody_is_spawned_before_the_navigation_mesh_is_built()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         NavMeshController.Reset();
         var spawner = shop.visitorSpawners[0];
         spawner.MyStall();
@@ -107,7 +90,7 @@ public class SpawnerTests : SaveStoreFixture
     [Fact]
     public void The_tutorial_loop_fills_the_line_a_second_apart_and_ends_at_the_queue_size()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         spawner.DisableAutoSpawn();
         spawner.StartAutoSpawn(0f, true);
@@ -130,7 +113,7 @@ public class SpawnerTests : SaveStoreFixture
     [Fact]
     public void A_full_line_gets_nobody_at_its_turn()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         spawner.DisableAutoSpawn();
         spawner.StartAutoSpawn(0f, false);
@@ -142,7 +125,7 @@ public class SpawnerTests : SaveStoreFixture
     [Fact]
     public void The_first_vip_on_a_device_gets_the_camera_once_and_the_device_remembers()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         var focused = new List<Component>();
         VisitorHooks.FocusOnObject = (_, target, seconds) => focused.Add(target);

@@ -7,22 +7,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>Product stalls in the shipped store: stocking by the player, upgrades, the linked dispenser and the record.</summary>
-public class StallTests : SaveStoreFixture
+public class StallTests : ShippedGameFixture
 {
-    static Level PlayShipped()
-    {
-        var level = GameSceneBuilder.Build(LevelFile.Load());
-        StepSeconds(0.2f);
-        return level;
-    }
-
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
-
     static void WalkTo(Vector3 position, float seconds = 0.1f)
     {
         PlayerBehavior.playerBehavior!.Transform.Position = position;

@@ -7,23 +7,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>Visitors in the shipped store: they arrive, queue at a stocked stall, take their product and go.</summary>
-public class VisitorFlowTests : SaveStoreFixture
+public class VisitorFlowTests : ShippedGameFixture
 {
-    static Level PlayShipped()
-    {
-        var level = GameSceneBuilder.Build(LevelFile.Load());
-        StepSeconds(0.2f);
-        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
-        return level;
-    }
-
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
-
     /// <summary>Puts products on a stall's shelf the way stocking leaves them.</summary>
     internal static void Stock(StoreStallBehaviour stall, int count)
     {
@@ -41,7 +26,7 @@ public class VisitorFlowTests : SaveStoreFixture
     [Fact]
     public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
     {
-        var shop = PlayShipped().Zones[0];
+        var shop = PlayShippedBaked().Zones[0];
         // this story ends at the stall: no counter serves, so the visitor takes its product and goes
         VisitorHooks.IsCounterManned = null;
         var stall = shop.storeStallBehaviours[0];
@@ -74,7 +59,7 @@ public class VisitorFlowTests : SaveStoreFixture
     [Fact]
     public void A_walk_whose_target_changes_midway_ends_at_the_new_target_with_the_new_callback()
     {
-        var shop = PlayShipped().Zones[0];
+        var shop = PlayShippedBaked().Zones[0];
         foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
         var spawner = shop.visitorSpawners[0];
         var visitor = LevelController.SpawnVisitor()!;

@@ -7,25 +7,8 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The visitor's order, looks, money and the way it pays at a manned counter.</summary>
-public class VisitorTests : SaveStoreFixture
+public class VisitorTests : ShippedGameFixture
 {
-    static Zone Shop()
-    {
-        var level = GameSceneBuilder.Build(LevelFile.Load());
-        StepSeconds(0.2f);
-        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
-        var shop = level.Zones[0];
-        var stall = shop.storeStallBehaviours[0];
-        if (!stall.IsOpened)
-        {
-            stall.PlaceCurrency(stall.PriceAmount - stall.PlacedCurrencyAmount);
-            stall.OnPurchaseCompleted();
-            StepSeconds(0.6f);
-        }
-        foreach (var spawner in shop.visitorSpawners) spawner.DisableAutoSpawn();
-        return shop;
-    }
-
     [Theory]
     [InlineData(0, SpawnerType.Shoes1, Item.Type.Shoes, 0)]
     [InlineData(0, SpawnerType.Shoes2, Item.Type.Shoes, 1)]
@@ -73,7 +56,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void A_line_the_scene_left_untyped_sells_what_its_own_stall_sells()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         var visitor = LevelController.SpawnVisitor()!;
         visitor.Initialise(spawner, spawner.Transform.Position, Quaternion.Identity, shop, shop.stallQueuePoints[1], SpawnerType.None, false);
@@ -84,7 +67,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void Six_regular_visitors_in_a_row_wear_the_three_looks_in_turn()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         var looks = new List<int>();
         for (int i = 0; i < 6; i++)
@@ -100,7 +83,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void Vips_take_their_own_looks_in_turn_and_the_first_shows_the_lady_icon()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         var ladies = new List<bool>();
         VisitorHooks.ShowVipIndicator = (_, _, lady) => ladies.Add(lady);
@@ -126,7 +109,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void A_visitor_pays_its_counter_the_reward_of_its_product_once_served_for_the_full_time()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         bool manned = true;
         VisitorHooks.IsCounterManned = _ => manned;
         var stall = shop.storeStallBehaviours[0];
@@ -161,7 +144,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void Without_a_counter_that_can_serve_a_visitor_takes_its_product_and_walks_out_without_paying()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         VisitorHooks.IsCounterManned = null;
         VisitorFlowTests.Stock(shop.storeStallBehaviours[0], 1);
         var spawner = shop.visitorSpawners[0];
@@ -183,7 +166,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void During_the_tutorial_each_served_order_raises_the_served_event_once()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
         int served = 0;
         VisitorHooks.OnOrderServedEvent = () => served++;
@@ -205,7 +188,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void The_eighth_customer_leaving_in_the_serve_order_step_moves_the_tutorial_on()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
         var stages = new List<TutorialStage>();
         VisitorHooks.EnableTutorial = s => stages.Add(s);
@@ -226,7 +209,7 @@ public class VisitorTests : SaveStoreFixture
     [Fact]
     public void A_vip_takes_its_product_waits_at_the_vip_spot_for_its_claim_and_then_leaves()
     {
-        var shop = Shop();
+        var shop = ShoeShopWithStall();
         VisitorFlowTests.Stock(shop.storeStallBehaviours[0], 1);
         var panel = new GameObject("Claim Panel").AddComponent<ClaimVIPBehaviour>();
         int bill = -1;
