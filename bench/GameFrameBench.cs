@@ -23,18 +23,10 @@ public sealed class GameFrameBench : IBenchmark
 
     public void Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "halvorn-frame-bench-" + Environment.ProcessId);
-        bool console = Log.ToConsole;
+        using var store = new BenchStore("frame", quiet: true, headless: true);
         AllocationSampler? sampler = null;
         try
         {
-            Log.ToConsole = false;
-            Runtime.ResetAll();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-            Application.PersistentDataPath = dir;
-            Application.IsHeadless = true;
-            ProjectInitSettings.Load();
             Rand.Seed(2025);
 
             var level = GameSceneBuilder.Build(LevelFile.Load());
@@ -112,9 +104,6 @@ public sealed class GameFrameBench : IBenchmark
         finally
         {
             sampler?.Dispose();
-            Log.ToConsole = console;
-            Runtime.ResetAll();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 

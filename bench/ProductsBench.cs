@@ -15,44 +15,30 @@ public sealed class ProductsBench : IBenchmark
 
     public void Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "halvorn-products-bench-" + Environment.ProcessId);
-        try
-        {
-            Runtime.ResetAll();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-            Application.PersistentDataPath = dir;
-            Application.IsHeadless = true;
-            ProjectInitSettings.Load();
-            var level = GameSceneBuilder.Build(LevelFile.Load());
-            var clock = Stopwatch.StartNew();
-            while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20) { Runtime.Step(1f / 60f); Thread.Sleep(1); }
-            var shop = level.Zones[0];
-            for (int i = 0; i < shop.visitorSpawners.Length; i++) shop.visitorSpawners[i].GameObject.SetActive(false);
-            foreach (var s in shop.storeStallBehaviours) { s.PlaceCurrency(s.PriceAmount); s.OnPurchaseCompleted(); Steps(40); }
-            foreach (var d in shop.dispensers) if (!d.IsOpened) { d.PlaceCurrency(d.PriceAmount); d.OnPurchaseCompleted(); Steps(40); }
-            Steps(60 * 20);
-            int stocked = 0;
-            foreach (var d in shop.dispensers) stocked += d.CupsAvailable.Count;
-            Console.WriteLine($"  {shop.dispensers.Length} dispensers, {stocked} units stocked");
+        using var store = new BenchStore("products", headless: true);
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        var clock = Stopwatch.StartNew();
+        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20) { Runtime.Step(1f / 60f); Thread.Sleep(1); }
+        var shop = level.Zones[0];
+        for (int i = 0; i < shop.visitorSpawners.Length; i++) shop.visitorSpawners[i].GameObject.SetActive(false);
+        foreach (var s in shop.storeStallBehaviours) { s.PlaceCurrency(s.PriceAmount); s.OnPurchaseCompleted(); Steps(40); }
+        foreach (var d in shop.dispensers) if (!d.IsOpened) { d.PlaceCurrency(d.PriceAmount); d.OnPurchaseCompleted(); Steps(40); }
+        Steps(60 * 20);
+        int stocked = 0;
+        foreach (var d in shop.dispensers) stocked += d.CupsAvailable.Count;
+        Console.WriteLine($"  {shop.dispensers.Length} dispensers, {stocked} units stocked");
 
-            Measure("full machines waiting for their next pass", 600, null);
+        Measure("full machines waiting for their next pass", 600, null);
 
-            // empty every machine just before its next pass, then time the frames of the refill
-            Measure("frames around a refill pass (machines emptied first)", 60 * 16, () =>
-            {
-                foreach (var d in shop.dispensers)
-                    while (d.CupsAvailable.Count > 0) d.RemoveCup(0)!.SetActive(false);
-            });
-            stocked = 0;
-            foreach (var d in shop.dispensers) stocked += d.CupsAvailable.Count;
-            Console.WriteLine($"  {stocked} units stocked again after the pass");
-        }
-        finally
+        // empty every machine just before its next pass, then time the frames of the refill
+        Measure("frames around a refill pass (machines emptied first)", 60 * 16, () =>
         {
-            Runtime.ResetAll();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+            foreach (var d in shop.dispensers)
+                while (d.CupsAvailable.Count > 0) d.RemoveCup(0)!.SetActive(false);
+        });
+        stocked = 0;
+        foreach (var d in shop.dispensers) stocked += d.CupsAvailable.Count;
+        Console.WriteLine($"  {stocked} units stocked again after the pass");
     }
 
     static void Steps(int frames)

@@ -21,45 +21,29 @@ public sealed class StaffBench : IBenchmark
 
     static void Measure(int workers)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "halvorn-staff-bench-" + Environment.ProcessId);
-        bool console = Log.ToConsole;
-        try
-        {
-            Log.ToConsole = false;
-            Runtime.ResetAll();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-            Application.PersistentDataPath = dir;
-            ProjectInitSettings.Load();
-            Rand.Seed(7);
+        using var store = new BenchStore("staff", quiet: true);
+        Rand.Seed(7);
 
-            var level = GameSceneBuilder.Build(LevelFile.Load());
-            var host = new HeadlessHost();
-            host.StepFrames(2);
-            var zone = level.Zones[0];
-            foreach (var s in zone.storeStallBehaviours) if (s.currentRequiredOrder == Item.Type.Shoes) Buy(s);
-            foreach (var d in zone.dispensers) if (d.ItemType == Item.Type.Shoes) Buy(d);
-            host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
-            foreach (var s in zone.visitorSpawners) s.DisableAutoSpawn();
-            for (int i = 0; i < workers; i++) zone.UnlockNurse();
-            host.RunSeconds(20);
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        var host = new HeadlessHost();
+        host.StepFrames(2);
+        var zone = level.Zones[0];
+        foreach (var s in zone.storeStallBehaviours) if (s.currentRequiredOrder == Item.Type.Shoes) Buy(s);
+        foreach (var d in zone.dispensers) if (d.ItemType == Item.Type.Shoes) Buy(d);
+        host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
+        foreach (var s in zone.visitorSpawners) s.DisableAutoSpawn();
+        for (int i = 0; i < workers; i++) zone.UnlockNurse();
+        host.RunSeconds(20);
 
-            const int frames = 60 * 60;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) host.StepFrames(1);
-            clock.Stop();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            int delivering = 0;
-            foreach (var w in zone.ActiveNurseBehaviours) if (w.CurrentState == NurseStateMachineController.State.DeliveringItem) delivering++;
-            Console.WriteLine($"  {workers,2} workers: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames,8:0.0} us/frame, {bytes / (double)frames,8:0} B/frame allocated, {delivering} delivering at the end");
-        }
-        finally
-        {
-            Log.ToConsole = console;
-            Runtime.ResetAll();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        const int frames = 60 * 60;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.StepFrames(1);
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int delivering = 0;
+        foreach (var w in zone.ActiveNurseBehaviours) if (w.CurrentState == NurseStateMachineController.State.DeliveringItem) delivering++;
+        Console.WriteLine($"  {workers,2} workers: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames,8:0.0} us/frame, {bytes / (double)frames,8:0} B/frame allocated, {delivering} delivering at the end");
     }
 
     static void Buy(IPurchaseObject target)

@@ -23,141 +23,125 @@ public sealed class VisitorBench : IBenchmark
 
     public void Run()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "halvorn-visitor-bench-" + Environment.ProcessId);
-        bool console = Log.ToConsole;
-        try
+        using var store = new BenchStore("visitor", quiet: true);
+        Rand.Seed(2024);
+
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        var host = new HeadlessHost();
+        host.StepFrames(2);
+        OpenEverything(level);
+        host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
+        host.RunSeconds(1);
+        // the player stands at every till
+        VisitorHooks.IsCounterManned = _ => true;
+
+        var spawners = new List<VisitorSpawner>();
+        foreach (var zone in level.Zones)
         {
-            Log.ToConsole = false;
-            Runtime.ResetAll();
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-            Application.PersistentDataPath = dir;
-            ProjectInitSettings.Load();
-            Rand.Seed(2024);
-
-            var level = GameSceneBuilder.Build(LevelFile.Load());
-            var host = new HeadlessHost();
-            host.StepFrames(2);
-            OpenEverything(level);
-            host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
-            host.RunSeconds(1);
-            // the player stands at every till
-            VisitorHooks.IsCounterManned = _ => true;
-
-            var spawners = new List<VisitorSpawner>();
-            foreach (var zone in level.Zones)
-            {
-                foreach (var s in zone.visitorSpawners) s.DisableAutoSpawn();
-                if (zone.visitorSpawners.Length > 0 && zone.storeStallBehaviours.Length > 0) spawners.Add(zone.visitorSpawners[0]);
-            }
-            int stalls = 0, lines = 0;
-            foreach (var zone in level.Zones) { stalls += zone.storeStallBehaviours.Length; lines += zone.stallQueuePoints.Length; }
-
-            // longer lines than the shipped three places, so the store can hold the whole crowd
-            foreach (var zone in level.Zones)
-                foreach (var line in zone.stallQueuePoints)
-                {
-                    var slots = line.queuePositions;
-                    if (slots.Count < 2) continue;
-                    var step = slots[1].Position - slots[0].Position;
-                    while (slots.Count < LineLength)
-                    {
-                        var slot = new GameObject("Point " + slots.Count, line.Transform).Transform;
-                        slot.Position = slots[^1].Position + step;
-                        slot.Rotation = slots[0].Rotation;
-                        slots.Add(slot);
-                    }
-                    line.maxQueueSize = LineLength;
-                }
-
-            int served = 0;
-            VisitorHooks.OnCustomerLeaving = _ => served++;
-
-            int live = 0, turn = 0;
-            void TopUp()
-            {
-                live = 0;
-                foreach (var s in spawners) live += s.SpawnedVisitorsCount;
-                // at most a few per frame, so arrivals spread out as a real crowd's would
-                for (int k = 0; k < 3 && live < Crowd; k++)
-                {
-                    var s = spawners[turn++ % spawners.Count];
-                    var line = s.MyStall();
-                    if (line != null && line.QueueSize() < line.maxQueueSize && s.SpawnRandomVisitorSelfService() != null) live++;
-                }
-                foreach (var zone in level.Zones) foreach (var stall in zone.storeStallBehaviours) Restock(stall);
-            }
-
-            // fill the store and let it settle
-            long warmFrames = (long)(WarmUpSeconds * 60);
-            for (long f = 0; f < warmFrames; f++) { TopUp(); host.StepFrame(); }
-            int servedBefore = served;
-
-            long frames = (long)(MeasuredSeconds * 60);
-            double total = 0, worst = 0;
-            var minuteAvg = new List<double>();
-            var heap = new List<long>();
-            double minuteSum = 0;
-            int minLive = int.MaxValue;
-            long movingSum = 0, movingSamples = 0;
-            heap.Add(Heap());
-            for (long f = 1; f <= frames; f++)
-            {
-                TopUp();
-                if (live < minLive) minLive = live;
-                if (f % 60 == 0)
-                {
-                    foreach (var sp in spawners) foreach (var v in sp.SpawnedVisitors) if (v.IsMoving) movingSum++;
-                    movingSamples++;
-                }
-                long t0 = Stopwatch.GetTimestamp();
-                host.StepFrame();
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                total += ms; minuteSum += ms;
-                if (ms > worst) worst = ms;
-                if (f % 3600 == 0 || f == frames)
-                {
-                    minuteAvg.Add(minuteSum / 3600);
-                    minuteSum = 0;
-                    heap.Add(Heap());
-                }
-            }
-
-            double avg = total / frames;
-            if (Environment.GetEnvironmentVariable("VISITOR_BENCH_DEBUG") == "1")
-                foreach (var zone in level.Zones)
-                    for (int li = 0; li < zone.stallQueuePoints.Length; li++)
-                    {
-                        var line = zone.stallQueuePoints[li];
-                        if (line.QueueSize() == 0) { Console.WriteLine($"  z{zone.id} line {li}: empty"); continue; }
-                        var h = line.CustomersInQueue[0];
-                        var st = h.TargetTakeawayCounter;
-                        Console.WriteLine($"  z{zone.id} line {li} n={line.QueueSize()} head {h.State.Value} first={h.FirstInQueue} wait={h.IsWaitingForOrder} pick={h.canPickItems} picking={h.IsPickingItem} q={h.QuantityReceived} order={h.RequiredOrder} stall={(st == null ? "-" : st.currentRequiredOrder + " has " + st.HasRequiredOrder(h.RequiredOrder) + " items " + st.itemCount + " open " + st.IsOpened)} firsts={line.CustomersInQueue.Count(v => v.FirstInQueue)}");
-                    }
-            var states = new SortedDictionary<string, int>();
-            foreach (var sp in spawners)
-                foreach (var v in sp.SpawnedVisitors)
-                {
-                    var key = v.State.Value.ToString();
-                    states[key] = states.TryGetValue(key, out var n) ? n + 1 : 1;
-                }
-            Console.WriteLine($"  {Crowd} visitors target (at least {minLive} live every frame), {level.Zones.Length} zones, {stalls} stalls / {lines} lines, {served - servedBefore} visits ended, {(double)movingSum / Math.Max(1, movingSamples):F0} walking on average (the counters set the pace)");
-            Console.WriteLine("  states at the end: " + string.Join(", ", states.Select(kv => kv.Key + " " + kv.Value)));
-            Console.WriteLine($"  frame over 10 min of game time: average {avg:F3} ms, worst {worst:F2} ms  (limit: average 1 ms)");
-            Console.WriteLine("  per-minute averages (ms): " + string.Join(" ", minuteAvg.ConvertAll(v => v.ToString("F3"))));
-            Console.WriteLine("  live heap after each minute (MB): " + string.Join(" ", heap.ConvertAll(v => (v / 1048576.0).ToString("F1"))));
-            // steady growth: the second half of the run keeps climbing well past the first half's level
-            long firstHalf = heap[heap.Count / 2], last = heap[^1];
-            double growth = (last - firstHalf) / 1048576.0;
-            Console.WriteLine($"  heap change over the last 5 minutes: {growth:F1} MB");
-            Console.WriteLine(avg <= 1.0 && growth < 2.0 ? "  OK" : "  OVER BUDGET");
+            foreach (var s in zone.visitorSpawners) s.DisableAutoSpawn();
+            if (zone.visitorSpawners.Length > 0 && zone.storeStallBehaviours.Length > 0) spawners.Add(zone.visitorSpawners[0]);
         }
-        finally
+        int stalls = 0, lines = 0;
+        foreach (var zone in level.Zones) { stalls += zone.storeStallBehaviours.Length; lines += zone.stallQueuePoints.Length; }
+
+        // longer lines than the shipped three places, so the store can hold the whole crowd
+        foreach (var zone in level.Zones)
+            foreach (var line in zone.stallQueuePoints)
+            {
+                var slots = line.queuePositions;
+                if (slots.Count < 2) continue;
+                var step = slots[1].Position - slots[0].Position;
+                while (slots.Count < LineLength)
+                {
+                    var slot = new GameObject("Point " + slots.Count, line.Transform).Transform;
+                    slot.Position = slots[^1].Position + step;
+                    slot.Rotation = slots[0].Rotation;
+                    slots.Add(slot);
+                }
+                line.maxQueueSize = LineLength;
+            }
+
+        int served = 0;
+        VisitorHooks.OnCustomerLeaving = _ => served++;
+
+        int live = 0, turn = 0;
+        void TopUp()
         {
-            Log.ToConsole = console;
-            Runtime.ResetAll();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            live = 0;
+            foreach (var s in spawners) live += s.SpawnedVisitorsCount;
+            // at most a few per frame, so arrivals spread out as a real crowd's would
+            for (int k = 0; k < 3 && live < Crowd; k++)
+            {
+                var s = spawners[turn++ % spawners.Count];
+                var line = s.MyStall();
+                if (line != null && line.QueueSize() < line.maxQueueSize && s.SpawnRandomVisitorSelfService() != null) live++;
+            }
+            foreach (var zone in level.Zones) foreach (var stall in zone.storeStallBehaviours) Restock(stall);
         }
+
+        // fill the store and let it settle
+        long warmFrames = (long)(WarmUpSeconds * 60);
+        for (long f = 0; f < warmFrames; f++) { TopUp(); host.StepFrame(); }
+        int servedBefore = served;
+
+        long frames = (long)(MeasuredSeconds * 60);
+        double total = 0, worst = 0;
+        var minuteAvg = new List<double>();
+        var heap = new List<long>();
+        double minuteSum = 0;
+        int minLive = int.MaxValue;
+        long movingSum = 0, movingSamples = 0;
+        heap.Add(Heap());
+        for (long f = 1; f <= frames; f++)
+        {
+            TopUp();
+            if (live < minLive) minLive = live;
+            if (f % 60 == 0)
+            {
+                foreach (var sp in spawners) foreach (var v in sp.SpawnedVisitors) if (v.IsMoving) movingSum++;
+                movingSamples++;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            host.StepFrame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            total += ms; minuteSum += ms;
+            if (ms > worst) worst = ms;
+            if (f % 3600 == 0 || f == frames)
+            {
+                minuteAvg.Add(minuteSum / 3600);
+                minuteSum = 0;
+                heap.Add(Heap());
+            }
+        }
+
+        double avg = total / frames;
+        if (Environment.GetEnvironmentVariable("VISITOR_BENCH_DEBUG") == "1")
+            foreach (var zone in level.Zones)
+                for (int li = 0; li < zone.stallQueuePoints.Length; li++)
+                {
+                    var line = zone.stallQueuePoints[li];
+                    if (line.QueueSize() == 0) { Console.WriteLine($"  z{zone.id} line {li}: empty"); continue; }
+                    var h = line.CustomersInQueue[0];
+                    var st = h.TargetTakeawayCounter;
+                    Console.WriteLine($"  z{zone.id} line {li} n={line.QueueSize()} head {h.State.Value} first={h.FirstInQueue} wait={h.IsWaitingForOrder} pick={h.canPickItems} picking={h.IsPickingItem} q={h.QuantityReceived} order={h.RequiredOrder} stall={(st == null ? "-" : st.currentRequiredOrder + " has " + st.HasRequiredOrder(h.RequiredOrder) + " items " + st.itemCount + " open " + st.IsOpened)} firsts={line.CustomersInQueue.Count(v => v.FirstInQueue)}");
+                }
+        var states = new SortedDictionary<string, int>();
+        foreach (var sp in spawners)
+            foreach (var v in sp.SpawnedVisitors)
+            {
+                var key = v.State.Value.ToString();
+                states[key] = states.TryGetValue(key, out var n) ? n + 1 : 1;
+            }
+        Console.WriteLine($"  {Crowd} visitors target (at least {minLive} live every frame), {level.Zones.Length} zones, {stalls} stalls / {lines} lines, {served - servedBefore} visits ended, {(double)movingSum / Math.Max(1, movingSamples):F0} walking on average (the counters set the pace)");
+        Console.WriteLine("  states at the end: " + string.Join(", ", states.Select(kv => kv.Key + " " + kv.Value)));
+        Console.WriteLine($"  frame over 10 min of game time: average {avg:F3} ms, worst {worst:F2} ms  (limit: average 1 ms)");
+        Console.WriteLine("  per-minute averages (ms): " + string.Join(" ", minuteAvg.ConvertAll(v => v.ToString("F3"))));
+        Console.WriteLine("  live heap after each minute (MB): " + string.Join(" ", heap.ConvertAll(v => (v / 1048576.0).ToString("F1"))));
+        // steady growth: the second half of the run keeps climbing well past the first half's level
+        long firstHalf = heap[heap.Count / 2], last = heap[^1];
+        double growth = (last - firstHalf) / 1048576.0;
+        Console.WriteLine($"  heap change over the last 5 minutes: {growth:F1} MB");
+        Console.WriteLine(avg <= 1.0 && growth < 2.0 ? "  OK" : "  OVER BUDGET");
     }
 
     static long Heap()
