@@ -86,7 +86,7 @@ public partial class VisitorBehaviour : Component
     protected SimpleCallback? movementCallback;
     protected Routine? movementCoroutine;
     protected bool isMoving;
-    float walkSpeed = 3.5f, walkStoppingDistance = 0.3f;
+    float walkStoppingDistance = 0.3f;
     protected bool isRecalculationRequired;
     protected bool isHandEnabled;
     protected TweenCase? handTweenCase;
@@ -158,7 +158,6 @@ public partial class VisitorBehaviour : Component
             navMeshAgent.StoppingDistance = 0.3f;
             navMeshAgent.Acceleration = 12f;
         }
-        walkSpeed = navMeshAgent.Speed;
         walkStoppingDistance = navMeshAgent.StoppingDistance;
         if (visitors.Count == 0) VisitorLooks.Build(this);
         expressionsHandler = GetComponent<ExpressionsHandler>() ?? VisitorLooks.BuildExpressions(this);
@@ -197,14 +196,10 @@ public partial class VisitorBehaviour : Component
         Transform.SetPositionAndRotation(spawnPosition, spawnRotation);
         Transform.LocalRotation = Quaternion.Identity;
 
-        // a pooled visitor keeps the agent settings of its last visit (the lobby walk stops six metres
-        // short): carried into a stall line, it would call itself arrived far from its slot and stand
+        // a pooled visitor would keep the stopping distance of its last visit (the lobby walk stops six
+        // metres short): carried into a stall line, it would call itself arrived far from its slot and stand
         // in the aisle, blocking everybody walking up behind it
-        if (navMeshAgent != null)
-        {
-            navMeshAgent.Speed = walkSpeed;
-            navMeshAgent.StoppingDistance = walkStoppingDistance;
-        }
+        if (navMeshAgent != null) navMeshAgent.StoppingDistance = walkStoppingDistance;
 
         FirstInQueue = false;
         isWaitingForOrder = false;

@@ -95,8 +95,8 @@ public static class HudBuilder
         game.workerIcon = staff.GameObject;
         staff.GameObject.SetActive(false);
 
-        // ---- small buttons, top right under the counter ----
-        var privacy = UiBuilder.Button("Privacy Policy Button", s, Sprites.Rounded, new Color(1, 1, 1, 0.22f), topRight, new Vector2(-150, -200), new Vector2(240, 70), game.PrivacyPolicy);
+        // ---- small buttons, top right under the counter; dark like the counters so the white label reads on wall and grass ----
+        var privacy = UiBuilder.Button("Privacy Policy Button", s, Sprites.Rounded, new Color(Panel.R, Panel.G, Panel.B, 0.6f), topRight, new Vector2(-150, -200), new Vector2(240, 70), game.PrivacyPolicy);
         Label("Label", privacy.Transform, "Privacy", 36, Vector2.Zero, new Vector2(220, 60));
         var selection = UiBuilder.Button("Character Button", s, Sprites.Circle, Blue, topRight, new Vector2(-90, -320), new Vector2(130, 130), game.EnableCharacterSelection);
         Icon("Icon", selection.Transform, Sprites.Star, Vector2.Zero, new Vector2(84, 84));
