@@ -31,6 +31,13 @@ public class ItemStorageCase
     public void MarkAsPicked() => isPicked = true;
 
     /// <summary>Holder and piece both go back to their pools.</summary>
+    /// <summary>Sends every piece of a carried stack back to its pool, top first, and empties the list.</summary>
+    public static void ResetAll(List<ItemStorageCase> stack)
+    {
+        for (int i = stack.Count - 1; i >= 0; i--) stack[i].Reset();
+        stack.Clear();
+    }
+
     public void Reset()
     {
         if (storageObject.IsAlive())

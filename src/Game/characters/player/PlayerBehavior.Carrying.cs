@@ -245,8 +245,7 @@ public partial class PlayerBehavior
 
     public void RemoveItems(bool disableHands)
     {
-        for (int i = carryingItemsList.Count - 1; i >= 0; i--) carryingItemsList[i].Reset();
-        carryingItemsList.Clear();
+        ItemStorageCase.ResetAll(carryingItemsList);
         // the count goes with the pieces, or a cleared stack would still count as full
         carryingItemsAmount = 0;
         carryingItemsHeight = 0f;

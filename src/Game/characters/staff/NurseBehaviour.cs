@@ -359,8 +359,7 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             {
                 // pieces still listed above an emptied stack (a late hand-over) would hang on the
                 // carry point for good: they go back to their pools with the stack
-                for (int k = carryingItemsList.Count - 1; k >= 0; k--) carryingItemsList[k].Reset();
-                carryingItemsList.Clear();
+                ItemStorageCase.ResetAll(carryingItemsList);
                 carryingItemsAmount = 0;
                 carryingItemsHeight = 0f;
                 isItemsCarrying = false;
@@ -373,11 +372,7 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
 
     public void RemoveItems(bool disableHands)
     {
-        for (int i = carryingItemsList.Count - 1; i >= 0; i--)
-        {
-            carryingItemsList[i].Reset();
-            carryingItemsList.RemoveAt(i);
-        }
+        ItemStorageCase.ResetAll(carryingItemsList);
         carryingItemsHeight = 0f;
         carryingItemsAmount = 0;
         isItemsCarrying = false;
