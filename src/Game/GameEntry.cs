@@ -32,16 +32,8 @@ public static class GameEntry
         protected override void Update() => Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
     }
 
-    static ShapeRenderer Shape(string name, Shape shape, Vector3 position, Vector3 size, Color color, Transform? parent = null)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
-    }
+    static ShapeRenderer Shape(string name, Shape shape, Vector3 position, Vector3 size, Color color, Transform? parent = null) =>
+        WorldTemplates.Shape(parent, name, shape, position, size, color);
 
     static void BuildDemo(Scene scene)
     {

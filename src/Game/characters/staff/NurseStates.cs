@@ -401,19 +401,21 @@ public class DeliverItemStateBehaviour : NurseStateBehaviour
     }
 }
 
-/// <summary>Walks to a free waiting animal and picks it up; no play hands a worker animals.</summary>
-public class PickAnimalStateBehaviour : NurseStateBehaviour
+/// <summary>
+/// What the two animal states share: the worker's walking parts, and a path re-asked at most every
+/// half second while the target may still move.
+/// </summary>
+public abstract class AnimalWalkStateBehaviour : NurseStateBehaviour
 {
     public const float PATH_CALCULATION_COOLDOWN = 0.5f;
 
-    AnimalBehaviour? targetAnimal;
-    bool isTargetFound;
-    NavMeshAgent? navMeshAgent;
-    Transform? workerTransform;
-    Animator? animator;
+    protected bool isTargetFound;
+    protected NavMeshAgent? navMeshAgent;
+    protected Transform? workerTransform;
+    protected Animator? animator;
     float lastCalculationTime;
 
-    public PickAnimalStateBehaviour(NurseStateMachineController stateMachineController) : base(stateMachineController) { }
+    protected AnimalWalkStateBehaviour(NurseStateMachineController stateMachineController) : base(stateMachineController) { }
 
     public bool IsTargetFound => isTargetFound;
 
@@ -424,11 +426,29 @@ public class PickAnimalStateBehaviour : NurseStateBehaviour
         animator = Worker.VisitorAnimator;
     }
 
+    /// <summary>The next steer asks for a path at once.</summary>
+    protected void ResetPathCooldown() => lastCalculationTime = float.MinValue;
+
+    protected void SteerTowards(NavMeshAgent agent, Vector3 target)
+    {
+        if (Time.TimeSinceStart - lastCalculationTime < PATH_CALCULATION_COOLDOWN) return;
+        lastCalculationTime = Time.TimeSinceStart;
+        if (agent.IsOnNavMesh) agent.SetDestination(target);
+    }
+}
+
+/// <summary>Walks to a free waiting animal and picks it up; no play hands a worker animals.</summary>
+public class PickAnimalStateBehaviour : AnimalWalkStateBehaviour
+{
+    AnimalBehaviour? targetAnimal;
+
+    public PickAnimalStateBehaviour(NurseStateMachineController stateMachineController) : base(stateMachineController) { }
+
     public override void OnStateActivated()
     {
         targetAnimal = null;
         isTargetFound = false;
-        lastCalculationTime = float.MinValue;
+        ResetPathCooldown();
     }
 
     public override void OnStateDisabled() { }
@@ -445,11 +465,7 @@ public class PickAnimalStateBehaviour : NurseStateBehaviour
             if (agent != null) { agent.Enabled = true; agent.IsStopped = false; }
         }
         if (agent == null) return;
-        if (Time.TimeSinceStart - lastCalculationTime >= PATH_CALCULATION_COOLDOWN)
-        {
-            lastCalculationTime = Time.TimeSinceStart;
-            if (agent.IsOnNavMesh) agent.SetDestination(targetAnimal.Transform.Position);
-        }
+        SteerTowards(agent, targetAnimal.Transform.Position);
         if (Arrived(agent, 4.5f))
         {
             targetAnimal.PickAnimal(Worker);
@@ -459,32 +475,16 @@ public class PickAnimalStateBehaviour : NurseStateBehaviour
 }
 
 /// <summary>Carries a picked animal to a free table; no play hands a worker animals.</summary>
-public class DeliverAnimalStateBehaviour : NurseStateBehaviour
+public class DeliverAnimalStateBehaviour : AnimalWalkStateBehaviour
 {
-    public const float PATH_CALCULATION_COOLDOWN = 0.5f;
-
     TableBehaviour? targetTable;
-    bool isTargetFound;
-    NavMeshAgent? navMeshAgent;
-    Transform? workerTransform;
-    Animator? animator;
-    float lastCalculationTime;
 
     public DeliverAnimalStateBehaviour(NurseStateMachineController stateMachineController) : base(stateMachineController) { }
-
-    public bool IsTargetFound => isTargetFound;
-
-    public override void OnStateRegistered()
-    {
-        navMeshAgent = Worker.NavMeshAgent;
-        workerTransform = Worker.Transform;
-        animator = Worker.VisitorAnimator;
-    }
 
     public override void OnStateActivated()
     {
         isTargetFound = false;
-        lastCalculationTime = float.MinValue;
+        ResetPathCooldown();
         if (!Worker.IsAnimalCarrying()) { SetState(NurseState.Waiting); return; }
         targetTable = Worker.Zone?.GetRandomFreeTable();
         if (targetTable == null) { SetState(NurseState.Waiting); return; }
@@ -498,11 +498,7 @@ public class DeliverAnimalStateBehaviour : NurseStateBehaviour
     {
         var agent = navMeshAgent;
         if (targetTable == null || agent == null) return;
-        if (Time.TimeSinceStart - lastCalculationTime >= PATH_CALCULATION_COOLDOWN)
-        {
-            lastCalculationTime = Time.TimeSinceStart;
-            if (agent.IsOnNavMesh) agent.SetDestination(targetTable.Transform.Position);
-        }
+        SteerTowards(agent, targetTable.Transform.Position);
         if (!Arrived(agent, 8f)) return;
         targetTable.PlaceAnimal(Worker);
         var zone = Worker.Zone;

@@ -65,11 +65,11 @@ public static class StaffTemplates
         holder.visitorAnimator = animator;
 
         var model = new GameObject("Model", go.Transform).Transform;
-        Piece(model, "Body", Engine.Shape.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.75f, 1.5f, 0.6f), uniform);
-        Piece(model, "Apron", Engine.Shape.Box, new Vector3(0f, 0.75f, 0.27f), new Vector3(0.5f, 0.7f, 0.06f), Color.White);
-        Piece(model, "Head", Engine.Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.5f), skin);
-        if (index == 0) Piece(model, "Cap", Engine.Shape.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(0.52f, 0.14f, 0.52f), cap);
-        else Piece(model, "Bandana", Engine.Shape.Box, new Vector3(0f, 1.93f, 0f), new Vector3(0.54f, 0.1f, 0.54f), cap);
+        WorldTemplates.Shape(model, "Body", Engine.Shape.Capsule, new Vector3(0f, 0.8f, 0f), new Vector3(0.75f, 1.5f, 0.6f), uniform);
+        WorldTemplates.Shape(model, "Apron", Engine.Shape.Box, new Vector3(0f, 0.75f, 0.27f), new Vector3(0.5f, 0.7f, 0.06f), Color.White);
+        WorldTemplates.Shape(model, "Head", Engine.Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.5f), skin);
+        if (index == 0) WorldTemplates.Shape(model, "Cap", Engine.Shape.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(0.52f, 0.14f, 0.52f), cap);
+        else WorldTemplates.Shape(model, "Bandana", Engine.Shape.Box, new Vector3(0f, 1.93f, 0f), new Vector3(0.54f, 0.1f, 0.54f), cap);
         Arm(model, "ArmL", -0.45f, uniform);
         Arm(model, "ArmR", 0.45f, uniform);
 
@@ -83,16 +83,6 @@ public static class StaffTemplates
     {
         var shoulder = new GameObject(name, model);
         shoulder.Transform.LocalPosition = new Vector3(x, 1.35f, 0f);
-        Piece(shoulder.Transform, "Sleeve", Engine.Shape.Capsule, new Vector3(0f, -0.35f, 0f), new Vector3(0.2f, 0.7f, 0.2f), color);
-    }
-
-    static void Piece(Transform parent, string name, Engine.Shape shape, Vector3 position, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
+        WorldTemplates.Shape(shoulder.Transform, "Sleeve", Engine.Shape.Capsule, new Vector3(0f, -0.35f, 0f), new Vector3(0.2f, 0.7f, 0.2f), color);
     }
 }

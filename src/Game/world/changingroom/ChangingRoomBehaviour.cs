@@ -97,8 +97,6 @@ public class ChangingRoomBehaviour : TableBehaviour
 
     public bool CanHaveAVisitor() => isOpened && !isBusy;
 
-    public override void MarkAsBusy() => isBusy = true;
-
     public void CloseCurtains()
     {
         CloseCurtain();
@@ -151,24 +149,6 @@ public class ChangingRoomBehaviour : TableBehaviour
         if (fillImage != null) fillImage.FillAmount = 1f;
         canvasObj?.SetActive(false);
         if (isPlayer) CleanRoom();
-    }
-
-    public override void Unlock()
-    {
-        isUnlocked = true;
-        base.Unlock();
-    }
-
-    public override void Lock()
-    {
-        isUnlocked = false;
-        purchaseAreaBehaviour?.SetBlockState(true);
-    }
-
-    public override void OnMoneyAdded(int amount)
-    {
-        Log.Info("Money Added " + amount);
-        moneyStackBehaviour?.AddMoney(amount);
     }
 
     public override void Load(TableSaveData save)

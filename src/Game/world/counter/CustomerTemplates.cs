@@ -13,26 +13,6 @@ public static class CustomerTemplates
     static readonly Color Skin = new(0.96f, 0.8f, 0.66f);
     static readonly Color Cardboard = new(0.85f, 0.6f, 0.35f);
 
-    static Transform Child(Transform parent, string name, Vector3 position)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        return go.Transform;
-    }
-
-    static Image Image(Transform parent, string name, Vector2 position, Vector2 size, string sprite, Color color)
-    {
-        var go = new GameObject(name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
     static Text Label(Transform parent, string value, Vector2 position, Vector2 size, float fontSize)
     {
         var go = new GameObject("Label", parent);
@@ -63,7 +43,7 @@ public static class CustomerTemplates
     public static void AddCashier(TakeawayCounterBehaviour counter, int counterPrice, float areaSize)
     {
         var root = counter.Transform;
-        var till = Child(root, "Cashier", new Vector3(1.5f, 0f, 0f));
+        var till = WorldTemplates.Child(root, "Cashier", new Vector3(1.5f, 0f, 0f));
         var trigger = till.GameObject.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(1.4f, 2f, 2.2f);
@@ -71,7 +51,7 @@ public static class CustomerTemplates
         var cashier = till.GameObject.AddComponent<Cashier>();
 
         var border = WorldCanvas(root, "Cashier Border", new Vector3(1.5f, 0.04f, 0f), new Vector3(90f, 0f, 0f), 0.02f, new Vector2(80f, 80f));
-        var ring = Image(border.Transform, "Ring", Vector2.Zero, new Vector2(80f, 80f), Sprites.Ring, Cashier.AbsentColor);
+        var ring = WorldTemplates.UiImage(border.Transform, "Ring", Vector2.Zero, new Vector2(80f, 80f), Sprites.Ring, Cashier.AbsentColor);
 
         var workerObject = new GameObject("Cashier Worker", root);
         workerObject.Transform.LocalPosition = new Vector3(1.5f, 0f, 0.3f);
@@ -85,7 +65,7 @@ public static class CustomerTemplates
         worker.objectName = "Cashier";
         worker.priceAmount = Math.Max(20, counterPrice * 2);
         worker.purchaseZoneSize = new Vector2(areaSize * 0.8f, areaSize * 0.8f);
-        worker.purchaseZoneTransform = Child(root, "Cashier Purchase Area", new Vector3(1.7f, 0.02f, 2.1f));
+        worker.purchaseZoneTransform = WorldTemplates.Child(root, "Cashier Purchase Area", new Vector3(1.7f, 0.02f, 2.1f));
 
         cashier.cashierWorker = worker;
         counter.cashier = cashier;
@@ -123,8 +103,8 @@ public static class CustomerTemplates
         room.inRoomParticle = sparkle;
 
         var canvas = WorldCanvas(root, "Fill Bar", new Vector3(0f, 3.2f, 0f), new Vector3(0f, 0f, 0f), 0.02f, new Vector2(90f, 16f));
-        Image(canvas.Transform, "Back", Vector2.Zero, new Vector2(90f, 16f), Sprites.Rounded, new Color(0.1f, 0.1f, 0.12f, 0.85f));
-        var fill = Image(canvas.Transform, "Fill", Vector2.Zero, new Vector2(84f, 10f), Sprites.Rounded, new Color(0.35f, 0.9f, 0.45f));
+        WorldTemplates.UiImage(canvas.Transform, "Back", Vector2.Zero, new Vector2(90f, 16f), Sprites.Rounded, new Color(0.1f, 0.1f, 0.12f, 0.85f));
+        var fill = WorldTemplates.UiImage(canvas.Transform, "Fill", Vector2.Zero, new Vector2(84f, 10f), Sprites.Rounded, new Color(0.35f, 0.9f, 0.45f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -138,13 +118,13 @@ public static class CustomerTemplates
     {
         var root = machine.Transform;
         // on the shelf in front of the cabinet, where the camera sees them
-        var group = Child(root, "Group " + product, new Vector3(0f, 0f, -0.68f));
+        var group = WorldTemplates.Child(root, "Group " + product, new Vector3(0f, 0f, -0.68f));
         WorldTemplates.Shape(root, "Shelf Low", Shape.Box, new Vector3(0f, 0.9f, -0.68f), new Vector3(1.1f, 0.06f, 0.36f), new Color(0.9f, 0.92f, 0.95f));
         WorldTemplates.Shape(root, "Shelf High", Shape.Box, new Vector3(0f, 1.5f, -0.68f), new Vector3(1.1f, 0.06f, 0.36f), new Color(0.9f, 0.92f, 0.95f));
         var details = group.GameObject.AddComponent<ItemDetails>();
         details.itemType = product;
         for (int i = 0; i < 6; i++)
-            Child(group, "Slot " + i, new Vector3(-0.34f + (i % 3) * 0.34f, i < 3 ? 1.53f : 0.93f, 0f));
+            WorldTemplates.Child(group, "Slot " + i, new Vector3(-0.34f + (i % 3) * 0.34f, i < 3 ? 1.53f : 0.93f, 0f));
         machine.itemGroupList = new[] { details };
         machine.singleItem = false;
 
@@ -195,7 +175,7 @@ public static class CustomerTemplates
         button.PressedLook = PressedLook.Scale;
         button.TargetGraphic = back;
         button.AddListener(onClick);
-        Image(go.Transform, "Icon", new Vector2(-72f, 0f), new Vector2(64f, 64f), icon, Color.White);
+        WorldTemplates.UiImage(go.Transform, "Icon", new Vector2(-72f, 0f), new Vector2(64f, 64f), icon, Color.White);
         Label(go.Transform, "REFILL", new Vector2(30f, 0f), new Vector2(150f, 70f), 40f);
         return go;
     }
@@ -218,7 +198,7 @@ public static class CustomerTemplates
         // quick enough that the box is in the visitor's hands as the bill is settled
         box.moveDuration = 0.4f;
         box.rotateDuration = 0.15f;
-        box.ItemPlaceInBox = Child(go.Transform, "Item Place", new Vector3(0f, 0.05f, 0f));
+        box.ItemPlaceInBox = WorldTemplates.Child(go.Transform, "Item Place", new Vector3(0f, 0.05f, 0f));
         return go;
     }
 }

@@ -140,26 +140,6 @@ public class TakeawayCounterBehaviour : TableBehaviour
         }
     }
 
-    public override void Unlock()
-    {
-        isUnlocked = true;
-        base.Unlock();
-    }
-
-    public override void Lock()
-    {
-        isUnlocked = false;
-        purchaseAreaBehaviour?.SetBlockState(true);
-    }
-
-    public override void OnMoneyAdded(int amount)
-    {
-        Log.Info("Money Added " + amount);
-        moneyStackBehaviour?.AddMoney(amount);
-    }
-
-    public override void MarkAsBusy() => isBusy = true;
-
     /// <summary>Whether a visitor at the head of the line is being served right now.</summary>
     public bool IsManned => isCashierOpened || (cashier != null && cashier.isCashierPresent);
 

@@ -288,16 +288,8 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     public override void PlaceCurrency(int amount)
     {
-        if (!isOpened)
-        {
-            SaveController.MarkAsSaveIsRequired();
-            placedCurrencyAmount += amount;
-            purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
-            return;
-        }
-        upgradePlacedCurrencyAmount += amount;
-        upgradeAreaBehaviour?.SetAmount(UpgradePriceAmount - upgradePlacedCurrencyAmount);
-        SaveController.MarkAsSaveIsRequired();
+        if (!isOpened) base.PlaceCurrency(amount);
+        else PurchaseSteps.PlaceCurrency(ref upgradePlacedCurrencyAmount, amount, UpgradePriceAmount, upgradeAreaBehaviour);
     }
 
     public override void FillRewardedAdSlider(float sliderPercentage) => throw new NotImplementedException();
@@ -308,11 +300,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         {
             bool chainEntry = IsChainEnd();
             ActivateWithAnimation();
-            if (purchaseAreaBehaviour != null)
-            {
-                purchaseAreaBehaviour.DisableWithAnimation();
-                purchaseAreaBehaviour = null;
-            }
+            PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
             AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
             if (zone != null) Initialise(zone, false);
             if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);

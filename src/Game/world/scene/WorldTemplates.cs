@@ -266,7 +266,7 @@ public static class WorldTemplates
         return root;
     });
 
-    static Image UiImage(Transform parent, string name, Vector2 position, Vector2 size, string? sprite, Color color, bool stretch = false)
+    public static Image UiImage(Transform parent, string name, Vector2 position, Vector2 size, string? sprite, Color color, bool stretch = false)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<RectTransform>();

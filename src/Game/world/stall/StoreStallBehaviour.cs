@@ -319,16 +319,8 @@ public class StoreStallBehaviour : TableBehaviour
 
     public override void PlaceCurrency(int amount)
     {
-        if (!isOpened)
-        {
-            SaveController.MarkAsSaveIsRequired();
-            placedCurrencyAmount += amount;
-            purchaseAreaBehaviour?.SetAmount(priceAmount - placedCurrencyAmount);
-            return;
-        }
-        upgradePlacedCurrencyAmount += amount;
-        upgradeAreaBehaviour?.SetAmount(UpgradePriceAmount - upgradePlacedCurrencyAmount);
-        SaveController.MarkAsSaveIsRequired();
+        if (!isOpened) base.PlaceCurrency(amount);
+        else PurchaseSteps.PlaceCurrency(ref upgradePlacedCurrencyAmount, amount, UpgradePriceAmount, upgradeAreaBehaviour);
     }
 
     // ---- purchase and upgrades ----
@@ -340,11 +332,7 @@ public class StoreStallBehaviour : TableBehaviour
             isOpened = true;
             SaveController.MarkAsSaveIsRequired();
             ActivateWithAnimation();
-            if (purchaseAreaBehaviour != null)
-            {
-                purchaseAreaBehaviour.DisableWithAnimation();
-                purchaseAreaBehaviour = null;
-            }
+            PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
             if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
                 zone.visitorSpawners[0].StartAutoSpawn(3f, false);
             AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
