@@ -18,12 +18,14 @@ public class StallLineTests : SaveStoreFixture
     }
 
     // seed 7 once froze the line for good: a reused visitor kept the lobby walk's long stopping
-    // distance, "arrived" in the aisle far short of its slot and blocked the head walking up behind it
+    // distance, "arrived" in the aisle far short of its slot and blocked the head walking up behind it;
+    // in seed 27 the crowd pushed the head against the door post, where it walked on the spot for good
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(7)]
     [InlineData(11)]
+    [InlineData(27)]
     public void With_workers_stocking_and_a_manned_till_the_stall_line_keeps_moving_for_five_minutes(int seed)
     {
         Rand.Seed(seed);
