@@ -46,7 +46,7 @@ public static class GameSceneBuilder
         levelController.mainLevel = levelObject;
         levelController.navMeshSurface = surface;
         float area = data.areaSize;
-        levelController.purchaseZoneObject = WorldTemplates.PurchaseArea("Zone Purchase Area", area * 1.4f);
+        levelController.purchaseZoneObject = WorldTemplates.PurchaseArea("Zone Purchase Area", area * 1.4f, area);
         levelController.tablePurchaseZoneObject = WorldTemplates.PurchaseArea("Table Purchase Area", area);
         levelController.tableAreaPurchaseZoneObject = WorldTemplates.PurchaseArea("Table Area Purchase Area", area);
         levelController.dispenserUpgradePurchaseObject = WorldTemplates.PurchaseArea("Upgrade Purchase Area", area * 0.8f);

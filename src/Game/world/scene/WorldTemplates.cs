@@ -70,6 +70,15 @@ public static class WorldTemplates
         return t;
     }
 
+    /// <summary>
+    /// The upgrade area takes the spot the buy area left: stations stand too close together for a pad beside
+    /// them, and one beside would lie on a neighbour's padlock.
+    /// </summary>
+    static void OnOwnSpot(Transform? upgradeZone, Vector2 areaOffset)
+    {
+        if (upgradeZone != null) upgradeZone.LocalPosition = new Vector3(areaOffset.X, 0.02f, areaOffset.Y);
+    }
+
     public static MoneyStackBehaviour MoneyStack(Transform parent, Vector3 localPosition)
     {
         var go = new GameObject("Money Stack", parent);
@@ -113,6 +122,7 @@ public static class WorldTemplates
         for (int i = 0; i < 4; i++) Child(d.itemSpawnPosition, "Spot " + i, new Vector3(-0.5f + i * 0.33f, 0f, 0f));
         Solid(root, new Vector3(1.8f, 2.2f, 1.3f), new Vector3(0f, 1.1f, 0f));
         ProductTemplates.CompleteDispenser(root, d, productColor);
+        OnOwnSpot(d.upgradeZoneTransform, area);
         return root;
     });
 
@@ -136,6 +146,7 @@ public static class WorldTemplates
         s.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.9f, 0f, 0f));
         Solid(root, new Vector3(2.4f, 1f, 1f), new Vector3(0f, 0.5f, 0f));
         ProductTemplates.CompleteStall(root, s, productColor, price);
+        OnOwnSpot(s.upgradeZoneTransform, area);
         return root;
     });
 
@@ -214,8 +225,15 @@ public static class WorldTemplates
 
     // ---- purchase areas ----
 
-    public static Prefab PurchaseArea(string name, float surfaceSize) => new(name, () =>
+    /// <summary>
+    /// A floor area <paramref name="surfaceSize"/> canvas units across. Its canvas is laid out
+    /// <paramref name="labelSize"/> units wide (the station area's size when given) and scaled up to the
+    /// surface, so a big area's name and price grow with it instead of shrinking in the middle.
+    /// </summary>
+    public static Prefab PurchaseArea(string name, float surfaceSize, float labelSize = 0f) => new(name, () =>
     {
+        float layout = labelSize > 0f ? labelSize : surfaceSize;
+        float canvasScale = 0.06f * surfaceSize / layout;
         var root = new GameObject(name);
         var area = root.AddComponent<PurchaseAreaBehaviour>();
         area.name = name;
@@ -225,10 +243,10 @@ public static class WorldTemplates
         var canvasObject = new GameObject("Surface", root.Transform);
         canvasObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         canvasObject.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        canvasObject.Transform.LocalScale = new Vector3(0.06f);
+        canvasObject.Transform.LocalScale = new Vector3(canvasScale);
         canvasObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         var rect = canvasObject.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(surfaceSize, surfaceSize);
+        rect.SizeDelta = new Vector2(layout, layout);
         area.canvasRectTransform = rect;
 
         area.fillSlider = UiImage(canvasObject.Transform, "Fill", Vector2.Zero, Vector2.Zero, Sprites.Rounded, new Color(0.35f, 0.9f, 0.45f, 0.7f), stretch: true);
@@ -240,7 +258,7 @@ public static class WorldTemplates
         var holderRect = nameHolder.AddComponent<RectTransform>();
         holderRect.AnchorMin = Vector2.Zero; holderRect.AnchorMax = Vector2.One; holderRect.SizeDelta = Vector2.Zero;
         // two-word names wrap: room for both lines inside the ring, above the price
-        area.nameTxt = UiText(nameHolder.Transform, "Name", new Vector2(0f, 8f), new Vector2(surfaceSize * 0.8f, 15f), 6f);
+        area.nameTxt = UiText(nameHolder.Transform, "Name", new Vector2(0f, 8f), new Vector2(layout * 0.8f, 15f), 6f);
         Legible(area.nameTxt);
         area.amountText = UiText(canvasObject.Transform, "Amount", new Vector2(4f, -5f), new Vector2(22f, 10f), 8f);
         Legible(area.amountText);
@@ -259,9 +277,9 @@ public static class WorldTemplates
         var blockObject = new GameObject("Blocked", root.Transform);
         blockObject.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         blockObject.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        blockObject.Transform.LocalScale = new Vector3(0.06f);
+        blockObject.Transform.LocalScale = new Vector3(canvasScale);
         blockObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        blockObject.AddComponent<RectTransform>().SizeDelta = new Vector2(surfaceSize, surfaceSize);
+        blockObject.AddComponent<RectTransform>().SizeDelta = new Vector2(layout, layout);
         area.blockImage = UiImage(blockObject.Transform, "Lock", Vector2.Zero, new Vector2(14f, 14f), Sprites.Lock, new Color(0.85f, 0.85f, 0.88f, 0.9f));
         return root;
     });
