@@ -71,12 +71,16 @@ public static class WorldTemplates
     }
 
     /// <summary>
-    /// The upgrade area takes the spot the buy area left: stations stand too close together for a pad beside
-    /// them, and one beside would lie on a neighbour's padlock.
+    /// The upgrade area sits in line with the station's own buy spot, <paramref name="pushOut"/> metres further
+    /// out: stations stand too close together for a pad beside them (one beside lies on a neighbour's padlock),
+    /// and pushed out it stays clear of where the player stands to stock the station.
     /// </summary>
-    static void OnOwnSpot(Transform? upgradeZone, Vector2 areaOffset)
+    static void InLineWithBuySpot(Transform? upgradeZone, Vector2 areaOffset, float pushOut)
     {
-        if (upgradeZone != null) upgradeZone.LocalPosition = new Vector3(areaOffset.X, 0.02f, areaOffset.Y);
+        if (upgradeZone == null) return;
+        var spot = areaOffset;
+        if (spot.LengthSquared() > 0f) spot += Vector2.Normalize(spot) * pushOut;
+        upgradeZone.LocalPosition = new Vector3(spot.X, 0.02f, spot.Y);
     }
 
     public static MoneyStackBehaviour MoneyStack(Transform parent, Vector3 localPosition)
@@ -122,7 +126,7 @@ public static class WorldTemplates
         for (int i = 0; i < 4; i++) Child(d.itemSpawnPosition, "Spot " + i, new Vector3(-0.5f + i * 0.33f, 0f, 0f));
         Solid(root, new Vector3(1.8f, 2.2f, 1.3f), new Vector3(0f, 1.1f, 0f));
         ProductTemplates.CompleteDispenser(root, d, productColor);
-        OnOwnSpot(d.upgradeZoneTransform, area);
+        InLineWithBuySpot(d.upgradeZoneTransform, area, 0f);
         return root;
     });
 
@@ -146,7 +150,7 @@ public static class WorldTemplates
         s.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.9f, 0f, 0f));
         Solid(root, new Vector3(2.4f, 1f, 1f), new Vector3(0f, 0.5f, 0f));
         ProductTemplates.CompleteStall(root, s, productColor, price);
-        OnOwnSpot(s.upgradeZoneTransform, area);
+        InLineWithBuySpot(s.upgradeZoneTransform, area, 1f);
         return root;
     });
 
