@@ -58,6 +58,10 @@ public static class GameEntry
         // a walking agent and a trigger pad that lights up while it stands inside
         PhysicsDemo.Add(new Vector3(0f, 0f, -3.5f));
 
+        // a screen canvas with a counting button and the icon set, and a price area on the floor
+        UiDemo.Build();
+        UiDemo.BuildFloorArea(new Vector3(-3f, 0.03f, 5.5f));
+
         // a label over the purchase area, drawn by the interface layer
         var labelRoot = new GameObject("Label Canvas", pad.Transform);
         labelRoot.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);

@@ -23,6 +23,11 @@ public sealed class NavMeshAgent : Component
     internal int systemIndex = -1;
     internal float speedNow;
     internal float endOffset; // how far the point asked for lies from the path's end
+    // progress watch: where the agent stood when it last got anywhere, and for how long it has not
+    internal Vector3 progressFrom;
+    internal float noProgressFor;
+    internal bool wantsToMove;
+    internal float sightReplanWait; // a crowd pushes every frame: look again only after a short wait
     bool warnedOffMesh;
 
     public float Speed { get; set; } = 3.5f;
@@ -90,6 +95,8 @@ public sealed class NavMeshAgent : Component
         hasDestination = false;
         RemainingDistance = 0f;
         PathStatus = NavMeshPathStatus.Invalid;
+        noProgressFor = 0f;
+        wantsToMove = false;
     }
 
     /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/>, dropping its path.</summary>
@@ -151,6 +158,8 @@ public sealed class NavMeshAgent : Component
             endOffset = MathF.Sqrt(dx * dx + dz * dz);
         }
         pathVersion = version;
+        progressFrom = simPos;
+        noProgressFor = 0f;
         PathStatus = path.Status;
         HasPath = corners.Count > 0;
         PathPending = false;

@@ -15,6 +15,13 @@ internal static class NavSystem
     /// <summary>A direct move longer than this is taken as a teleport instead of a walk.</summary>
     internal const float TeleportDistance = 15f;
     const double PathBudgetMs = 4.0;
+    /// <summary>An agent that wants to walk but gets less far than this ...</summary>
+    const float ProgressDistance = 0.05f;
+    /// <summary>... within this long plans its walk again from where it stands.</summary>
+    const float ProgressWindow = 0.5f;
+    /// <summary>How far ahead a pushed agent looks towards its next corner.</summary>
+    const float SightCheckDistance = 2f;
+    const float SightReplanWait = 0.25f;
 
     sealed class System : IRuntimeSystem
     {
@@ -145,6 +152,7 @@ internal static class NavSystem
             }
             if (a.wantsPath && Stopwatch.GetTimestamp() < budgetEnd)
             {
+                a.simPos = pos;
                 if (query.CalculatePath(d, pos, a.requested, path)) a.SetCorners(path, d.Version);
                 else { a.ResetPath(); }
             }
@@ -162,7 +170,60 @@ internal static class NavSystem
             var t = a.Transform;
             if (Vector3.DistanceSquared(t.Position, p) > 1e-12f) t.Position = p;
             a.simPos = t.Position;
+            WatchProgress(a, p, dt);
         }
+    }
+
+    /// <summary>
+    /// A push from its neighbours can leave an agent where the straight way to its next corner runs
+    /// into a wall (beside a door post, in a nook): it then presses on the spot at full speed forever.
+    /// An agent that wants to walk but has not got anywhere for a while plans again from where it
+    /// stands; the new plan waits for the frame's path budget like any other.
+    /// </summary>
+    static void WatchProgress(NavMeshAgent a, Vector3 p, float dt)
+    {
+        if (a.sightReplanWait > 0f) a.sightReplanWait -= dt;
+        if (!a.HasPath || a.IsStopped || !a.wantsToMove || a.wantsPath)
+        {
+            a.progressFrom = p;
+            a.noProgressFor = 0f;
+            return;
+        }
+        if (FlatDist(p, a.progressFrom) >= ProgressDistance)
+        {
+            a.progressFrom = p;
+            a.noProgressFor = 0f;
+            return;
+        }
+        a.noProgressFor += dt;
+        if (a.noProgressFor >= ProgressWindow) Replan(a, p);
+    }
+
+    static void Replan(NavMeshAgent a, Vector3 p)
+    {
+        // keeps the old corners to walk on until the new ones come, so the agent does not stall
+        a.wantsPath = true;
+        a.progressFrom = p;
+        a.noProgressFor = 0f;
+    }
+
+    /// <summary>
+    /// True when the way from <paramref name="p"/> towards the agent's next corner is blocked within
+    /// a short look ahead (bounded work; a far blockage shows up in the progress watch instead).
+    /// </summary>
+    static bool NextCornerHidden(NavMeshAgent a, NavMeshData d, Vector3 p)
+    {
+        var corners = a.corners;
+        int ci = a.cornerIndex;
+        if (ci >= corners.Count) return false;
+        var c = corners[ci];
+        float dx = c.X - p.X, dz = c.Z - p.Z;
+        float len = MathF.Sqrt(dx * dx + dz * dz);
+        // corners lie on the walkable edge: stop a cell short of them
+        float look = MathF.Min(SightCheckDistance, len - d.CellSize);
+        if (look <= 0f) return false;
+        var to = new Vector3(p.X + dx / len * look, p.Y, p.Z + dz / len * look);
+        return d.Raycast(p, to, out _);
     }
 
     static Vector3 Walk(NavMeshAgent a, NavMeshData d, Vector3 pos, float dt)
@@ -181,6 +242,7 @@ internal static class NavSystem
             float target = 0f;
             if (!a.IsStopped && remaining > stopAt)
                 target = MathF.Min(a.Speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * (remaining - stopAt)));
+            a.wantsToMove = target > 0f && a.Speed > 0f;
             a.speedNow = Mathf.MoveTowards(a.speedNow, target, a.Acceleration * dt);
             float travel = a.speedNow * dt;
             var start = pos;
@@ -281,7 +343,13 @@ internal static class NavSystem
             if (px == 0f && pz == 0f) continue;
             // ease apart over a few frames rather than snapping
             float k = MathF.Min(1f, a.SeparationWeight * 10f * dt);
-            positions[i] = d.MoveAlong(p, new Vector3(p.X + px * k, p.Y, p.Z + pz * k));
+            var pushed = d.MoveAlong(p, new Vector3(p.X + px * k, p.Y, p.Z + pz * k));
+            positions[i] = pushed;
+            if (a.HasPath && !a.IsStopped && !a.wantsPath && a.sightReplanWait <= 0f && NextCornerHidden(a, d, pushed))
+            {
+                Replan(a, pushed);
+                a.sightReplanWait = SightReplanWait;
+            }
         }
     }
 
