@@ -54,6 +54,15 @@ public class LevelLayoutTests : ShippedGameFixture
                     var area = FloorRect.Around(t.objectName, "upgrade area", upgrade.Position, side.X, side.Y);
                     pads.Add(area);
                     Assert.False(area.Overlaps(footprints[^1]), $"{zone.objectName}: {area} lies on its own station");
+                    // a player stocking the shelf must not pay into the upgrade by standing there
+                    var boxes = new List<BoxCollider>();
+                    t.GameObject.GetComponents(boxes);
+                    foreach (var box in boxes)
+                    {
+                        if (!box.IsTrigger) continue;
+                        var stocking = FloorRect.Around(t.objectName, "stocking trigger", t.Transform.Position + box.Center, box.Size.X, box.Size.Z);
+                        Assert.False(area.Overlaps(stocking), $"{zone.objectName}: {area} overlaps {stocking}");
+                    }
                 }
                 checkedStations++;
             }
