@@ -18,16 +18,8 @@ public static class WorldTemplates
     public static readonly Color FootprintGrey = new(0.25f, 0.25f, 0.28f, 0.55f);
     public static readonly Color WallColor = new(0.78f, 0.74f, 0.68f);
 
-    public static ShapeRenderer Shape(Transform? parent, string name, Shape shape, Vector3 position, Vector3 size, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
-        return r;
-    }
+    public static ShapeRenderer Shape(Transform? parent, string name, Shape shape, Vector3 position, Vector3 size, Color color) =>
+        ShapeRenderer.Create(name, parent, shape, position, size, color);
 
     static Color Darker(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
