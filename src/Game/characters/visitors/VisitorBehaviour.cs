@@ -87,9 +87,6 @@ public partial class VisitorBehaviour : Component
     protected Routine? movementCoroutine;
     protected bool isMoving;
     float walkStoppingDistance = 0.3f;
-    const float BLOCKED_MOVE = 0.05f, BLOCKED_REPATH_TIME = 1f;
-    Vector3 blockedFrom;
-    float blockedFor;
     protected bool isRecalculationRequired;
     protected bool isHandEnabled;
     protected TweenCase? handTweenCase;
@@ -319,8 +316,6 @@ public partial class VisitorBehaviour : Component
         isMoving = true;
         if (navMeshAgent != null) navMeshAgent.Enabled = true;
         SetRun(true);
-        blockedFrom = Transform.Position;
-        blockedFor = 0f;
         int frames = 0;
         while (true)
         {
@@ -341,32 +336,10 @@ public partial class VisitorBehaviour : Component
                 yield break;
             }
             if (navMeshAgent != null && navMeshAgent.IsActiveAndEnabled && navMeshAgent.IsOnNavMesh)
-            {
-                if (IsBlocked(navMeshAgent)) navMeshAgent.ResetPath();
                 navMeshAgent.SetDestination(movementTarget);
-            }
             frames++;
             yield return null;
         }
-    }
-
-    // Pushed off its path by the crowd, an agent can end up pressed against a door post with its next
-    // corner out of sight: it keeps its speed and never moves again. Asking for the same destination
-    // keeps the old path, so after a second without progress the walk is planned again from here.
-    bool IsBlocked(NavMeshAgent agent)
-    {
-        var here = Transform.Position;
-        if (!agent.HasPath || agent.PathPending || agent.IsStopped || agent.RemainingDistance <= agent.StoppingDistance
-            || HorizontalDistance(here, blockedFrom) > BLOCKED_MOVE)
-        {
-            blockedFrom = here;
-            blockedFor = 0f;
-            return false;
-        }
-        blockedFor += Time.DeltaTime;
-        if (blockedFor < BLOCKED_REPATH_TIME) return false;
-        blockedFor = 0f;
-        return true;
     }
 
     // Within the stopping distance, or the agent has walked as far as the walkable area lets it
