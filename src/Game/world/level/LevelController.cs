@@ -232,7 +232,7 @@ public class LevelController : Component
     public void AssignGameSound()
     {
         var level = currentLevel;
-        if (level?.drummer != null) level.drummer.gameplaySound = gameplaySound;
+        if (level?.drummer != null) level.drummer.gamePlaySound = gameplaySound ?? AudioController.ActiveMusicSource;
     }
 
     // ---- pools ----

@@ -381,8 +381,9 @@ public static class WorldTemplates
 
     public static Prefab Worker(int zone) => StaffTemplates.Worker(zone);
 
-    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
-    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f));
+    // tagged so doors open for them
+    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f), "Visitor");
+    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), "Visitor");
     public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
     public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
 

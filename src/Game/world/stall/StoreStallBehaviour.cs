@@ -342,7 +342,7 @@ public class StoreStallBehaviour : TableBehaviour
         {
             upgradeLevel++;
             Upgrade();
-            if (zone != null) ProductHooks.PlayDrum?.Invoke(zone.ID);
+            if (zone != null) LevelController.CurrentLevel?.drummer?.PlayDrum(zone.ID);
             WorldHooks.PlayParticle?.Invoke(UPGRADE_PARTICLE_NAME, Transform.Position);
             if (upgradeLevel < upgradePrices.Count)
             {
