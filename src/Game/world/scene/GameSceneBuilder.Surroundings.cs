@@ -99,8 +99,8 @@ public static partial class GameSceneBuilder
                 door.rightDoorRigidbody = SwingLeaf(go.Transform, "Right Leaf", half, half, out door.rightDoorCollider);
                 into.physicsDoorBehaviour = door;
 
-                Threshold(zones[i], world + Vector3.Transform(new Vector3(0f, 0f, 0.9f), rotation), rotation, o.width);
-                Threshold(into, world + Vector3.Transform(new Vector3(0f, 0f, -0.9f), rotation), rotation, o.width);
+                Threshold(zones[i], world + Vector3.Transform(new Vector3(0f, 0f, 1f), rotation), rotation, o.width);
+                Threshold(into, world + Vector3.Transform(new Vector3(0f, 0f, -1f), rotation), rotation, o.width);
 
                 // while the zone beyond is closed, tape across the doorway says so
                 var closedLook = into.GetComponent<SecondZoneOpenAnimation>()?.disabledEnvironmentObject;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Halvorn;
+using Halvorn.LevelSystem;
 
 /// <summary>
 /// The two looks of a zone's surroundings and the opening routine both variants share: the closed
@@ -60,17 +61,22 @@ public abstract class EnvironmentOpenAnimation : ZoneOpenAnimation
 
         var shrink = new ShrinkPart(disabledObjects);
         var pop = PopsActiveObjects ? new PopInPart(activeObjects) : null;
-        while (true)
+        bool done;
+        do
         {
             bool shrinkDone = shrink.Step(Time.DeltaTime);
             bool popDone = pop == null || pop.Step(Time.DeltaTime);
-            if (shrinkDone && popDone) break;
+            done = shrinkDone && popDone;
             yield return null;
         }
+        while (!done);
 
         disabledEnvironmentObject?.SetActive(false);
         yield return null;
         yield return AfterOpening();
+        // a bake asked for while one runs is dropped, and the one the purchase started still saw the
+        // closed look: wait for it, so the floor is baked once more without the shutter
+        while (NavMeshController.IsRecalculating) yield return null;
         LevelController.RequestNavMeshRebuild();
         openingRoutine = null;
     }
@@ -96,6 +102,8 @@ public abstract class EnvironmentOpenAnimation : ZoneOpenAnimation
         public bool Step(float deltaTime)
         {
             if (done) return true;
+            // nothing to shrink: the part is over at once
+            if (props.Length == 0) return done = true;
             float t = Ease.Interpolate(Mathf.Clamp01(progress), Ease.Type.SineIn);
             for (int i = 0; i < props.Length; i++)
                 if (props[i] != null) props[i].Transform.LocalScale = Vector3.Lerp(scales[i], Vector3.Zero, t);
