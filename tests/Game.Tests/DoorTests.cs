@@ -206,6 +206,31 @@ public class DoorTests : ShippedGameFixture
     }
 
     [Fact]
+    public void Once_bought_and_baked_the_floor_leads_through_the_doorway_and_the_shop_front()
+    {
+        var level = PlayShippedBaked();
+        var next = level.Zones[1];
+        Buy(next);
+        var look = (EnvironmentOpenAnimation)next.GetComponent<ZoneOpenAnimation>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((look.IsOpening || Halvorn.LevelSystem.NavMeshController.IsRecalculating) && clock.Elapsed.TotalSeconds < 20)
+        {
+            Runtime.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        var player = PlayerBehavior.playerBehavior!;
+        player.Transform.Position = DoorBetween(level, 0) - new Vector3(2f, 0f, 0f);
+        for (int i = 0; i < 60; i++) player.Walk(new Vector3(0.1f, 0f, 0f));
+        Assert.True(player.Transform.Position.X > DoorBetween(level, 0).X + 2f, "walked into the bought zone, at " + player.Transform.Position);
+
+        var street = next.Transform.Position + new Vector3(0f, 0f, -10f);
+        Assert.True(NavMesh.SamplePosition(street, out _, 1f));
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(street, next.Transform.Position, path) && path.Status == NavMeshPathStatus.Complete,
+            "visitors can walk in from the street");
+    }
+
+    [Fact]
     public void The_main_doors_keep_the_current_zone_as_the_player_walks_between_zones_and_back()
     {
         var level = PlayShipped();
