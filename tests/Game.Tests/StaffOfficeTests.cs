@@ -53,6 +53,13 @@ public class StaffOfficeTests : ShippedGameFixture
 
     public enum Pay { MoneyEnough, MoneyShort, Ticket, VideoTrue, VideoFalse, AtMax }
 
+    /// <summary>Every way of paying, and whether it buys.</summary>
+    public static TheoryData<Pay, bool> PayCases => new()
+    {
+        { Pay.MoneyEnough, true }, { Pay.MoneyShort, false }, { Pay.Ticket, true },
+        { Pay.VideoTrue, true }, { Pay.VideoFalse, false }, { Pay.AtMax, false },
+    };
+
     void Prepare(Pay pay, int price)
     {
         CurrenciesController.Set(Currency.Type.Money, pay == Pay.MoneyShort ? price - 1 : price + 7, true);
@@ -70,12 +77,7 @@ public class StaffOfficeTests : ShippedGameFixture
     // ---- the hire row ----
 
     [Theory]
-    [InlineData(Pay.MoneyEnough, true)]
-    [InlineData(Pay.MoneyShort, false)]
-    [InlineData(Pay.Ticket, true)]
-    [InlineData(Pay.VideoTrue, true)]
-    [InlineData(Pay.VideoFalse, false)]
-    [InlineData(Pay.AtMax, false)]
+    [MemberData(nameof(PayCases))]
     public void The_hire_row_hires_for_money_a_ticket_or_a_watched_video(Pay pay, bool hires)
     {
         var hud = Play();
@@ -166,12 +168,7 @@ public class StaffOfficeTests : ShippedGameFixture
     // ---- the upgrade rows ----
 
     [Theory]
-    [InlineData(Pay.MoneyEnough, true)]
-    [InlineData(Pay.MoneyShort, false)]
-    [InlineData(Pay.Ticket, true)]
-    [InlineData(Pay.VideoTrue, true)]
-    [InlineData(Pay.VideoFalse, false)]
-    [InlineData(Pay.AtMax, false)]
+    [MemberData(nameof(PayCases))]
     public void A_worker_speed_row_raises_the_zone_level_and_the_hired_workers_walk_faster_at_once(Pay pay, bool raises)
     {
         var hud = Play();

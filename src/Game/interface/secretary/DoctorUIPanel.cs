@@ -45,15 +45,22 @@ public class DoctorUIPanel : Component
             if (canvasGroup != null) canvasGroup.Alpha = hired ? 1f : LOCKED_ALPHA;
             return;
         }
+        ShowForSale(buttonImage, buttonActiveSprite, buttonDisableSprite, skipItButtonObject, adsButtonObject, hiredObject, priceCanvasGroup, price);
+        if (canvasGroup != null) canvasGroup.Alpha = 1f;
+    }
+
+    /// <summary>A window row for sale: its button (bright when the balance covers the price), the ticket or the video, the done mark hidden.</summary>
+    internal static void ShowForSale(Image? button, string? activeSprite, string? disabledSprite, GameObject? ticketButton, GameObject? videoButton,
+        GameObject? doneMark, CanvasGroup? priceGroup, int price)
+    {
         bool ticket = TicketOrVideo.OffersTicket;
         bool affordable = CurrenciesController.HasAmount(Currency.Type.Money, price);
-        buttonImage?.GameObject.SetActive(true);
-        skipItButtonObject?.SetActive(ticket);
-        adsButtonObject?.SetActive(!ticket);
-        hiredObject?.SetActive(false);
-        if (buttonImage != null && (affordable ? buttonActiveSprite : buttonDisableSprite) is string sprite) buttonImage.Sprite = sprite;
-        if (priceCanvasGroup != null) priceCanvasGroup.Alpha = affordable ? 1f : LOCKED_ALPHA;
-        if (canvasGroup != null) canvasGroup.Alpha = 1f;
+        button?.GameObject.SetActive(true);
+        ticketButton?.SetActive(ticket);
+        videoButton?.SetActive(!ticket);
+        doneMark?.SetActive(false);
+        if (button != null && (affordable ? activeSprite : disabledSprite) is string sprite) button.Sprite = sprite;
+        if (priceGroup != null) priceGroup.Alpha = affordable ? 1f : LOCKED_ALPHA;
     }
 
     public float GetPanelAlpha(int openedIndex) => id > openedIndex ? LOCKED_ALPHA : 1f;

@@ -38,14 +38,7 @@ public class UpgradeUIPanel : Component
     {
         if (CanRaise)
         {
-            bool ticket = TicketOrVideo.OffersTicket;
-            bool affordable = CurrenciesController.HasAmount(Currency.Type.Money, Price);
-            buttonImage?.GameObject.SetActive(true);
-            skipItButtonObject?.SetActive(ticket);
-            adsButtonObject?.SetActive(!ticket);
-            maxObject?.SetActive(false);
-            if (buttonImage != null && (affordable ? buttonActiveSprite : buttonDisableSprite) is string sprite) buttonImage.Sprite = sprite;
-            if (priceCanvasGroup != null) priceCanvasGroup.Alpha = affordable ? 1f : DoctorUIPanel.LOCKED_ALPHA;
+            DoctorUIPanel.ShowForSale(buttonImage, buttonActiveSprite, buttonDisableSprite, skipItButtonObject, adsButtonObject, maxObject, priceCanvasGroup, Price);
             if (priceText != null) priceText.Value = CurrenciesHelper.Format(Price);
         }
         else
