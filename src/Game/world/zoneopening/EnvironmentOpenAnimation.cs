@@ -40,11 +40,18 @@ public abstract class EnvironmentOpenAnimation : ZoneOpenAnimation
             if (renderers[i] != null) renderers[i].Color = color;
     }
 
-    protected void ShowLook(bool open)
+    /// <summary>At load: straight into the look the zone's state asks for, with no animation.</summary>
+    public override void OnZoneInitialised(Zone zone)
     {
+        this.zone = zone;
+        bool open = zone.IsOpened || zone.IsPermanentOpened;
+        ApplyMaterials(open);
         activeEnvironmentObject?.SetActive(open);
         disabledEnvironmentObject?.SetActive(!open);
     }
+
+    /// <summary>The variant's materials for the look it loads into.</summary>
+    protected abstract void ApplyMaterials(bool open);
 
     public override void OnZoneOpened()
     {

@@ -13,13 +13,10 @@ public class FirstZoneOpenAnimation : EnvironmentOpenAnimation
     protected override bool PopsActiveObjects => true;
     protected override bool SwapsWalls => true;
 
-    public override void OnZoneInitialised(Zone zone)
+    protected override void ApplyMaterials(bool open)
     {
-        this.zone = zone;
-        bool open = zone.IsOpened || zone.IsPermanentOpened;
         var material = open ? environmentMaterial : environmentDisabledMaterial;
         SetColor(floorMeshRenderers, material);
         SetColor(wallsMeshRenderers, material);
-        ShowLook(open);
     }
 }

@@ -15,12 +15,10 @@ public class SecondZoneOpenAnimation : EnvironmentOpenAnimation
     protected override bool PopsActiveObjects => false;
     protected override bool SwapsWalls => false;
 
-    public override void OnZoneInitialised(Zone zone)
+    // closed, nothing changes: the floor keeps the material it was built with
+    protected override void ApplyMaterials(bool open)
     {
-        this.zone = zone;
-        bool open = zone.IsOpened || zone.IsPermanentOpened;
         if (open) SetColor(floorMeshRenderers, environmentMaterial);
-        ShowLook(open);
     }
 
     protected override IEnumerator AfterOpening()
