@@ -77,11 +77,15 @@ public sealed class LevelFile
         public int[]? workerPrices;
         public float[]? trashCan;
         public List<float[]>? powerUps;
+        /// <summary>Where the zone's VIP waits for its claim (zone-local x, z).</summary>
+        public float[]? vipSpot;
         public List<PurchaseCase>? purchaseCases;
     }
 
     public float[]? spawnPoint;
     public float[]? charSelectionPoint;
+    /// <summary>The free ticket lies this far (x, y, z) from the first zone's second power-up point.</summary>
+    public float[]? freeTicketOffset;
     public int welcomeMoney;
     public float areaSize = 36f;
     public List<Product>? products;
@@ -129,6 +133,7 @@ public sealed class LevelFile
         const string F = FILE_NAME;
         CheckVector(spawnPoint, 3, "spawnPoint");
         CheckVector(charSelectionPoint, 3, "charSelectionPoint");
+        if (freeTicketOffset != null) CheckVector(freeTicketOffset, 3, "freeTicketOffset");
         DataFiles.Check(welcomeMoney >= 0, F, "welcomeMoney", "must not be negative");
         DataFiles.Check(areaSize > 0f, F, "areaSize", "must be greater than 0");
 
@@ -190,6 +195,9 @@ public sealed class LevelFile
                 DataFiles.Check(zone.workerPrices[w] > 0, F, path + ".workerPrices[" + w + "]", "must be greater than 0");
             CheckVector(zone.trashCan, 2, path + ".trashCan");
             if (zone.powerUps != null) for (int p = 0; p < zone.powerUps.Count; p++) CheckVector(zone.powerUps[p], 2, path + ".powerUps[" + p + "]");
+            // the free ticket is placed from the first zone's second point; a level without any points has no power-ups at all
+            if (z == 0 && zone.powerUps != null) DataFiles.Check(zone.powerUps.Count >= 2, F, path + ".powerUps", "the first zone needs at least two power-up points");
+            if (zone.vipSpot != null) CheckVector(zone.vipSpot, 2, path + ".vipSpot");
 
             var cases = zone.purchaseCases ?? new List<PurchaseCase>();
             for (int c = 0; c < cases.Count; c++)
