@@ -176,6 +176,8 @@ public class VipClaimTests : ShippedGameFixture
         var (vip, panel) = VipAtItsSpot(shop);
         PlayerWalksUpTo(vip);
         Assert.True(panel.GameObject.ActiveSelf);
+        StepSeconds(0.5f);
+        Assert.Equal(1f, panel.canvasGroup!.Alpha);
         PlayerWalksAway(vip);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.False(vip.IsVipClaimed);

@@ -88,7 +88,13 @@ public class ClaimVIPBehaviour : Component
         var screen = camera.WorldToScreenPoint(worldPos);
         var canvas = UIController.MainCanvas;
         float scale = canvas != null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
-        rect.AnchoredPosition = new Vector2(screen.X / scale + offset.X, screen.Y / scale + offset.Y);
+        var at = new Vector2(screen.X / scale + offset.X, screen.Y / scale + offset.Y);
+        // a VIP near the side of the view still gets its whole panel on screen
+        var size = rect.SizeDelta * 0.5f;
+        float width = Screen.Width / scale, height = Screen.Height / scale;
+        if (width > 2f * size.X) at.X = Mathf.Clamp(at.X, size.X, width - size.X);
+        if (height > 2f * size.Y) at.Y = Mathf.Clamp(at.Y, size.Y, height - size.Y);
+        rect.AnchoredPosition = at;
     }
 
     public void Claim()

@@ -285,9 +285,10 @@ public static class HudBuilder
             var indicator = root.GameObject.AddComponent<VIPTargetIndicator>();
             indicator.zone = z;
             indicator.canvas = page.GameObject.GetComponent<RectTransform>();
-            // the arrow first: it is hidden while the VIP is on screen, the icon stays
-            var arrow = Icon("Arrow", root.Transform, Sprites.Arrow, new Vector2(105, 0), new Vector2(80, 80));
-            arrow.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+            // the arrow first: it is hidden while the VIP is on screen, the icon stays. The indicator turns
+            // towards the screen centre, so the arrow points the other way: out, at the VIP
+            var arrow = Icon("Arrow", root.Transform, Sprites.Arrow, new Vector2(-105, 0), new Vector2(80, 80));
+            arrow.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             var badge = UiBuilder.Image("Badge", root.Transform, Sprites.Circle, new Color(0.98f, 0.8f, 0.25f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
             badge.RaycastTarget = false;
             var icon = Icon("Icon", badge.Transform, VIPTargetIndicator.LADY_VIP_SPRITE, Vector2.Zero, new Vector2(104, 104));
@@ -298,7 +299,7 @@ public static class HudBuilder
     }
 
     /// <summary>Where the claim panel sits from the VIP's screen point: beside the VIP, clear of its head.</summary>
-    public static readonly Vector2 VIP_PANEL_OFFSET = new(-280f, -620f);
+    public static readonly Vector2 VIP_PANEL_OFFSET = new(0f, -560f);
 
     static GameObject DoubleButton(string name, Transform parent, string sprite, Color color, Action onClick)
     {
