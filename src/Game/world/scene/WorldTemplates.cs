@@ -415,13 +415,20 @@ public static class WorldTemplates
         return go;
     }
 
-    /// <summary>The ride offer: a unicycle and a skateboard model, one shown per offer.</summary>
-    public static readonly Prefab Unicycle = new("Speed Powerup", () =>
+    static SpeedPowerupAreaBehaviour OfferPad(string name, Color color, string icon)
     {
-        var go = PickUpPad("Speed Powerup", new Color(0.3f, 0.85f, 0.95f), Sprites.Speed, out var canvas, out var border);
+        var go = PickUpPad(name, color, icon, out var canvas, out var border);
         var area = go.AddComponent<SpeedPowerupAreaBehaviour>();
         area.canvasRectTransform = canvas;
         area.borderImage = border;
+        return area;
+    }
+
+    /// <summary>The ride offer: a unicycle and a skateboard model, one shown per offer.</summary>
+    public static readonly Prefab Unicycle = new("Speed Powerup", () =>
+    {
+        var area = OfferPad("Speed Powerup", new Color(0.3f, 0.85f, 0.95f), Sprites.Speed);
+        var go = area.GameObject;
         var unicycle = new GameObject("Unicycle", go.Transform);
         var wheel = Shape(unicycle.Transform, "Wheel", Engine.Shape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.14f, 0.9f), new Color(0.15f, 0.15f, 0.18f));
         wheel.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
@@ -444,10 +451,8 @@ public static class WorldTemplates
     /// <summary>The briefcase offer (its pool is the second offer pool).</summary>
     public static readonly Prefab Skateboard = new("Briefcase Powerup", () =>
     {
-        var go = PickUpPad("Briefcase Powerup", new Color(0.98f, 0.75f, 0.2f), Sprites.Briefcase, out var canvas, out var border);
-        var area = go.AddComponent<SpeedPowerupAreaBehaviour>();
-        area.canvasRectTransform = canvas;
-        area.borderImage = border;
+        var area = OfferPad("Briefcase Powerup", new Color(0.98f, 0.75f, 0.2f), Sprites.Briefcase);
+        var go = area.GameObject;
         area.PWname = "Briefcase";
         Shape(go.Transform, "Case", Engine.Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.95f, 0.7f, 0.3f), new Color(0.45f, 0.28f, 0.14f));
         Shape(go.Transform, "Band", Engine.Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.97f, 0.12f, 0.32f), new Color(0.98f, 0.8f, 0.25f));
