@@ -50,7 +50,9 @@ public class StoreStallBehaviour : TableBehaviour
 
     bool InZoneList => zone != null && Array.IndexOf(zone.tableBehave, this) >= 0;
     bool DispenserInZoneList => zone != null && dispenser != null && Array.IndexOf(zone.tableBehave, dispenser) >= 0;
-    bool DispenserCounts => dispenser != null && (dispenser.itemType == Item.Type.Shoes || DispenserInZoneList);
+    // a shoe machine kept out of the unlock chain takes its step there with its stall; a machine in the
+    // chain counts itself when it opens
+    bool DispenserCounts => dispenser != null && dispenser.itemType == Item.Type.Shoes && !DispenserInZoneList;
 
     public override void Initialise(Zone zone, bool openingAnimation)
     {
@@ -381,6 +383,14 @@ public class StoreStallBehaviour : TableBehaviour
 
     void OnPoppedIn()
     {
+        // the linked machine first: its step in the chain decides which station goes on sale next
+        if (dispenser != null && zone != null)
+        {
+            bool wasOpened = dispenser.IsOpened;
+            dispenser.Initialise(zone, true);
+            if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+            if (DispenserCounts && !wasOpened) zone.unlockableTables++;
+        }
         if (zone != null)
         {
             int u = zone.unlockableTables;
@@ -389,13 +399,6 @@ public class StoreStallBehaviour : TableBehaviour
         }
         if (!WorldHooks.TutorialDone) ProductHooks.OnNurseHired?.Invoke();
         LevelController.RequestNavMeshRebuild();
-
-        if (dispenser == null || zone == null) return;
-        bool wasOpened = dispenser.IsOpened;
-        dispenser.Initialise(zone, true);
-        if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
-        // a machine bought ahead of its stall has already taken its step in the chain
-        if (DispenserCounts && !wasOpened) zone.unlockableTables++;
     }
 
     // ---- save ----
