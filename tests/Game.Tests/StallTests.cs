@@ -205,6 +205,56 @@ public class StallTests : ShippedGameFixture
     }
 
     [Fact]
+    public void The_upgrade_area_stays_open_under_the_player_and_takes_nothing_once_the_player_walked_away()
+    {
+        var shop = PlayShipped().Zones[0];
+        var stall = ShoeStall(shop);
+        Buy(shop.tableBehave[0]);
+        Buy(stall);
+        var stocking = stall.Transform.Position + new Vector3(0f, 0f, -1.4f);
+        WalkTo(stocking, 0.2f);
+        var area = stall.UpgradeAreaBehaviour!;
+        var onArea = area.Transform.Position;
+
+        // off the stall and back within the second: the block of the first leave never lands
+        WalkTo(Away, 0.5f);
+        WalkTo(stocking, 1.5f);
+        Assert.False(area.IsBlocked, "blocked while the player stands at the stall");
+
+        // onto the upgrade area itself (which leaves the stall): it stays open and takes what the player has
+        int price = stall.UpgradePriceAmount;
+        CurrenciesController.Set(Currency.Type.Money, price / 2);
+        WalkTo(onArea, 2.5f);
+        Assert.False(area.IsBlocked, "blocked under the player's feet");
+        Assert.Equal(price / 2, stall.UpgradePlacedCurrencyAmount);
+
+        // walked away: the area closes, and money earned later stays with the player
+        WalkTo(Away, 1.5f);
+        Assert.True(area.IsBlocked);
+        Assert.Null(PlayerBehavior.playerBehavior!.ActivePurchaseObject);
+        CurrenciesController.Set(Currency.Type.Money, 1000);
+        StepSeconds(2f);
+        Assert.Equal(price / 2, stall.UpgradePlacedCurrencyAmount);
+        Assert.Equal(1000, CurrenciesController.Get(Currency.Type.Money));
+    }
+
+    [Fact]
+    public void Leaving_an_area_that_was_blocked_under_the_player_hands_the_purchase_back()
+    {
+        var shop = PlayShipped().Zones[0];
+        var dispenser = shop.tableBehave[0];
+        var area = dispenser.PurchaseAreaBehaviour!;
+        WalkTo(area.Transform.Position, 0.2f);
+        Assert.Same(dispenser, PlayerBehavior.playerBehavior!.ActivePurchaseObject);
+        dispenser.Lock();
+        WalkTo(Away, 0.2f);
+        Assert.Null(PlayerBehavior.playerBehavior!.ActivePurchaseObject);
+        int money = CurrenciesController.Get(Currency.Type.Money);
+        StepSeconds(1f);
+        Assert.Equal(money, CurrenciesController.Get(Currency.Type.Money));
+    }
+
+    [Fact]
     public void Opening_a_stall_opens_a_linked_socks_dispenser_but_leaves_the_shoe_dispenser_for_sale()
     {
         Assert.True(OpenStallWith(Item.Type.Socks));

@@ -149,8 +149,25 @@ public class StoreStallBehaviour : TableBehaviour
 
     void StartEnablingRoutine(bool enable)
     {
+        // the latest enter or leave decides: a block still pending from an earlier leave is dropped
+        enabling?.Stop();
+        enabling = null;
         if (!GameObject.ActiveInHierarchy) return;
         enabling = StartRoutine(StartEnabling(enable));
+    }
+
+    // The upgrade area lies beside the stocking spot: walking onto it leaves the stall, and that leave
+    // must not block the area under the player's feet. Leaving the area starts the same delayed block.
+    public override void OnPlayerEntered(PlayerBehavior playerBehavior)
+    {
+        if (!isOpened) return;
+        enabling?.Stop();
+        enabling = null;
+    }
+
+    public override void OnPlayerExited(PlayerBehavior playerBehavior)
+    {
+        if (isOpened && isUnlocked) StartEnablingRoutine(false);
     }
 
     public void PlaceOrderPlayer(PlayerBehavior player, AudioCase? placeSoundAudioCase)
@@ -299,6 +316,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         if (upgradeAreaBehaviour == null) yield break;
         yield return new WaitForSeconds(1f);
+        if (upgradeAreaBehaviour != null && upgradeAreaBehaviour.IsPurchasingEnabled) yield break;
         Lock();
     }
 
