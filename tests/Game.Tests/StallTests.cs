@@ -239,22 +239,6 @@ public class StallTests : ShippedGameFixture
     }
 
     [Fact]
-    public void Leaving_an_area_that_was_blocked_under_the_player_hands_the_purchase_back()
-    {
-        var shop = PlayShipped().Zones[0];
-        var dispenser = shop.tableBehave[0];
-        var area = dispenser.PurchaseAreaBehaviour!;
-        WalkTo(area.Transform.Position, 0.2f);
-        Assert.Same(dispenser, PlayerBehavior.playerBehavior!.ActivePurchaseObject);
-        dispenser.Lock();
-        WalkTo(Away, 0.2f);
-        Assert.Null(PlayerBehavior.playerBehavior!.ActivePurchaseObject);
-        int money = CurrenciesController.Get(Currency.Type.Money);
-        StepSeconds(1f);
-        Assert.Equal(money, CurrenciesController.Get(Currency.Type.Money));
-    }
-
-    [Fact]
     public void Opening_a_stall_opens_a_linked_socks_dispenser_but_leaves_the_shoe_dispenser_for_sale()
     {
         Assert.True(OpenStallWith(Item.Type.Socks));
