@@ -187,6 +187,7 @@ public class StallTests : ShippedGameFixture
         Buy(shop.tableBehave[0]);
         Buy(stall);
         Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", events[^1]);
+        Buy(shop.tableBehave[2]);   // upgrades go on sale once the counter takes money
 
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
         Assert.NotNull(stall.UpgradeAreaBehaviour);
@@ -211,6 +212,7 @@ public class StallTests : ShippedGameFixture
         var stall = ShoeStall(shop);
         Buy(shop.tableBehave[0]);
         Buy(stall);
+        Buy(shop.tableBehave[2]);
         var stocking = stall.Transform.Position + new Vector3(0f, 0f, -1.4f);
         WalkTo(stocking, 0.2f);
         var area = stall.UpgradeAreaBehaviour!;
@@ -236,6 +238,22 @@ public class StallTests : ShippedGameFixture
         StepSeconds(2f);
         Assert.Equal(price / 2, stall.UpgradePlacedCurrencyAmount);
         Assert.Equal(1000, CurrenciesController.Get(Currency.Type.Money));
+    }
+
+    [Fact]
+    public void A_stall_offers_no_upgrade_before_its_zone_has_a_counter_to_earn_with()
+    {
+        var shop = PlayShipped().Zones[0];
+        var stall = ShoeStall(shop);
+        Buy(shop.tableBehave[0]);
+        Buy(stall);
+        var stocking = stall.Transform.Position + new Vector3(0f, 0f, -1.4f);
+        WalkTo(stocking, 0.2f);
+        Assert.Null(stall.UpgradeAreaBehaviour);
+        WalkTo(Away, 1.2f);
+        Buy(shop.tableBehave[2]);
+        WalkTo(stocking, 0.2f);
+        Assert.NotNull(stall.UpgradeAreaBehaviour);
     }
 
     [Fact]

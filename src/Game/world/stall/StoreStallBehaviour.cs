@@ -306,7 +306,8 @@ public class StoreStallBehaviour : TableBehaviour
     {
         if (enable)
         {
-            if (!WorldHooks.TutorialDone) yield break;
+            // an upgrade bought before the zone earns would take the money its counter needs
+            if (!WorldHooks.TutorialDone || (zone != null && !zone.CanEarn)) yield break;
             if (upgradeAreaBehaviour == null)
             {
                 if (upgradeLevel < upgradePrices.Count) CreateUpgradeZone(true);
