@@ -158,7 +158,8 @@ public static class WorldTemplates
         c.graphicsObject = g;
         c.shoeBox = Child(root.Transform, "Shoe Box", new Vector3(0f, 1.2f, -0.5f));
         c.vipPosition = Child(root.Transform, "VIP", new Vector3(-1.6f, 0f, 1.2f));
-        c.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(0.2f, 0f, -1.9f));
+        // the pile lies in the till lane, north of the till: open to the floor, clear of a second counter beside it
+        c.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.5f, 0f, 1.9f));
         Solid(root, new Vector3(1.2f, 1.1f, 2.4f), new Vector3(0f, 0.55f, 0f));
         CustomerTemplates.AddCashier(c, price, areaSize);
         return root;
