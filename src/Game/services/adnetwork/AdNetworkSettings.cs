@@ -66,8 +66,8 @@ public sealed class AdNetworkSettings
     /// <summary>The built-in behaviour of network 1 and network 2: every format fills after one second, nothing fails.</summary>
     public static AdNetworkSettings[] Defaults() => new[]
     {
-        new AdNetworkSettings { name = "Max" },
-        new AdNetworkSettings { name = "Admob", reportsMicros = true },
+        new AdNetworkSettings { name = "Ad network 1" },
+        new AdNetworkSettings { name = "Ad network 2", reportsMicros = true },
     };
 
     /// <summary>

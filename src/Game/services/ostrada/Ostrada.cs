@@ -161,6 +161,8 @@ public partial class Ostrada : Component
         Prefs.SetInt("SDKsessionNumber", SDKsessionNumber);
         log("User Session No is " + SDKsessionNumber);
         UserDayPlayingTheGame = CalculateDaysPlayingGame();
+        // written at once, so a launch that is killed early still counts
+        Prefs.Save();
         if (checkForInternetOnly())
         {
             startConsenting();
@@ -179,7 +181,7 @@ public partial class Ostrada : Component
             return 0;
         }
         var text = Prefs.GetString("FirstSessionDate");
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var first))
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var first))
         {
             log(string.Format(CultureInfo.InvariantCulture, "Exception in Day Calculation : {0}", "the stored date \"" + text + "\" cannot be read"));
             return 0;
