@@ -127,18 +127,12 @@ public sealed class AdmobRVInter : Component
         if (adCompleted)
         {
             adCompleted = false;
-            var callback = rvCompletedCallBack;
-            rvCompletedCallBack = null;
-            rvFailedCallBack = null;
-            callback?.Invoke();
+            Deliver(rvCompletedCallBack);
         }
         if (adFailed)
         {
             adFailed = false;
-            var callback = rvFailedCallBack;
-            rvCompletedCallBack = null;
-            rvFailedCallBack = null;
-            callback?.Invoke();
+            Deliver(rvFailedCallBack);
         }
         if (invokeLoadCall)
         {
@@ -147,6 +141,14 @@ public sealed class AdmobRVInter : Component
             retryDelay = Math.Pow(2, Math.Min(6, retryAttempt));
             StartRoutine(LoadAfter((float)retryDelay));
         }
+    }
+
+    /// <summary>One outcome per show: both callbacks are dropped once either runs.</summary>
+    void Deliver(SimpleCallback? callback)
+    {
+        rvCompletedCallBack = null;
+        rvFailedCallBack = null;
+        callback?.Invoke();
     }
 
     IEnumerator LoadAfter(float seconds)

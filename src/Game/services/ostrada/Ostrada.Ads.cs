@@ -128,18 +128,7 @@ public partial class Ostrada
             RV_subPlaceholder = subPlacement;
             Placeholder_RV = placement;
             log("Trying to show ad for " + placement);
-            if (!SDKInitCallSent)
-            {
-                InitialisedOrRefuse();
-                failed?.Invoke();
-                return;
-            }
-            if (PoorDevice) return;
-            if (!checkForNoInternetDialog())
-            {
-                _ShowAndroidToastMessage("Rewarded Videos are Not Available. Check your Internet Connection.");
-                return;
-            }
+            if (!RewardedGatesPass(failed, "Rewarded Videos are Not Available. Check your Internet Connection.")) return;
             var manager = RVManager.Instance;
             if (manager == null)
             {
@@ -159,18 +148,7 @@ public partial class Ostrada
         {
             RVInter_subPlaceholder = subPlacement;
             Placeholder_RVInter = placement;
-            if (!SDKInitCallSent)
-            {
-                InitialisedOrRefuse();
-                failed?.Invoke();
-                return;
-            }
-            if (PoorDevice) return;
-            if (!checkForNoInternetDialog())
-            {
-                _ShowAndroidToastMessage("Rewarded Videos are Not Available. Check your internet connection.");
-                return;
-            }
+            if (!RewardedGatesPass(failed, "Rewarded Videos are Not Available. Check your internet connection.")) return;
             var section = PlaceholderReader.Instance.getPlceHolderObj(PlaceholderReader.RVInterPlaceholder)?.RVInter;
             if (section == null || !section.Enabled)
             {
@@ -187,6 +165,21 @@ public partial class Ostrada
             showRewardedVideoAds(placement, RVInter_subPlaceholder, completed, failed);
         }
         catch (Exception e) { log("Exception While Showing RV Inter " + e.Message); }
+    }
+
+    /// <summary>The gates of the rewarded formats: initialisation (refused with a false report), the poor-device stop, the no-internet check (with its toast).</summary>
+    bool RewardedGatesPass(SimpleCallback? failed, string offlineToast)
+    {
+        if (!SDKInitCallSent)
+        {
+            InitialisedOrRefuse();
+            failed?.Invoke();
+            return false;
+        }
+        if (PoorDevice) return false;
+        if (checkForNoInternetDialog()) return true;
+        _ShowAndroidToastMessage(offlineToast);
+        return false;
     }
 
     public bool isRewardedVideoAvailable(Placeholders placement, bool loadNew) =>
