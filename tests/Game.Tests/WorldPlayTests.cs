@@ -148,8 +148,8 @@ public class WorldPlayTests : SaveStoreFixture
         var shop = LevelController.CurrentLevel!.Zones[0];
         var target = shop.tableBehave[0];
         var button = LevelController.CreateTableZoneAdButton()!;
-        int videos = 0;
-        WorldHooks.ShowRewardBasedVideo = (callback, toast) => { videos++; callback(true); };
+        AdsRigOutcomes.Answer(AdOutcome.Watched);
+        int videos() => CountLogs("Ostrada: Trying to show ad for GamePlay");
         button.Initialise(target);
         Buy(target);
         int next = shop.unlockableTables;
@@ -162,7 +162,7 @@ public class WorldPlayTests : SaveStoreFixture
         button.Initialise(target);
         button.OnButtonClick();
         StepSeconds(0.5f);
-        Assert.Equal(0, videos);
+        Assert.Equal(0, videos());
         Assert.Equal(next, shop.unlockableTables);
         Assert.Equal(target.PriceAmount, target.PlacedCurrencyAmount);
         Assert.False(button.IsActive);
