@@ -281,6 +281,19 @@ public partial class VisitorBehaviour : Component
         if (visitorAnimatorCallbackHandler != null) visitorAnimatorCallbackHandler.visitorBehaviour = this;
     }
 
+    /// <summary>The dealer and the vendor wear the one look their template brings.</summary>
+    protected void UseOwnLook()
+    {
+        if (visitors.Count == 0) return;
+        var look = visitors[0];
+        look.GameObject.SetActive(true);
+        visitorAnimator = look.visitorAnimator;
+        carryingContainer = look.carryingContainer;
+        oneHandContainer = look.oneHandContainer;
+        handLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("Hands") : -1;
+        OnehandLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("OneHand") : -1;
+    }
+
     /// <summary>Index of the look the next regular visit takes (tests and tools).</summary>
     public int ActiveModelIndex
     {

@@ -466,8 +466,24 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         if (machines.Count == 0) { Leave(); return; }
         if (Rand.Range(0, 2) == 1)
         {
-            // the balloon vendor is never in the store
-            Leave();
+            // the balloon vendor, when one stands ready; in the shipped store none ever comes
+            var vendor = VipHandler.balloonVisitor;
+            if (vendor == null || !vendor.IsActiveAndEnabled || !vendor.IsInIdleState)
+            {
+                Leave();
+                return;
+            }
+            balloonGuy = vendor;
+            targetMachine = null;
+            targetPos = vendor.Transform.Position;
+            var seller = vendor;
+            targetItemPick = () => BuyBalloon(seller);
+            visitor.SetTargetPosition(targetPos, () =>
+            {
+                var action = targetItemPick;
+                balloonGuy = null;
+                action?.Invoke();
+            });
             return;
         }
         var table = machines[Rand.Range(0, machines.Count)];
@@ -499,11 +515,25 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
             bool empty = VisitorHooks.IsEmptyCheck != null ? VisitorHooks.IsEmptyCheck(targetMachine) : targetMachine.itemsAvailCount <= 0;
             if (empty) Leave();
         }
-        else if (balloonGuy == null)
+        else if (balloonGuy != null)
+        {
+            if (!balloonGuy.BalloonAvailCheck()) Leave();
+        }
+        else
         {
             if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh) agent.SetDestination(targetPos);
             Leave();
         }
+    }
+
+    void BuyBalloon(BalloonVisitor vendor)
+    {
+        visitor.EnableHands(0f, true);
+        var hand = visitor.OneHandContainer ?? visitor.Transform;
+        vendor.SellBalloon(hand, () => NavMeshController.InvokeOrSubscribe(() =>
+        {
+            if (IsCurrent) Leave();
+        }));
     }
 
     void TakeMachineProduct()

@@ -13,8 +13,6 @@ public enum TutorialStage
     Done = 100,
 }
 
-public class CashVIPBehaviour : Component { }
-public class BalloonVisitor : Component { }
 public class CharacterSelectionBehaviour : Component
 {
     public virtual void Activate() { }
