@@ -29,6 +29,7 @@ public class BalloonVisitor : VisitorBehaviour
     public readonly List<GameObject> balloonAvail = new();
     bool isInIdleState;
     bool sellingBalloons;
+    int salesInFlight;
     public float waitTimer;
     public bool changePosition;
     int visit;
@@ -46,6 +47,7 @@ public class BalloonVisitor : VisitorBehaviour
         SpawnPos = spawnPos;
         canSellBalloon = true;
         sellingBalloons = false;
+        salesInFlight = 0;
         isLeaving = false;
         waitTimer = maxWaitTimer;
         // the pile stays where it is put while the vendor walks on
@@ -116,6 +118,7 @@ public class BalloonVisitor : VisitorBehaviour
     {
         if (balloonAvail.Count == 0) return;
         sellingBalloons = true;
+        salesInFlight++;
         visitorAnimator?.SetTrigger(SELL_BALLOON_HASH);
         var balloon = balloonAvail[Rand.Range(0, balloonAvail.Count)];
         // taken out of stock at once, so two buyers arriving together never get the same balloon
@@ -132,12 +135,14 @@ public class BalloonVisitor : VisitorBehaviour
             }
             OnComplete?.Invoke();
             if (thisVisit != visit) return;
-            sellingBalloons = false;
+            salesInFlight--;
+            sellingBalloons = salesInFlight > 0;
             var item = ItemController.GetItem(Item.Type.Balloon);
             OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, item?.RewardAmount ?? 0));
             WaitForSecondsAndExecute(0.5f, () =>
             {
-                if (thisVisit == visit && balloonAvail.Count == 0 && !isLeaving) Leaving(true);
+                // the last balloon may still be on its way to a buyer: the vendor waits for it
+                if (thisVisit == visit && balloonAvail.Count == 0 && salesInFlight == 0 && !isLeaving) Leaving(true);
             });
         });
     }
