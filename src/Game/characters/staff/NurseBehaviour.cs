@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Halvorn;
 using Halvorn.LevelSystem;
-using StaffSeams;
 
 /// <summary>
 /// A hired staff worker of one zone: walks between dispensers, stalls, dirty tables and the bin,
@@ -553,7 +552,7 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             .OnComplete(() => record.isPicked = true);
     }
 
-    public AnimalBehaviour? GetAnimal(List<AnimalBehaviour.Type>? allowedAnimalTypes)
+    public AnimalBehaviour? GetAnimal(List<Animal.Type>? allowedAnimalTypes)
     {
         for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
         {

@@ -104,7 +104,8 @@ public partial class VisitorBehaviour : Component
     public Vector3 PlacePosition => placePosition;
     public bool IsWaitingForOrder => isWaitingForOrder;
     public VisitorStateMachineController? VisitorStateMachineController => visitorStateMachineController;
-    public object? AnimalBehaviour => null;
+    /// <summary>The cured animal this visitor takes home (the clinic only).</summary>
+    public AnimalBehaviour? AnimalBehaviour { get; set; }
     public QueueManager? CashCounter { get => cashCounter; set => cashCounter = value; }
     public ChangingRoomBehaviour? ChangingRoom { get => changingRoom; set => changingRoom = value; }
     public TableBehaviour? TargetTable { get => targetTable; set => targetTable = value; }

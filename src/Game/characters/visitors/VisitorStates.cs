@@ -603,23 +603,49 @@ public class VisitorWaitingToPayBehaviour : VisitorStateBehaviour
 public class VisitorPickingAnimalStateBehaviour : VisitorStateBehaviour
 {
     public const float PATH_RECALCULATION_DELAY = 0.3f;
+    public const float PICK_DISTANCE = 1.6f;
     public static readonly int PARTICLE_HEART_HASH = SaveController.GetHash("Heart");
 
-    public object? animalBehaviour;
+    public AnimalBehaviour? animalBehaviour;
     public float pathRecalculationTime;
     public bool isAnimalPicked;
 
     public VisitorPickingAnimalStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
 
-    public void SetAnimal(object? animal) => animalBehaviour = animal;
+    public void SetAnimal(AnimalBehaviour? animal) => animalBehaviour = animal;
 
     public override void OnStateActivated()
     {
+        isAnimalPicked = false;
         if (animalBehaviour == null)
         {
             Log.Error("Animal isn't linked!");
             stateMachineController.SetState(VisitorStateMachineController.State.Waiting);
+            return;
         }
+        visitor.AnimalBehaviour = animalBehaviour;
+        visitor.SetRun(true);
+        pathRecalculationTime = 0f;
+        visitor.SetTargetPosition(animalBehaviour.Transform.Position, null);
+    }
+
+    public override void Update()
+    {
+        var animal = animalBehaviour;
+        if (animal == null || isAnimalPicked) return;
+        if (Vector3.Distance(visitor.Transform.Position, animal.Transform.Position) <= PICK_DISTANCE)
+        {
+            // the cured animal greets its owner and follows them out
+            isAnimalPicked = true;
+            visitor.StopMovement();
+            WorldHooks.PlayParticle?.Invoke("Heart", animal.Transform.Position);
+            animal.FollowOwner(visitor);
+            visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitor);
+            return;
+        }
+        if (Time.TimeSinceStart < pathRecalculationTime) return;
+        pathRecalculationTime = Time.TimeSinceStart + PATH_RECALCULATION_DELAY;
+        visitor.SetTargetPosition(animal.Transform.Position, null);
     }
 
     public override void OnStateDisabled() => animalBehaviour = null;

@@ -30,15 +30,3 @@ public class LevelTutorialBehaviour : Component
     public virtual void OnGameLoaded() { }
 }
 
-/// <summary>The character template lists (stand-in for the character database).</summary>
-public class AnimalsDatabase
-{
-    public List<Prefab> visitorPrefabs = new();
-    public List<Prefab> vipPrefabs = new();
-    public List<Prefab> cashVIPPrefabs = new();
-    public List<Prefab> balloonVisitorPrefabs = new();
-    public Prefab[] playerGraphicsPrefabs = Array.Empty<Prefab>();
-
-    public void Initialise() { }
-}
-
