@@ -55,9 +55,9 @@ public class CashierTests : SaveStoreFixture
         var shop = CounterTests.PlayShipped().Zones[0];
         var counter = shop.takeawayCounter[0];
         CounterTests.Buy(counter);
-        if (tutorial) WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
+        if (tutorial) TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
         int hired = 0, tasks = 0;
-        ProductHooks.OnNurseHired = () => hired++;
+        TutorialController.OnNurseHiredEvent += () => hired++;
         WorldHooks.UpdateTaskCount = _ => tasks++;
         CounterTests.Buy(counter.CashierWorker!);
         Assert.Equal(tutorial ? 1 : 0, hired);

@@ -68,7 +68,7 @@ public class StallTests : ShippedGameFixture
     public void Picked_shoes_go_from_the_dispenser_to_the_player_and_onto_the_shelf()
     {
         var shop = PlayShipped().Zones[0];
-        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var dispenser = shop.dispensers[0];
         var stall = ShoeStall(shop);
         Buy(dispenser);
         Buy(stall);
@@ -123,7 +123,7 @@ public class StallTests : ShippedGameFixture
     public void Carrying_trash_or_a_full_stack_at_the_dispenser_shows_max_and_gives_nothing()
     {
         var shop = PlayShipped().Zones[0];
-        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var dispenser = shop.dispensers[0];
         Buy(dispenser);
         StepSeconds(2.5f);
         var texts = new List<string>();
@@ -148,15 +148,15 @@ public class StallTests : ShippedGameFixture
     public void The_dispenser_tutorial_stages_give_the_player_nothing(int stage)
     {
         var shop = PlayShipped().Zones[0];
-        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var dispenser = shop.dispensers[0];
         Buy(dispenser);
         StepSeconds(2.5f);
-        WorldHooks.GetTutorialStage = () => (TutorialStage)stage;
+        TutorialController.SetStageQuietly((TutorialStage)stage);
         WalkTo(dispenser.interactableZoneBehaviour!.Transform.Position, 1f);
         Assert.Equal(0, PlayerBehavior.playerBehavior!.CarryingItemsAmount);
         Assert.Equal(dispenser.CupSpawnPositions.Count, dispenser.CupsAvailable.Count);
 
-        WorldHooks.GetTutorialStage = () => TutorialStage.Done;
+        TutorialController.SetStageQuietly(TutorialStage.Done);
         StepSeconds(1f);
         Assert.True(PlayerBehavior.playerBehavior!.CarryingItemsAmount > 0);
     }
@@ -165,14 +165,14 @@ public class StallTests : ShippedGameFixture
     public void Buying_a_closed_dispenser_raises_the_first_dispenser_event_only_during_the_tutorial()
     {
         var shop = PlayShipped().Zones[0];
-        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var dispenser = shop.dispensers[0];
         int raised = 0;
-        ProductHooks.OnFirstDispenserOpened = _ => raised++;
+        TutorialController.OnFirstDispenserOpenedEvent += _ => raised++;
         Buy(dispenser);
         Assert.Equal(0, raised);
 
-        var socks = (DispenserBuilding)shop.tableBehave[3];
-        WorldHooks.GetTutorialStage = () => (TutorialStage)20;
+        var socks = shop.dispensers[1];
+        TutorialController.SetStageQuietly((TutorialStage)20);
         Buy(socks);
         Assert.Equal(1, raised);
     }
@@ -186,7 +186,9 @@ public class StallTests : ShippedGameFixture
         ProductHooks.OstradaLogEvent = events.Add;
         Buy(shop.tableBehave[0]);
         Buy(stall);
-        Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", events[^1]);
+        // the store's own guidance sends its "_Unlocked" events on the same road
+        string LastUpgrade() => events.FindLast(e => e.Contains("_Upgraded_"))!;
+        Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", LastUpgrade());
 
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
         Assert.NotNull(stall.UpgradeAreaBehaviour);
@@ -194,7 +196,7 @@ public class StallTests : ShippedGameFixture
         {
             Buy(stall);
             Assert.Equal(level, stall.UpgradeLevel);
-            Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_" + level, events[^1]);
+            Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_" + level, LastUpgrade());
             Assert.True(stall.upModel[level].ActiveSelf);
             StepSeconds(5.2f);
         }
@@ -257,7 +259,7 @@ public class StallTests : ShippedGameFixture
     public void A_worker_unloads_everything_it_carries_and_what_does_not_fit_is_discarded()
     {
         var shop = PlayShipped().Zones[0];
-        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var dispenser = shop.dispensers[0];
         var stall = ShoeStall(shop);
         Buy(dispenser);
         Buy(stall);

@@ -36,9 +36,19 @@ public class WorldPlayTests : SaveStoreFixture
     public void Stepping_into_an_open_area_hands_its_station_to_the_player()
     {
         var shop = PlayShipped().Zones[0];
-        var dispenser = shop.tableBehave[0];
+        var counter = shop.tableBehave[0];
         var player = PlayerBehavior.playerBehavior!;
-        WalkTo(dispenser.PurchaseAreaBehaviour!.Transform.Position);
+        WalkTo(counter.PurchaseAreaBehaviour!.Transform.Position);
+        Assert.Same(counter, player.purchaseObject);
+        WalkTo(new Vector3(0f, 0f, -3f));
+        Assert.Null(player.purchaseObject);
+
+        Buy(counter);
+        Buy(shop.tableBehave[1]);
+        var dispenser = shop.dispensers[0];
+        // behind its stall: put the player there
+        player.LevelStart(dispenser.PurchaseAreaBehaviour!.Transform.Position);
+        StepSeconds(0.1f);
         Assert.Same(dispenser, player.purchaseObject);
         // a dispenser's area may be skipped with a ticket
         Assert.True(player.purchaseCanBeSkipped);
@@ -275,7 +285,7 @@ public class WorldPlayTests : SaveStoreFixture
     public void While_the_first_item_is_being_picked_a_purchase_does_not_open_the_next_station()
     {
         var shop = PlayShipped().Zones[0];
-        WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
+        TutorialController.SetStageQuietly(TutorialStage.PickFirstItem);
         Buy(shop.tableBehave[0]);
         Assert.True(shop.tableBehave[1].PurchaseAreaBehaviour!.IsBlocked);
     }
@@ -283,7 +293,7 @@ public class WorldPlayTests : SaveStoreFixture
     [Fact]
     public void During_the_tutorial_the_shop_is_bought_through_its_own_area()
     {
-        WorldHooks.GetTutorialStage = () => TutorialStage.None;
+        TutorialController.NewSaveStage = TutorialStage.PickStartingMoney;
         var level = PlayShipped();
         var shop = level.Zones[0];
         Assert.False(shop.IsOpened);

@@ -80,9 +80,10 @@ public class WorldTests : SaveStoreFixture
         for (int i = 0; i < 4; i++) Assert.Equal(i, level.Zones[i].ID);
         var shop = level.Zones[0];
         Assert.True(shop.IsOpened);
-        var first = Assert.IsType<DispenserBuilding>(shop.tableBehave[0]);
-        Assert.Equal(Item.Type.Shoes, first.itemType);
-        Assert.IsType<StoreStallBehaviour>(shop.tableBehave[1]);
+        // the tutorial's order: the counter, the shoes rack, then its storage rack
+        var first = Assert.IsType<TakeawayCounterBehaviour>(shop.tableBehave[0]);
+        Assert.Equal(Item.Type.Shoes, Assert.IsType<StoreStallBehaviour>(shop.tableBehave[1]).currentRequiredOrder);
+        Assert.Equal(Item.Type.Shoes, Assert.IsType<DispenserBuilding>(shop.tableBehave[2]).itemType);
         Assert.True(first.IsUnlocked);
         Assert.False(first.PurchaseAreaBehaviour!.IsBlocked);
         Assert.True(shop.tableBehave[2].PurchaseAreaBehaviour!.IsBlocked);
@@ -218,6 +219,7 @@ public class WorldTests : SaveStoreFixture
         shop.tableBehave[2].PlaceCurrency(7);
         shop.tableBehave[1].OnMoneyAdded(12);
         var fashion = level.Zones[1];
+        int counted = shop.unlockableTables;
         SaveController.ForceSave();
         EndRun();
 
@@ -228,11 +230,11 @@ public class WorldTests : SaveStoreFixture
         Assert.False(shop.tableBehave[2].IsOpened);
         Assert.Equal(7, shop.tableBehave[2].PlacedCurrencyAmount);
         Assert.False(shop.tableBehave[2].PurchaseAreaBehaviour!.IsBlocked);
-        Assert.Equal("18", shop.tableBehave[2].PurchaseAreaBehaviour!.amountText!.Value);
+        Assert.Equal(CurrenciesHelper.Format(shop.tableBehave[2].PriceAmount - 7), shop.tableBehave[2].PurchaseAreaBehaviour!.amountText!.Value);
         Assert.Equal(12, shop.tableBehave[1].GetMoneyStack()!.CollectedMoney);
         StepSeconds(0.5f);
         Assert.Equal(2, shop.tableBehave[1].GetMoneyStack()!.ActiveMoneyElementsAmount);
-        Assert.Equal(2, shop.unlockableTables);
+        Assert.Equal(counted, shop.unlockableTables);
         Assert.NotNull(fashion);
     }
 

@@ -118,7 +118,7 @@ public class CashierWorkerBehaviour : Component, IPurchaseObject
         GameObject.SetActive(true);
         if (!WorldHooks.TutorialDone)
         {
-            ProductHooks.OnNurseHired?.Invoke();
+            TutorialController.OnNurseHired();
             WorldHooks.UpdateTaskCount?.Invoke(zone);
         }
         WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, Transform.Position);

@@ -132,7 +132,7 @@ public class MoneyStackBehaviour : Component
         SendBillsToPlayer();
         collectedMoney = 0;
 
-        WorldHooks.OnMoneyPicked?.Invoke();
+        TutorialController.OnMoneyPicked();
         if (table != null && incrementAdCount && !table.isAutoMachine) WorldHooks.IncrementAdPickedMoneyCount?.Invoke();
         SaveController.MarkAsSaveIsRequired();
     }

@@ -15,6 +15,7 @@ public static class GameSceneBuilder
     {
         var game = new GameObject("Game Controller");
         game.AddComponent<PoolManager>();
+        TutorialTemplates.AddControllers(game, data);
         var controller = game.AddComponent<GameController>();
         controller.poolManager = game.GetComponent<PoolManager>();
 
@@ -41,6 +42,7 @@ public static class GameSceneBuilder
             for (int c = 0; c < cases.Count; c++) zones[i].zonePurchaseCases[c].linkedZone = zones[cases[c].zone];
         }
         level.zones = zones;
+        TutorialTemplates.BindLevelTutorial(level, data, spawn);
 
         var levelController = new GameObject("Level Controller").AddComponent<LevelController>();
         levelController.mainLevel = levelObject;

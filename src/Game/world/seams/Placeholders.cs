@@ -4,15 +4,6 @@ using Engine;
 // Stand-ins for types whose own code arrives with the characters, interface, door and item work.
 // Each carries only what the store world touches; the real type replaces it (delete its entry here).
 
-public enum TutorialStage
-{
-    None = 0,
-    UnlockSecondTable = 5,
-    PickFirstItem = 14,
-    ServeOrder = 22,
-    Done = 100,
-}
-
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
 public class ClaimVIPBehaviour : Component { public VisitorBehaviour? visitor; }
@@ -42,12 +33,6 @@ public class CurrencyCloud
     public virtual void Initialise() { }
 }
 public class DrumHandler : Component { public AudioSource? gameplaySound; }
-
-public class LevelTutorialBehaviour : Component
-{
-    public virtual void Initialise(Level level) { }
-    public virtual void OnGameLoaded() { }
-}
 
 /// <summary>A zone's door (stand-in).</summary>
 public class PhysicsDoorBehaviour : Component

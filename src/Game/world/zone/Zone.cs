@@ -285,7 +285,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (UnlockedShare() <= NextZoneThreshold) return;
         c.linkedZone.Unlock();
         c.canBeUnlock = true;
-        if (focusCamera) WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), CasePosition(c), 1f);
+        if (focusCamera) TutorialController.FocusOnObject(CameraController.GetCamera(CameraType.Tutorial), CasePosition(c), 1f);
     }
 
     public void CreatePurchaseZone(Vector3 position)
@@ -325,7 +325,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
             zonePurchaseBehaviour = null;
         }
 
-        WorldHooks.OnZoneOpened?.Invoke(this);
+        TutorialController.OnZoneOpened(this);
 
         if (id != 0 && !WorldHooks.IsRated())
             WorldTween.DelayedCall(5f, () => WorldHooks.ShowRateUs?.Invoke());
