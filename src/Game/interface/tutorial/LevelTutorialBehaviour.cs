@@ -302,6 +302,9 @@ public class LevelTutorialBehaviour : Component
                 {
                     visitorSpawner = firstZone.visitorSpawners[0];
                     visitorSpawner.Initialise(firstZone);
+                    // the first visitors came in tutorial mode, which stops once the line is full: switch to the
+                    // endless mode, or no one would come after them
+                    visitorSpawner.DisableAutoSpawn();
                     visitorSpawner.StartAutoSpawn(0f, false);
                 }
                 break;
