@@ -264,6 +264,8 @@ public class LevelTutorialBehaviour : Component
                     SetTutorialText("Buy Self Service Counter");
                     PointAt(takeawayCounterBehaviour);
                     Lock(Table(1));
+                    // the counter may stand later in the shop's list than the stations around it: open it for sale
+                    Unlock(takeawayCounterBehaviour);
                 }));
                 break;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The products' calls into the floating texts, drum show and SDK facade. Each owner sets
+/// The products' calls into the floating texts and SDK facade. Each owner sets
 /// its hook when it starts; until then the call does nothing, so stations run in any scene and in tests.
 /// </summary>
 public static class ProductHooks
@@ -11,8 +11,6 @@ public static class ProductHooks
     public static Action<Vector3>? SpawnMaxText;
     /// <summary>A "MAX" floating text spawned as a dispenser text; answers the text's object.</summary>
     public static Func<Vector3, GameObject?>? SpawnDispenserMaxText;
-    /// <summary>DrumHandler.PlayDrum on the level's drummer for a zone id.</summary>
-    public static Action<int>? PlayDrum;
     /// <summary>Ostrada.logEvent; null while there is no SDK facade.</summary>
     public static Action<string>? OstradaLogEvent;
 
@@ -20,6 +18,6 @@ public static class ProductHooks
 
     public static void Reset()
     {
-        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null; OstradaLogEvent = null;
+        SpawnMaxText = null; SpawnDispenserMaxText = null; OstradaLogEvent = null;
     }
 }
