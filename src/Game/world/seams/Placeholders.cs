@@ -36,11 +36,6 @@ public class CharacterSelectionBehaviour : Component
     public virtual void Activate() { }
 }
 
-/// <summary>The currency fly-to-counter effect (stand-in).</summary>
-public class CurrencyCloud
-{
-    public virtual void Initialise() { }
-}
 public class DrumHandler : Component { public AudioSource? gameplaySound; }
 
 public class LevelTutorialBehaviour : Component
