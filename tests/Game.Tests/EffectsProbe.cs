@@ -47,12 +47,15 @@ internal static class TextProbe
 /// <summary>The standard HUD with its level meter, started as game start does.</summary>
 internal static class HudProbe
 {
-    public static PlayerProgressController Start()
+    /// <param name="settings">levels other than the shipped ones</param>
+    public static PlayerProgressController Start(ProgressSettings? settings = null)
     {
         var (ui, game) = HudBuilder.Build();
         ui.Initialise();
         ui.InitialisePages();
-        game.playerProgressController!.Initialise();
-        return game.playerProgressController;
+        var progress = game.playerProgressController!;
+        if (settings != null) progress.Apply(settings);
+        progress.Initialise();
+        return progress;
     }
 }

@@ -64,7 +64,7 @@ public class PlayerProgressController : Component
         StartUpdateProgressDetails();
         // a reward shown before the last quit is offered again; a count restored past its target still levels up
         if (RewardPending) ShowLevelUpPanel(Level);
-        else CheckForLevelCount();
+        else TryLevelUp();
     }
 
     /// <summary>One finished task (an unlock) in <paramref name="zone"/>.</summary>
@@ -164,21 +164,24 @@ public class PlayerProgressController : Component
     /// </summary>
     void CheckForLevelCount()
     {
+        if (TryLevelUp()) return;
+        if (WorldHooks.TutorialDone) WorldHooks.OnObjectUnlocked?.Invoke(currentZone);
+    }
+
+    bool TryLevelUp()
+    {
         completedTasks = TaskCount;
         int level = Level;
         totalTasks = TargetOf(level);
-        if (!RewardPending && level < MaxLevel && completedTasks >= totalTasks)
-        {
-            int next = level + 1;
-            Prefs.SetInt(LEVEL_KEY, next);
-            Prefs.SetInt(UNCLAIMED_KEY, next);
-            Prefs.Save();
-            OnLevelUpgraded(next);
-            StartUpdateProgressDetails();
-            ProductHooks.OstradaLogEvent?.Invoke("Player_Level_" + next);
-            return;
-        }
-        if (WorldHooks.TutorialDone) WorldHooks.OnObjectUnlocked?.Invoke(currentZone);
+        if (RewardPending || level >= MaxLevel || completedTasks < totalTasks) return false;
+        int next = level + 1;
+        Prefs.SetInt(LEVEL_KEY, next);
+        Prefs.SetInt(UNCLAIMED_KEY, next);
+        Prefs.Save();
+        OnLevelUpgraded(next);
+        StartUpdateProgressDetails();
+        ProductHooks.OstradaLogEvent?.Invoke("Player_Level_" + next);
+        return true;
     }
 
     void OnLevelUpgraded(int level) => ShowLevelUpPanel(level);
@@ -233,7 +236,7 @@ public class PlayerProgressController : Component
         AddMoney(multiple);
         WorldHooks.OnObjectUnlocked?.Invoke(currentZone);
         // a count that ran past more than one target goes on to the next level now
-        CheckForLevelCount();
+        TryLevelUp();
     }
 
     void AddMoney(int multiple)
