@@ -44,12 +44,14 @@ internal static class TextProbe
     }
 }
 
-/// <summary>The standard HUD with its level meter, started as game start does.</summary>
+/// <summary>The standard HUD with its level meter: the scene's own, or one started as game start does.</summary>
 internal static class HudProbe
 {
     /// <param name="settings">levels other than the shipped ones</param>
     public static PlayerProgressController Start(ProgressSettings? settings = null)
     {
+        var own = UIController.GamePage?.playerProgressController;
+        if (own != null && settings == null) return own;
         var (ui, game) = HudBuilder.Build();
         ui.Initialise();
         ui.InitialisePages();
