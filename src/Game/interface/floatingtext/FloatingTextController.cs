@@ -30,6 +30,11 @@ public class FloatingTextCase
 /// </summary>
 public class FloatingTextController : Component
 {
+    // where the store's texts appear, sized to our characters (about 1.8 m tall): "MAX" just over a
+    // head or a dispenser's top, money just over its pile, so neither covers an area's name and price
+    public static readonly Vector3 MAX_OFFSET = new(0f, 3f, -0.3f);
+    public static readonly Vector3 MONEY_OFFSET = new(0f, 2f, 0.7f);
+
     public FloatingTextCase[] floatingTextCases = Array.Empty<FloatingTextCase>();
     Dictionary<FloatingTextStyle, int> floatingTextLink = new();
 

@@ -21,7 +21,7 @@ public static class FloatingTextTemplates
     public static readonly Prefab Max = new("Floating Text Max", () =>
     {
         var b = Label<FloatingTextBehaviour>("Floating Text Max", 44f, Warning);
-        b.offset = new Vector3(0f, 1.2f, 0f);
+        b.offset = new Vector3(0f, 0.9f, 0f);
         b.time = 0.7f;
         b.easing = Ease.Type.QuadOut;
         b.scaleAnimationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.6f, 1.25f), new Keyframe(1f, 1f));
@@ -31,7 +31,7 @@ public static class FloatingTextTemplates
     public static readonly Prefab Money = new("Floating Text Money", () =>
     {
         var b = Label<FloatingTextFollowBehaviour>("Floating Text Money", 38f, Gold);
-        b.offset = new Vector3(0f, 2.2f, 0f);
+        b.offset = new Vector3(0f, 1.4f, 0f);
         b.time = 0.9f;
         b.easing = Ease.Type.CubicOut;
         b.scaleEasing = Ease.Type.BackOut;

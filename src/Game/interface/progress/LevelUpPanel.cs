@@ -6,22 +6,22 @@ namespace Halvorn;
 [Serializable]
 public class SpritesHolder
 {
-    public string? hrRoom = "station_staff";
-    public string? shirts = "item_shirts";
-    public string? boxers1 = "item_boxers";
-    public string? boxers2 = "item_boxers";
-    public string? changigRoom = "station_changingroom";
-    public string? cashCounter = "station_cashcounter";
-    public string? newSpace = "station_newzone";
-    public string? balls = "item_balls";
-    public string? caps = "item_caps";
-    public string? socks = "item_socks";
-    public string? makeUp = "item_makeup";
-    public string? perfume = "item_perfume";
-    public string? faceBrush = "item_facebrush";
-    public string? lipStick = "item_lipstick";
-    public string? hairGel = "item_hairgel";
-    public string? cream = "item_creame";
+    public string? hrRoom = Sprites.StaffRoom;
+    public string? shirts = Sprites.Item("shirt");
+    public string? boxers1 = Sprites.Item("boxers");
+    public string? boxers2 = Sprites.Item("boxers");
+    public string? changigRoom = Sprites.ChangingRoom;
+    public string? cashCounter = Sprites.CashCounter;
+    public string? newSpace = Sprites.NewZone;
+    public string? balls = Sprites.Item("ball");
+    public string? caps = Sprites.Item("cap");
+    public string? socks = Sprites.Item("socks");
+    public string? makeUp = Sprites.Item("makeup");
+    public string? perfume = Sprites.Item("perfume");
+    public string? faceBrush = Sprites.Item("facebrush");
+    public string? lipStick = Sprites.Item("lipstick");
+    public string? hairGel = Sprites.Item("hairgel");
+    public string? cream = Sprites.Item("cream");
 }
 
 /// <summary>The level-up panel's parts: what comes next, the reward, one badge per level and the rewards.</summary>

@@ -362,7 +362,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         if (Time.TimeSinceStart < maxTextLastTime) return;
         maxTextLastTime = Time.TimeSinceStart + 1f;
         var first = itemSpawnPosition != null && itemSpawnPosition.ChildCount > 0 ? itemSpawnPosition.GetChild(0) : Transform;
-        maxText = FloatingTextController.SpawnFloatingText(FloatingTextStyle.Max, "MAX", first.Position + new Vector3(0f, 9f, -1f), true)?.GameObject;
+        maxText = FloatingTextController.SpawnFloatingText(FloatingTextStyle.Max, "MAX", first.Position + FloatingTextController.MAX_OFFSET, true)?.GameObject;
     }
 
     public void CreateUpgradeZone(bool animation) =>
