@@ -122,7 +122,7 @@ public class HudTests : SaveStoreFixture
 
     public static IEnumerable<object[]> RoadCases()
     {
-        foreach (var caller in new[] { "speed", "briefcase", "collect money", "unlock button" })
+        foreach (var caller in new[] { "speed", "briefcase", "collect money", "unlock button", "hire row", "upgrade row" })
             foreach (Road road in Enum.GetValues<Road>())
                 yield return new object[] { caller, road };
     }
@@ -152,6 +152,24 @@ public class HudTests : SaveStoreFixture
                 int before = Money;
                 hud.BriefcaseClaimBtn();
                 rewarded = () => Money == before + UIGame.BRIEFCASE_REWARD;
+                break;
+            }
+            case "hire row":
+            {
+                var zone = LevelController.CurrentLevel!.Zones[0];
+                var row = hud._Cupgrade!;
+                row.Initialize(zone.nurseZoneSettings.nurseSettings.Length, zone.nurseZoneSettings.nurseSettings[0], zone);
+                row.PurchaseAdButton();
+                rewarded = () => zone.ActiveNursesAmount == 1;
+                break;
+            }
+            case "upgrade row":
+            {
+                var zone = LevelController.CurrentLevel!.Zones[0];
+                var row = hud._Cupgrade!._upgradeBtns[0];
+                row.Initialize(UpgradesController.ActiveUpgrades[0], zone, 0);
+                row.UpgradePurchaseAdButton();
+                rewarded = () => UpgradesController.ActiveUpgrades[0].UpgradeLevel == 1;
                 break;
             }
             case "unlock button":

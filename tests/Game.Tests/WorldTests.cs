@@ -403,7 +403,7 @@ public class WorldTests : SaveStoreFixture
             File.WriteAllText(Path.Combine(dir, "level.json"), "{ \"zones\": [ { \"id\": 0, ");
             var e = Assert.Throws<DataException>(() => LevelFile.Load());
             Assert.Equal("data/level.json", e.File);
-            Assert.Contains("malformed JSON", e.Message);
+            Assert.Contains("is not valid JSON", e.Message);
 
             var good = File.ReadAllText(Path.Combine(root, "level.json"));
             File.WriteAllText(Path.Combine(dir, "level.json"), good.Replace("\"id\": 2", "\"id\": 7"));

@@ -123,7 +123,11 @@ public static class SaveController
 
     public static void Save()
     {
-        if (!isSaveRequired || globalSave == null) return;
+        if (globalSave == null) return;
+        // a save that could not be written (a full disk) is written again even when nothing changed since
+        bool retry = SaveWriter.TakeRetry();
+        if (!isSaveRequired && !retry) return;
+        if (retry) Log.Info("[Save Controller]: Trying the save that could not be written again.");
         StartWrite(SAVE_FILE_NAME);
         Log.Info("[Save Controller]: Game is saved!");
         isSaveRequired = false;

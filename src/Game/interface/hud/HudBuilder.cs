@@ -210,9 +210,7 @@ public static class HudBuilder
         game.characterSelectionPanel = Hidden("Character Selection Panel", s);
         game.safeZone = Hidden("Selection Safe Zone", s);
         game.teaFill = UiBuilder.Element("Tea Fill", game.characterSelectionPanel.Transform, centre, Vector2.Zero, new Vector2(300, 40));
-        game._upgradePanel = Hidden("Upgrade Panel", s);
-        game._managerUpgrade = Hidden("Manager Upgrade", s);
-        game.staffUpgrade = Hidden("Staff Upgrade", s);
+        StaffPanelBuilder.Build(game, s);
 
         // shown by the intro cutscene; hidden from the second run on
         var fade = UiBuilder.Fill(UiBuilder.Image("After Cut Fade Image", page, null, Color.Black, centre, Vector2.Zero, Vector2.Zero).RectTransform);

@@ -73,8 +73,8 @@ public class UIGame : UIPage
     // ---- staff office ----
     public GameObject? _upgradePanel, _managerUpgrade, staffUpgrade;
     public string? MaxUpgrade, MaxUpgradeSkipit, moneyBtnSprite = Sprites.Money, videoBtnSprite = Sprites.Video;
-    /// <summary>The staff office's custom upgrade row (its type arrives with the staff window).</summary>
-    public Component? _Cupgrade;
+    /// <summary>The staff panel's hire row; it also holds the panel's upgrade rows.</summary>
+    public CustomUpgrade? _Cupgrade;
 
     public GameObject? AfterCutFadeImage;
 

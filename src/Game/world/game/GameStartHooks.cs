@@ -84,12 +84,12 @@ public static partial class GameStartHooks
     internal static void DevAddMoney(int amount) => AddMoney(amount);
     internal static void DevAddSkipIt(int amount) => AddSkipIt(amount);
 
-    /// <summary>Runs one step; a failing controller is logged and the others still start.</summary>
+    /// <summary>Runs one step; a failing controller is logged and the others still start (bad designers' data ends the start).</summary>
     internal static void RunStep(int index, GameController game)
     {
         var step = InitialiseSteps[index];
         Log.Info("[Game start] " + (index + 1) + ". " + step.Name);
         try { step.Run(game); }
-        catch (Exception e) { Log.Exception(e, "[Game start] " + step.Name + " failed"); }
+        catch (Exception e) { Runtime.ReportFailure(e, "[Game start] " + step.Name + " failed"); }
     }
 }

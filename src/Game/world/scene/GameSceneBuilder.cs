@@ -141,6 +141,9 @@ public static class GameSceneBuilder
         zone.closedColor = Color.FromHtml(z.closedColor);
         zone.openedColor = Color.FromHtml(z.openedColor);
         zone.ShoeBoxPrefab = WorldTemplates.ShoeBox;
+        zone.staffHire = Sprites.Staff;
+        zone.staffSpeed = Sprites.Speed;
+        zone.staffStrength = Sprites.Hand;
         root.AddComponent<SecondZoneOpenAnimation>();
         if (z.id == 0) root.AddComponent<ShopOpenAnimation>();
 
@@ -181,7 +184,7 @@ public static class GameSceneBuilder
                 case "counter": template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
                 case "changingRoom": template = WorldTemplates.ChangingRoom(st.name, st.price, area, areaSize); footprint = new Vector2(1.8f, 1.8f); break;
                 case "desk":
-                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? SecretaryBehaviour.StaffProperties.Upgrade : SecretaryBehaviour.StaffProperties.Hire, st.price, area, areaSize);
+                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? UpgradeBox.Staff_Properties.Upgrade : UpgradeBox.Staff_Properties.Hire, st.price, area, areaSize);
                     footprint = new Vector2(1.4f, 2f);
                     break;
                 default: template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;

@@ -180,7 +180,7 @@ public static class WorldTemplates
         return root;
     });
 
-    public static Prefab Desk(string name, SecretaryBehaviour.StaffProperties kind, int price, Vector2 area, float areaSize) => new(name, () =>
+    public static Prefab Desk(string name, UpgradeBox.Staff_Properties kind, int price, Vector2 area, float areaSize) => new(name, () =>
     {
         var root = new GameObject(name);
         var d = Station<SecretaryBehaviour>(root, name, price, area, areaSize);
@@ -188,10 +188,11 @@ public static class WorldTemplates
         var g = Graphics(root);
         Shape(g.Transform, "Desk", Engine.Shape.Box, new Vector3(0f, 0.4f, 0f), new Vector3(1.4f, 0.8f, 2.0f), DeskBrown);
         Shape(g.Transform, "Monitor", Engine.Shape.Box, new Vector3(0.2f, 1.05f, 0f), new Vector3(0.08f, 0.5f, 0.7f), new Color(0.15f, 0.15f, 0.18f));
-        Shape(g.Transform, "Chair", Engine.Shape.Cylinder, new Vector3(-1.0f, 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f), kind == SecretaryBehaviour.StaffProperties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
-        Shape(g.Transform, "Badge", Engine.Shape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.35f), kind == SecretaryBehaviour.StaffProperties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
+        Shape(g.Transform, "Chair", Engine.Shape.Cylinder, new Vector3(-1.0f, 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f), kind == UpgradeBox.Staff_Properties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
+        Shape(g.Transform, "Badge", Engine.Shape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.35f), kind == UpgradeBox.Staff_Properties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
         d.graphicsObject = g;
         Solid(root, new Vector3(1.4f, 0.8f, 2f), new Vector3(0f, 0.4f, 0f));
+        DeskTemplates.AddInteractionZone(d, area, kind);
         return root;
     });
 
@@ -310,7 +311,7 @@ public static class WorldTemplates
         outline.EffectDistance = new Vector2(0.35f, 0.35f);
     }
 
-    static Text UiText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
+    internal static Text UiText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<RectTransform>();
