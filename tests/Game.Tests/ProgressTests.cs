@@ -282,33 +282,43 @@ public class ProgressTests : SaveStoreFixture
     [Fact]
     public void The_shipped_level_file_is_valid()
     {
-        var settings = ProgressSettings.LoadStrict();
+        var settings = ProgressSettings.Load();
         Assert.True(settings.Levels >= 12, "the level-up previews name twelve levels");
     }
 
     [Theory]
-    [InlineData("[3, 3, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[1]")]
-    [InlineData("[3, 2, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[1]")]
-    [InlineData("[3, 7, 12]", "[0, 1]", "[\"1\",\"2\",\"3\"]", "cashRewardAmount")]
-    [InlineData("[3, 7, 12]", "[0, 1, 2]", "[\"1\",\"2\"]", "levelNumber")]
-    [InlineData("[3, 7.5, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[1]")]
-    [InlineData("[3, 7, 12]", "[0, -1, 2]", "[\"1\",\"2\",\"3\"]", "cashRewardAmount[1]")]
-    [InlineData("[]", "[]", "[]", "perLevelTasks")]
-    public void A_bad_level_file_names_the_field_and_the_built_in_levels_are_used(string tasks, string rewards, string badges, string field)
+    [InlineData("[3, 3, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[1]", "must be a whole number from 4 to 100000 (found 3)")]
+    [InlineData("[3, 2, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[1]", "must be a whole number from 4 to 100000 (found 2)")]
+    [InlineData("[3, 7.5, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[1]", "must be a whole number (found 7.5)")]
+    [InlineData("[0, 7, 12]", "[0, 1, 2]", "[\"1\",\"2\",\"3\"]", "perLevelTasks[0]", "must be a whole number from 1 to 100000 (found 0)")]
+    [InlineData("[3, 7, 12]", "[0, 1]", "[\"1\",\"2\",\"3\"]", "cashRewardAmount", "must have one entry per level: 3, as many as perLevelTasks (found 2)")]
+    [InlineData("[3, 7, 12]", "[0, 1, 2]", "[\"1\",\"2\"]", "levelNumber", "must have one entry per level: 3, as many as perLevelTasks (found 2)")]
+    [InlineData("[3, 7, 12]", "[0, -1, 2]", "[\"1\",\"2\",\"3\"]", "cashRewardAmount[1]", "must be a whole number from 0 to 1000000000 (found -1)")]
+    [InlineData("[]", "[]", "[]", "perLevelTasks", "must list from 1 to 1000 levels (found 0)")]
+    public void A_bad_level_file_stops_the_start_with_file_field_and_what_it_must_be(string tasks, string rewards, string badges, string field, string words)
+    {
+        var e = LoadWritten("{ \"perLevelTasks\": " + tasks + ", \"cashRewardAmount\": " + rewards + ", \"levelNumber\": " + badges + " }");
+        Assert.Equal("data/progress.json: " + field + ": " + words, e.Message);
+    }
+
+    [Fact]
+    public void A_level_file_without_its_rewards_is_refused()
+    {
+        var e = LoadWritten("{ \"perLevelTasks\": [3, 7], \"levelNumber\": [\"1\", \"2\"] }");
+        Assert.StartsWith("data/progress.json", e.Message);
+        Assert.Contains("cashRewardAmount", e.Message);
+    }
+
+    DataException LoadWritten(string json)
     {
         var folder = Path.Combine(dataDir, "data");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, ProgressSettings.FILE_NAME),
-            "{ \"perLevelTasks\": " + tasks + ", \"cashRewardAmount\": " + rewards + ", \"levelNumber\": " + badges + " }");
+        File.WriteAllText(Path.Combine(folder, ProgressSettings.FILE_NAME), json);
         var root = DataFiles.Root;
         try
         {
             DataFiles.Root = folder;
-            var e = Assert.Throws<DataException>(() => ProgressSettings.LoadStrict());
-            Assert.StartsWith("data/progress.json: " + field + ":", e.Message);
-            var settings = ProgressSettings.Load();
-            Assert.Equal(ProgressSettings.Defaults().perLevelTasks, settings.perLevelTasks);
-            Assert.Contains(Errors(), m => m.StartsWith("data/progress.json: " + field));
+            return Assert.Throws<DataException>(() => ProgressSettings.Load());
         }
         finally { DataFiles.Root = root; }
     }

@@ -1,42 +1,28 @@
+using System.Text.Json.Serialization;
 using Engine;
 
 namespace Halvorn;
 
 /// <summary>
 /// The player levels, read from data/progress.json: for level n (entry n - 1) the cumulative task
-/// count that ends it, the money paid on reaching it and the text of its badge.
+/// count that ends it, the money paid on reaching it and the text of its badge. The rewards decide
+/// what the player earns, so a bad file stops the start, as the store's own files do.
 /// </summary>
 public sealed class ProgressSettings
 {
     public const string FILE_NAME = "progress.json";
+    public const int MAX_LEVELS = 1000;
+    public const int MAX_TASKS = 100_000;
+    public const int MAX_REWARD = 1_000_000_000;
 
-    public float[] perLevelTasks = Array.Empty<float>();
-    public int[] cashRewardAmount = Array.Empty<int>();
-    public string[] levelNumber = Array.Empty<string>();
+    [JsonRequired] public float[] perLevelTasks = Array.Empty<float>();
+    [JsonRequired] public int[] cashRewardAmount = Array.Empty<int>();
+    [JsonRequired] public string[] levelNumber = Array.Empty<string>();
 
     public int Levels => perLevelTasks.Length;
 
-    /// <summary>The levels the game falls back on when the file is bad.</summary>
-    public static ProgressSettings Defaults() => new()
-    {
-        perLevelTasks = new float[] { 2, 4, 6, 9, 12, 15, 18, 21, 25, 29, 33, 38 },
-        cashRewardAmount = new[] { 0, 30, 60, 100, 160, 250, 400, 600, 900, 1300, 1800, 2500 },
-        levelNumber = new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "11", "12" },
-    };
-
-    /// <summary>Reads and checks the file; a missing or bad one is logged and the built-in levels are used.</summary>
-    public static ProgressSettings Load(string fileName = FILE_NAME)
-    {
-        try { return LoadStrict(fileName); }
-        catch (DataException e)
-        {
-            Log.Error(e.Message);
-            return Defaults();
-        }
-    }
-
     /// <summary>Reads and checks the file; throws a <see cref="DataException"/> naming file and field.</summary>
-    public static ProgressSettings LoadStrict(string fileName = FILE_NAME)
+    public static ProgressSettings Load(string fileName = FILE_NAME)
     {
         var settings = DataFiles.Read<ProgressSettings>(fileName);
         settings.Validate(fileName);
@@ -45,19 +31,20 @@ public sealed class ProgressSettings
 
     public void Validate(string fileName = FILE_NAME)
     {
-        DataFiles.Check(perLevelTasks != null && perLevelTasks.Length > 0, fileName, "perLevelTasks", "must list at least one level");
-        DataFiles.Check(cashRewardAmount != null && cashRewardAmount.Length == perLevelTasks!.Length, fileName, "cashRewardAmount",
-            "must have one entry per level (" + perLevelTasks!.Length + ", as perLevelTasks)");
+        DataFiles.Check(perLevelTasks != null, fileName, "perLevelTasks", "is missing: it needs a list of whole numbers");
+        DataFiles.CheckCount(perLevelTasks!.Length, 1, MAX_LEVELS, fileName, "perLevelTasks", "levels");
+        DataFiles.Check(cashRewardAmount != null && cashRewardAmount.Length == perLevelTasks.Length, fileName, "cashRewardAmount",
+            "must have one entry per level: " + perLevelTasks.Length + ", as many as perLevelTasks (found " + (cashRewardAmount?.Length ?? 0) + ")");
         DataFiles.Check(levelNumber != null && levelNumber.Length == perLevelTasks.Length, fileName, "levelNumber",
-            "must have one entry per level (" + perLevelTasks.Length + ", as perLevelTasks)");
+            "must have one entry per level: " + perLevelTasks.Length + ", as many as perLevelTasks (found " + (levelNumber?.Length ?? 0) + ")");
         for (int i = 0; i < perLevelTasks.Length; i++)
         {
             float tasks = perLevelTasks[i];
-            DataFiles.Check(float.IsFinite(tasks) && tasks >= 1f && tasks == MathF.Floor(tasks), fileName, "perLevelTasks[" + i + "]", "must be a whole number of at least 1");
-            DataFiles.Check(i == 0 || tasks > perLevelTasks[i - 1], fileName, "perLevelTasks[" + i + "]",
-                "must be more than the level before (" + (i > 0 ? perLevelTasks[i - 1] : 0) + ")");
-            DataFiles.Check(cashRewardAmount![i] >= 0, fileName, "cashRewardAmount[" + i + "]", "must not be negative");
-            DataFiles.Check(levelNumber![i] != null, fileName, "levelNumber[" + i + "]", "is missing");
+            string at = "perLevelTasks[" + i + "]";
+            DataFiles.Check(tasks == MathF.Floor(tasks), fileName, at, "must be a whole number (found " + DataFiles.Num(tasks) + ")");
+            DataFiles.CheckWhole((long)tasks, i == 0 ? 1 : (long)perLevelTasks[i - 1] + 1, MAX_TASKS, fileName, at);
+            DataFiles.CheckWhole(cashRewardAmount![i], 0, MAX_REWARD, fileName, "cashRewardAmount[" + i + "]");
+            DataFiles.Check(levelNumber![i] != null, fileName, "levelNumber[" + i + "]", "is missing: it needs a text in double quotes");
         }
     }
 
