@@ -51,6 +51,15 @@ public static partial class Icons
         UiShapes.Circle(c, radius, fill);
     }
 
+    // a convex shape with the dark edge under it
+    static void Outlined(ReadOnlySpan<Vector2> pts, RColor fill)
+    {
+        Span<Vector2> grown = stackalloc Vector2[pts.Length];
+        Expand(pts, grown, Edge * 1.4f);
+        UiShapes.Convex(grown, Outline);
+        UiShapes.Convex(pts, fill);
+    }
+
     static void Stroke(Vector2 a, Vector2 b, float width, RColor fill)
     {
         UiShapes.Line(a, b, width + 2 * Edge, Outline);
@@ -101,11 +110,8 @@ public static partial class Icons
         var blue = C(0.31f, 0.7f, 0.91f);
         Span<Vector2> sleeveL = stackalloc Vector2[] { P(0.04f, 0.62f), P(0.16f, 0.46f), P(0.32f, 0.6f), P(0.3f, 0.86f) };
         Span<Vector2> sleeveR = stackalloc Vector2[] { P(0.7f, 0.86f), P(0.68f, 0.6f), P(0.84f, 0.46f), P(0.96f, 0.62f) };
-        Span<Vector2> grown = stackalloc Vector2[4];
-        Expand(sleeveL, grown, Edge * 1.4f); UiShapes.Convex(grown, Outline);
-        Expand(sleeveR, grown, Edge * 1.4f); UiShapes.Convex(grown, Outline);
-        UiShapes.Convex(sleeveL, blue);
-        UiShapes.Convex(sleeveR, blue);
+        Outlined(sleeveL, blue);
+        Outlined(sleeveR, blue);
         Box(R(0.26f, 0.06f, 0.74f, 0.86f), S(0.05f), blue);
         UiShapes.Tri(P(0.4f, 0.87f), P(0.6f, 0.87f), P(0.5f, 0.74f), Outline);
         UiShapes.Quad(R(0.26f, 0.06f, 0.74f, 0.12f), C(0.2f, 0.55f, 0.78f));
@@ -116,11 +122,8 @@ public static partial class Icons
         var blue = C(0.23f, 0.39f, 0.85f);
         Span<Vector2> legL = stackalloc Vector2[] { P(0.12f, 0.72f), P(0.1f, 0.14f), P(0.46f, 0.12f), P(0.52f, 0.72f) };
         Span<Vector2> legR = stackalloc Vector2[] { P(0.48f, 0.72f), P(0.54f, 0.12f), P(0.9f, 0.14f), P(0.88f, 0.72f) };
-        Span<Vector2> grown = stackalloc Vector2[4];
-        Expand(legL, grown, Edge * 1.4f); UiShapes.Convex(grown, Outline);
-        Expand(legR, grown, Edge * 1.4f); UiShapes.Convex(grown, Outline);
-        UiShapes.Convex(legL, blue);
-        UiShapes.Convex(legR, blue);
+        Outlined(legL, blue);
+        Outlined(legR, blue);
         Box(R(0.1f, 0.7f, 0.9f, 0.86f), S(0.04f), C(1f, 1f, 1f));
         UiShapes.Circle(P(0.3f, 0.4f), S(0.05f), C(1f, 1f, 1f, 0.7f));
         UiShapes.Circle(P(0.7f, 0.34f), S(0.05f), C(1f, 1f, 1f, 0.7f));
@@ -140,10 +143,7 @@ public static partial class Icons
         Box(R(0.3f, 0.06f, 0.7f, 0.44f), S(0.04f), C(0.2f, 0.2f, 0.24f));
         Box(R(0.33f, 0.44f, 0.67f, 0.54f), S(0.02f), C(0.95f, 0.78f, 0.3f));
         Span<Vector2> bullet = stackalloc Vector2[] { P(0.37f, 0.54f), P(0.63f, 0.54f), P(0.63f, 0.84f), P(0.37f, 0.94f) };
-        Span<Vector2> grown = stackalloc Vector2[4];
-        Expand(bullet, grown, Edge * 1.4f);
-        UiShapes.Convex(grown, Outline);
-        UiShapes.Convex(bullet, C(0.88f, 0.21f, 0.43f));
+        Outlined(bullet, C(0.88f, 0.21f, 0.43f));
     }
 
     static void Compact()
@@ -181,10 +181,7 @@ public static partial class Icons
     static void Tube()
     {
         Span<Vector2> body = stackalloc Vector2[] { P(0.26f, 0.22f), P(0.74f, 0.22f), P(0.8f, 0.92f), P(0.2f, 0.92f) };
-        Span<Vector2> grown = stackalloc Vector2[4];
-        Expand(body, grown, Edge * 1.4f);
-        UiShapes.Convex(grown, Outline);
-        UiShapes.Convex(body, C(0.18f, 0.77f, 0.71f));
+        Outlined(body, C(0.18f, 0.77f, 0.71f));
         UiShapes.Quad(R(0.2f, 0.84f, 0.8f, 0.92f), C(0.1f, 0.55f, 0.5f));
         Box(R(0.34f, 0.06f, 0.66f, 0.22f), S(0.03f), C(0.95f, 0.95f, 0.95f));
         UiShapes.RoundedRect(R(0.34f, 0.42f, 0.66f, 0.66f), S(0.04f), C(1f, 1f, 1f, 0.8f));
@@ -252,10 +249,7 @@ public static partial class Icons
         Box(R(0.1f, 0.04f, 0.9f, 0.62f), S(0.04f), C(0.95f, 0.92f, 0.85f));
         Box(R(0.38f, 0.04f, 0.62f, 0.44f), S(0.03f), C(0.35f, 0.6f, 0.9f));
         Span<Vector2> awning = stackalloc Vector2[] { P(0.04f, 0.62f), P(0.96f, 0.62f), P(0.86f, 0.9f), P(0.14f, 0.9f) };
-        Span<Vector2> grown = stackalloc Vector2[4];
-        Expand(awning, grown, Edge * 1.4f);
-        UiShapes.Convex(grown, Outline);
-        UiShapes.Convex(awning, C(0.92f, 0.3f, 0.3f));
+        Outlined(awning, C(0.92f, 0.3f, 0.3f));
         for (int i = 0; i < 3; i++)
         {
             float x = 0.16f + i * 0.26f;

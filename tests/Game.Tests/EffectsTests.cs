@@ -329,7 +329,7 @@ public class EffectsTests : SaveStoreFixture
         Assert.Equal(30, system.particles.Count);
         Assert.False(system.burstsData[0].isActive);
         // sized up front: rate none, ten a loop for three loops
-        Assert.Equal(30, system.particlesPool!.Count);
+        Assert.Equal(30, system.particlesPool!.PooledComponents.Count);
     }
 
     [Fact]

@@ -177,15 +177,22 @@ public class ProgressTests : SaveStoreFixture
         Assert.Equal(paid, Money - before);
     }
 
-    [Fact]
-    public void A_video_that_never_reports_gives_the_panel_back_and_it_pays_once()
+    /// <summary>The level-up panel of level 2 with a doubled claim asked for and the video's report held back.</summary>
+    static (PlayerProgressController progress, int before, Func<Action<bool>?> report) AskedForVideo()
     {
         var progress = StartMeter();
         Unlock(progress, 3);
         int before = Money;
-        AdvertisingHandler.RewardedVideoCallback? pending = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => pending = watched => callback(watched);
+        Action<bool>? pending = null;
+        WorldHooks.ShowRewardBasedVideo = (callback, _) => pending = callback;
         progress.Claim2XReward();
+        return (progress, before, () => pending);
+    }
+
+    [Fact]
+    public void A_video_that_never_reports_gives_the_panel_back_and_it_pays_once()
+    {
+        var (progress, before, report) = AskedForVideo();
         Assert.False(progress.IsPanelShown);
         StepSeconds(PlayerProgressController.AD_REPORT_WAIT + 0.1f);
         Assert.True(progress.IsPanelShown);
@@ -194,7 +201,7 @@ public class ProgressTests : SaveStoreFixture
         progress.ClaimReward(1);
         Assert.Equal(100, Money - before);
         // the video reports after all: nothing more is paid
-        pending!(true);
+        report()!(true);
         StepSeconds(0.1f);
         Assert.Equal(100, Money - before);
     }
@@ -202,14 +209,9 @@ public class ProgressTests : SaveStoreFixture
     [Fact]
     public void A_video_that_reports_after_the_panel_came_back_still_pays_double()
     {
-        var progress = StartMeter();
-        Unlock(progress, 3);
-        int before = Money;
-        AdvertisingHandler.RewardedVideoCallback? pending = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => pending = watched => callback(watched);
-        progress.Claim2XReward();
+        var (progress, before, report) = AskedForVideo();
         StepSeconds(PlayerProgressController.AD_REPORT_WAIT + 0.1f);
-        pending!(true);
+        report()!(true);
         Assert.Equal(200, Money - before);
         Assert.False(progress.IsPanelShown);
     }

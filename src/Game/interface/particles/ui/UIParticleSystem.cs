@@ -31,7 +31,7 @@ public class UIParticleSystem : Component
 
     public RectTransform? rectTransform;
     public UIParticleSettings settings = new();
-    public UIParticlePool? particlesPool;
+    public RuntimeGenericPool<UIParticle>? particlesPool;
     public bool IsPlaying { get; set; }
     public readonly List<UIParticle> particles = new();
     public bool DisableWhenReady { get; set; }
@@ -69,7 +69,7 @@ public class UIParticleSystem : Component
             burstsData.Add(new BurstData(burst, burst.loopsCount != 0, now + burst.delay));
         }
         if (settings.uiParticlePrefab != null)
-            particlesPool = new UIParticlePool(settings.uiParticlePrefab, n == 0 ? 1 : n, Transform);
+            particlesPool = new RuntimeGenericPool<UIParticle>(settings.uiParticlePrefab, n == 0 ? 1 : n, Transform);
         lastSpawnTime = now + settings.startDelay;
         isInited = true;
     }
@@ -91,18 +91,8 @@ public class UIParticleSystem : Component
 
     protected override void LateUpdate()
     {
-        TickParticles(particles);
-        if (particles.Count == 0 && DisableWhenReady)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
+        if (!TickAndKeepSpawning(this, particles, DisableWhenReady, IsPlaying, ref lastSpawnTime)) return;
         float now = Time.TimeSinceStart;
-        if (!IsPlaying)
-        {
-            lastSpawnTime = now;
-            return;
-        }
         if (settings.emissionPerSecond >= 1)
         {
             float elapsed = now - lastSpawnTime;
@@ -125,6 +115,23 @@ public class UIParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// The start of both emitters' frame: tick the live particles, switch the emitter off once it is
+    /// empty and asked to, hold the spawn clock while stopped. False when nothing is to be spawned.
+    /// </summary>
+    internal static bool TickAndKeepSpawning(Component emitter, List<UIParticle> live, bool disableWhenReady, bool playing, ref float lastSpawnTime)
+    {
+        TickParticles(live);
+        if (live.Count == 0 && disableWhenReady)
+        {
+            emitter.GameObject.SetActive(false);
+            return false;
+        }
+        if (playing) return true;
+        lastSpawnTime = Time.TimeSinceStart;
+        return false;
+    }
+
     /// <summary>Ticks every live particle in order and switches off the ones that ended.</summary>
     internal static void TickParticles(List<UIParticle> live)
     {
@@ -139,7 +146,7 @@ public class UIParticleSystem : Component
 
     void Spawn(float timeSpend)
     {
-        var particle = particlesPool?.Get();
+        var particle = particlesPool?.GetComponent();
         if (particle == null) return;
         particle.Init(settings, timeSpend, SpawnPosition(settings), Vector2.UnitY);
         particles.Add(particle);

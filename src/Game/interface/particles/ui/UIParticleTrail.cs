@@ -9,7 +9,7 @@ public class UIParticleTrail : Component
 {
     public UIParticleSettings settings = new();
     public RectTransform? targetRect;
-    UIParticlePool? particlePool;
+    RuntimeGenericPool<UIParticle>? particlePool;
     public bool IsPlaying { get; set; }
     public bool DisableWhenReady { get; set; }
     public float spawnRate;
@@ -23,7 +23,7 @@ public class UIParticleTrail : Component
         lastSpawnTime = Time.TimeSinceStart;
     }
 
-    public void SetPool(UIParticlePool pool) => particlePool = pool;
+    public void SetPool(RuntimeGenericPool<UIParticle> pool) => particlePool = pool;
 
     public void Init()
     {
@@ -33,23 +33,13 @@ public class UIParticleTrail : Component
 
     protected override void LateUpdate()
     {
-        UIParticleSystem.TickParticles(particles);
-        if (particles.Count == 0 && DisableWhenReady)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
+        if (!UIParticleSystem.TickAndKeepSpawning(this, particles, DisableWhenReady, IsPlaying, ref lastSpawnTime)) return;
         float now = Time.TimeSinceStart;
-        if (!IsPlaying)
-        {
-            lastSpawnTime = now;
-            return;
-        }
         float elapsed = now - lastSpawnTime;
         while (elapsed >= spawnRate)
         {
             elapsed -= spawnRate;
-            var particle = particlePool?.Get();
+            var particle = particlePool?.GetComponent();
             if (particle == null) break;
             var at = targetRect != null ? targetRect.AnchoredPosition : Vector2.Zero;
             particle.Init(settings, elapsed, at, new Vector2(NormalizedVelocity.X, NormalizedVelocity.Y));
