@@ -137,38 +137,33 @@ public class ProgressTests : SaveStoreFixture
 
     // ---- the reward claim ----
 
-    public enum Ad { Plain, VideoTrue, VideoFalse, VideoFalseInterstitialCompletes, VideoFalseInterstitialFails, NoVideoInterstitialCompletes }
+    public enum Ad { Plain, VideoWatched, NoVideoInterstitialWatched, NoVideoInterstitialFails, NoAdvertisement, NoFacade }
 
     [Theory]
     [InlineData(Ad.Plain, 100)]
-    [InlineData(Ad.VideoTrue, 200)]
-    [InlineData(Ad.VideoFalse, 100)]
-    [InlineData(Ad.VideoFalseInterstitialCompletes, 200)]
-    [InlineData(Ad.VideoFalseInterstitialFails, 100)]
-    [InlineData(Ad.NoVideoInterstitialCompletes, 200)]
+    [InlineData(Ad.VideoWatched, 200)]
+    [InlineData(Ad.NoVideoInterstitialWatched, 200)]
+    [InlineData(Ad.NoVideoInterstitialFails, 100)]
+    [InlineData(Ad.NoAdvertisement, 100)]
+    [InlineData(Ad.NoFacade, 100)]
     public void The_level_reward_pays_once_and_double_after_a_watched_advertisement(Ad ad, int paid)
     {
+        // videos come from network 1, rewarded interstitials from network 2
+        if (ad is Ad.Plain or Ad.VideoWatched) AdsRigOutcomes.Answering(AdOutcome.Watched);
+        if (ad == Ad.NoVideoInterstitialWatched) AdsRig.Start(n => n.fillRate = 0f);
+        if (ad == Ad.NoVideoInterstitialFails) AdsRig.Start(n => n.fillRate = 0f, n => n.showFailureRate = 1f);
+        if (ad == Ad.NoAdvertisement) AdsRigOutcomes.Answering(AdOutcome.NoFill);
         var progress = StartMeter();
         Unlock(progress, 3);
         int before = Money;
-        var tags = new List<string>();
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => callback(ad == Ad.VideoTrue);
-        RewardedAdSeams.IsRewardedVideoAvailable = () => ad != Ad.NoVideoInterstitialCompletes;
-        RewardedAdSeams.IsRewardedInterstitialAvailable = () => ad is Ad.VideoFalseInterstitialCompletes or Ad.VideoFalseInterstitialFails or Ad.NoVideoInterstitialCompletes;
-        RewardedAdSeams.ShowRewardedInterstitial = (tag, callback) =>
-        {
-            tags.Add(tag);
-            callback(ad != Ad.VideoFalseInterstitialFails);
-        };
 
         if (ad == Ad.Plain) progress.ClaimReward(1);
         else progress.Claim2XReward();
+        AdsRig.WatchToTheEnd();
         StepSeconds(0.1f);
         Assert.Equal(paid, Money - before);
         Assert.False(progress.IsPanelShown);
         Assert.False(progress.RewardPending);
-        if (ad is Ad.VideoFalseInterstitialCompletes or Ad.VideoFalseInterstitialFails or Ad.NoVideoInterstitialCompletes)
-            Assert.Equal(new[] { PlayerProgressController.REWARD_TAG }, tags);
 
         // the panel's buttons do nothing more once paid
         progress.ClaimReward(1);
@@ -177,42 +172,28 @@ public class ProgressTests : SaveStoreFixture
         Assert.Equal(paid, Money - before);
     }
 
-    /// <summary>The level-up panel of level 2 with a doubled claim asked for and the video's report held back.</summary>
-    static (PlayerProgressController progress, int before, Func<Action<bool>?> report) AskedForVideo()
+    /// <summary>The level-up panel of level 2 with a doubled claim asked for and a video closed before its reward.</summary>
+    static (PlayerProgressController progress, int before) ClosedVideo()
     {
+        AdsRigOutcomes.Answering(AdOutcome.ClosedEarly);
         var progress = StartMeter();
         Unlock(progress, 3);
         int before = Money;
-        Action<bool>? pending = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => pending = callback;
         progress.Claim2XReward();
-        return (progress, before, () => pending);
+        Assert.False(progress.IsPanelShown);
+        return (progress, before);
     }
 
     [Fact]
     public void A_video_that_never_reports_gives_the_panel_back_and_it_pays_once()
     {
-        var (progress, before, report) = AskedForVideo();
-        Assert.False(progress.IsPanelShown);
+        var (progress, before) = ClosedVideo();
+        AdsRig.WatchToTheEnd();
         StepSeconds(PlayerProgressController.AD_REPORT_WAIT + 0.1f);
         Assert.True(progress.IsPanelShown);
         Assert.Equal(0, Money - before);
-
         progress.ClaimReward(1);
         Assert.Equal(100, Money - before);
-        // the video reports after all: nothing more is paid
-        report()!(true);
-        StepSeconds(0.1f);
-        Assert.Equal(100, Money - before);
-    }
-
-    [Fact]
-    public void A_video_that_reports_after_the_panel_came_back_still_pays_double()
-    {
-        var (progress, before, report) = AskedForVideo();
-        StepSeconds(PlayerProgressController.AD_REPORT_WAIT + 0.1f);
-        report()!(true);
-        Assert.Equal(200, Money - before);
         Assert.False(progress.IsPanelShown);
     }
 

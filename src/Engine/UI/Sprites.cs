@@ -24,6 +24,8 @@ public static class Sprites
     public const string Check = "check";
     public const string Cross = "cross";
     public const string Hand = "hand";
+    /// <summary>The two faces of the VIP arrow.</summary>
+    public const string VipLady = "vip_lady", VipGuy = "vip_guy";
 
     /// <summary>A product's picture, by its model kind ("shoes", "cap", ...).</summary>
     public static string Item(string model) => "item_" + model;
@@ -34,7 +36,7 @@ public static class Sprites
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand,
+        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy,
     };
 
     /// <summary>Shapes fill their whole rectangle; the rest are pictures kept square.</summary>

@@ -248,43 +248,39 @@ public class PlayerProgressController : Component
     }
 
     /// <summary>
-    /// The doubled claim: a rewarded video, or when none is ready a rewarded interstitial, or else the
-    /// plain reward. An advertisement that never reports does not lose the reward: the panel comes
-    /// back after a short wait and can still be claimed, once.
+    /// The doubled claim: a rewarded video when one is ready, else a rewarded interstitial, else the
+    /// plain reward at once (also when there is no SDK facade). An advertisement that never reports
+    /// does not lose the reward: the panel comes back after a short wait and can still be claimed, once.
     /// </summary>
     public void Claim2XReward()
     {
         if (!RewardPending) return;
         lvlUpgradePanel?.SetActive(false);
         int request = ++adRequest;
+        var facade = Ostrada.Instance;
+        if (facade != null && facade.isRewardedVideoAvailable(Ostrada.Placeholders.GamePlay, false))
+        {
+            WaitForReport(request);
+            AdsManager.ShowRewardBasedVideo(watched => Report(request, watched ? 2 : 1), true);
+            return;
+        }
+        if (facade != null && facade.isRewardedInterestitialAvailble())
+        {
+            WaitForReport(request);
+            facade.showRVInter(Ostrada.Placeholders.GamePlay, REWARD_TAG, () => Report(request, 2), () => Report(request, 1));
+            return;
+        }
+        ClaimReward(1);
+    }
+
+    void WaitForReport(int request)
+    {
         adWait?.Kill();
         adWait = Tween.DelayedCall(AD_REPORT_WAIT, () =>
         {
             adWait = null;
             if (request == adRequest && RewardPending && this.IsAlive()) lvlUpgradePanel?.SetActive(true);
         }, unscaledTime: true);
-
-        if (RewardedAdSeams.IsRewardedVideoAvailable())
-        {
-            AdsManager.ShowRewardBasedVideo(watched =>
-            {
-                if (watched) Report(request, 2);
-                else TryRewardedInterstitial(request);
-            }, true);
-            return;
-        }
-        TryRewardedInterstitial(request);
-    }
-
-    void TryRewardedInterstitial(int request)
-    {
-        var show = RewardedAdSeams.ShowRewardedInterstitial;
-        if (show != null && RewardedAdSeams.IsRewardedInterstitialAvailable())
-        {
-            show(REWARD_TAG, completed => Report(request, completed ? 2 : 1));
-            return;
-        }
-        Report(request, 1);
     }
 
     // a report arriving after the player claimed from the returned panel pays nothing more
