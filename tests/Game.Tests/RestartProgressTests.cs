@@ -69,3 +69,31 @@ public class RestartProgressTests : ShippedGameFixture
         Assert.Empty(Errors());
     }
 }
+
+/// <summary>Every purchase is confirmed once: one pulse a player feels, none while loading.</summary>
+public class PurchaseConfirmationTests : ShippedGameFixture
+{
+    [Fact]
+    public void Each_purchase_gives_one_pulse_and_a_restart_gives_none()
+    {
+        AudioController.vibrationState = true;
+        var level = PlayShipped();
+        var shop = level.Zones[0];
+        foreach (var station in shop.tableBehave)
+        {
+            int before = Haptics.PulseCount;
+            Buy(station);
+            Assert.True(Haptics.PulseCount == before + 1, station.objectName + ": " + (Haptics.PulseCount - before) + " pulses");
+        }
+        int beforeZone = Haptics.PulseCount;
+        Buy(level.Zones[1]);
+        Assert.Equal(beforeZone + 1, Haptics.PulseCount);
+        SaveController.ForceSave();
+        EndRun();
+
+        AudioController.vibrationState = true;
+        PlayShipped();
+        StepSeconds(1f);
+        Assert.Equal(0, Haptics.PulseCount);
+    }
+}

@@ -307,18 +307,24 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     public override void OnPurchaseCompleted()
     {
-        if (!isOpened)
-        {
-            bool chainEntry = IsChainEnd();
-            ActivateWithAnimation();
-            PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
-            AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-            if (zone != null) Initialise(zone, false);
-            if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
-            if (chainEntry) MoveChainOn();
-        }
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        OpenMachine();
+        PurchaseSteps.Confirm();
+    }
+
+    /// <summary>
+    /// Opens a closed machine, bought on its own or opened for free with its stall; whoever bought
+    /// something confirms that purchase once, so the machine gives no save mark or pulse of its own here.
+    /// </summary>
+    internal void OpenMachine()
+    {
+        if (isOpened) return;
+        bool chainEntry = IsChainEnd();
+        ActivateWithAnimation();
+        PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
+        AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
+        if (zone != null) Initialise(zone, false);
+        if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
+        if (chainEntry) MoveChainOn();
     }
 
     // A level may list a dispenser ahead of its stall in the zone's unlock chain; bought there, the
