@@ -97,3 +97,44 @@ public class PurchaseConfirmationTests : ShippedGameFixture
         Assert.Equal(0, Haptics.PulseCount);
     }
 }
+
+/// <summary>A dispenser is saved once, as its station; files from before still load.</summary>
+public class DispenserRecordTests : ShippedGameFixture
+{
+    // written by the build that saved every machine twice: the shoe machine open at upgrade level 2 with
+    // 7 paid towards level 3, the shoe stall and the counter open, 12 paid into the socks machine
+    static string OldFile => Path.Combine(AppContext.BaseDirectory, "saves", "dispensers-written-twice.save");
+
+    static void AssertOldProgress(Level level)
+    {
+        var shop = level.Zones[0];
+        var shoes = (DispenserBuilding)shop.tableBehave[0];
+        Assert.True(shoes.IsOpened);
+        Assert.Equal(2, shoes.UpgradeLevel);
+        Assert.Equal(7, shoes.UpgradePlacedCurrencyAmount);
+        Assert.True(shop.tableBehave[1].IsOpened);
+        Assert.True(shop.tableBehave[2].IsOpened);
+        var socks = shop.tableBehave[3];
+        Assert.False(socks.IsOpened);
+        Assert.Equal(12, socks.PlacedCurrencyAmount);
+        Assert.False(socks.PurchaseAreaBehaviour!.IsBlocked);
+        Assert.Equal(3, shop.unlockableTables);
+    }
+
+    [Fact]
+    public void A_file_that_holds_every_machine_twice_loads_and_is_written_back_with_one_record_each()
+    {
+        File.Copy(OldFile, SavePath);
+        AssertOldProgress(PlayShipped());
+        Assert.Empty(Errors());
+
+        var record = LevelController.CurrentLevel!.Zones[0].Save();
+        Assert.All(record.dispenserSettings!, Assert.Null);
+        Assert.Equal(2, record.tableBehave![0]!.upgradeLevel);
+        Assert.Equal(7, record.tableBehave[0]!.upgradePlacedCurrencyAmount);
+        SaveController.ForceSave();
+        EndRun();
+
+        AssertOldProgress(PlayShipped());
+    }
+}

@@ -388,14 +388,30 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     // ---- save ----
 
-    public void Load(SaveData save)
+    /// <summary>The machine's one record: the station record, carrying its upgrade state as well.</summary>
+    public override TableSaveData Save() =>
+        new(placedCurrencyAmount, isOpened, isUnlocked, 0, false, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    public override void Load(TableSaveData save)
     {
-        isOpened = save.isOpened;
-        // a record from an older layout or a damaged file must not point past the machine's levels
-        placedCurrencyAmount = Math.Max(0, save.placedCurrencyAmount);
-        upgradePlacedCurrencyAmount = Math.Max(0, save.upgradePlacedCurrencyAmount);
-        upgradeLevel = Math.Clamp(save.upgradeLevel, 0, maxUpgradeLevel);
+        isUnlocked = save.isUnlocked;
+        Restore(save.isOpened, save.placedCurrencyAmount, save.upgradeLevel, save.upgradePlacedCurrencyAmount);
     }
 
-    public new SaveData Save() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+    /// <summary>
+    /// A record of the machine's own shape: written for a machine kept out of its zone's unlock list, and
+    /// found next to the station record in files written before the station record carried upgrades.
+    /// </summary>
+    public void Load(SaveData save) => Restore(save.isOpened, save.placedCurrencyAmount, save.upgradeLevel, save.upgradePlacedCurrencyAmount);
+
+    internal SaveData ToDispenserRecord() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    void Restore(bool opened, int placed, int level, int upgradePlaced)
+    {
+        isOpened = opened;
+        // a record from an older layout or a damaged file must not point past the machine's levels
+        placedCurrencyAmount = Math.Max(0, placed);
+        upgradePlacedCurrencyAmount = Math.Max(0, upgradePlaced);
+        upgradeLevel = Math.Clamp(level, 0, maxUpgradeLevel);
+    }
 }

@@ -498,8 +498,10 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         var desks = new TableSaveData?[secretaryBehaviours.Length];
         for (int i = 0; i < desks.Length; i++) desks[i] = secretaryBehaviours[i].Save();
 
+        // each machine is written once: in its unlock-list slot, or here when the list does not hold it
         var dispenserRecords = new DispenserBuilding.SaveData?[dispensers.Length];
-        for (int i = 0; i < dispensers.Length; i++) dispenserRecords[i] = dispensers[i].Save();
+        for (int i = 0; i < dispensers.Length; i++)
+            if (Array.IndexOf(tableBehave, dispensers[i]) < 0) dispenserRecords[i] = dispensers[i].ToDispenserRecord();
 
         TableSaveData? machine = null;
         LobbyMachineSaveData? lobby = null;
@@ -548,6 +550,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
 
         if (zoneSave.nurseSettings != null) nurseZoneSettings.openedNurses = zoneSave.nurseSettings.openedNurses;
 
+        // older files hold a second record for every machine; it agrees with the first and adds the upgrade state
         var dispenserRecords = zoneSave.dispenserSettings;
         if (dispenserRecords != null)
         {
