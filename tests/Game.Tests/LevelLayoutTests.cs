@@ -167,6 +167,44 @@ public class LevelLayoutTests : ShippedGameFixture
     }
 
     [Fact]
+    public void Power_up_pads_and_the_vip_spot_stay_clear_of_every_station_pad_and_line()
+    {
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        var pad = WorldTemplates.Unicycle.Instantiate().GetComponent<BoxCollider>()!.Size;
+        Assert.True(level.zones[0].PowerUpSpawnPoints.Length >= 2, "the free ticket needs the first zone's second point");
+        foreach (var zone in level.zones)
+        {
+            var taken = new List<FloorRect>();
+            var stations = new List<TableBehaviour>(zone.tableBehave);
+            if (zone.AutoMachine != null) stations.Add(zone.AutoMachine);
+            foreach (var t in stations)
+            {
+                var footprint = zone.Transform.Find(t.objectName + " Footprint")!;
+                var shape = footprint.GameObject.GetComponent<ShapeRenderer>()!;
+                taken.Add(FloorRect.Around(t.objectName, "footprint", footprint.Position, shape.Size.X, shape.Size.Z));
+                var side = t.purchaseZoneSize * 0.06f;
+                taken.Add(FloorRect.Around(t.objectName, "purchase area", t.Transform.Position + t.purchaseZonePosition, side.X, side.Y));
+            }
+            var lines = new List<Component>(zone.stallQueuePoints);
+            if (zone.cashCounterQueuePoint != null) lines.Add(zone.cashCounterQueuePoint);
+            if (zone.cashCounterQueuePoint2 != null) lines.Add(zone.cashCounterQueuePoint2);
+            foreach (var line in lines)
+                for (int i = 0; i < line.Transform.ChildCount; i++)
+                    taken.Add(FloorRect.Around(line.GameObject.Name, "place " + i, line.Transform.GetChild(i).Position, 0.8f, 0.8f));
+            if (zone.moneyStackBehaviour != null) taken.Add(FloorRect.Around("Money Stack", "pile", zone.moneyStackBehaviour.Transform.Position, 1.2f, 1.2f));
+
+            var offers = new List<FloorRect>();
+            foreach (var point in zone.PowerUpSpawnPoints)
+                for (int c = 0; c < point.ChildCount; c++)
+                    offers.Add(FloorRect.Around(point.GameObject.Name, point.GetChild(c).GameObject.Name, point.GetChild(c).Position, pad.X, pad.Z));
+            offers.Add(FloorRect.Around("VIP", "spot", zone.vipCustPos[0].Position, 1f, 1f));
+            foreach (var offer in offers)
+                foreach (var other in taken)
+                    Assert.False(offer.Overlaps(other), $"{zone.objectName}: {offer} overlaps {other}");
+        }
+    }
+
+    [Fact]
     public void A_zone_area_name_and_price_grow_with_the_area()
     {
         var station = WorldTemplates.PurchaseArea("Table Purchase Area", 36f).Instantiate().GetComponent<PurchaseAreaBehaviour>()!;

@@ -173,8 +173,9 @@ public class LobbyTests : SaveStoreFixture
         {
             popup.RefillWithSkipIt();
             Assert.True(machine.IsEmptyCheck(), "no ticket, no refill");
-            WorldHooks.ShowRewardBasedVideo = (report, toast) => report(true);
+            AdsRigOutcomes.Answering(AdOutcome.Watched);
             popup.RefillWithVideo();
+            AdsRig.WatchToTheEnd();
             Assert.Equal(new[] { "Refilled_Caps Vending_With_Video" }, events);
         }
         StepSeconds(0.1f);
@@ -193,8 +194,9 @@ public class LobbyTests : SaveStoreFixture
         popup.Initialise(0, machine.Transform.Position, machine.Transform, Vector2.Zero);
         var events = new List<string>();
         WorldHooks.LogAnalyticsEvent = events.Add;
-        WorldHooks.ShowRewardBasedVideo = (report, toast) => report(false);
+        AdsRigOutcomes.Answering(AdOutcome.NoFill);
         popup.RefillWithVideo();
+        StepSeconds(0.1f);
         Assert.True(machine.IsEmptyCheck());
         Assert.Empty(events);
     }

@@ -115,12 +115,11 @@ public class WorldPlayTests : SaveStoreFixture
     [Fact]
     public void The_unlock_button_buys_with_a_ticket_and_a_refused_video_changes_nothing()
     {
+        AdsRigOutcomes.Answering(AdOutcome.NoFill);
         PlayShipped();
         var shop = LevelController.CurrentLevel!.Zones[0];
         var target = shop.tableBehave[0];
         var button = LevelController.CreateTableZoneAdButton()!;
-        bool? videoAnswer = false;
-        WorldHooks.ShowRewardBasedVideo = (callback, toast) => { if (videoAnswer.HasValue) callback(videoAnswer.Value); };
 
         button.Initialise(target);
         button.OnButtonClick();
@@ -149,8 +148,8 @@ public class WorldPlayTests : SaveStoreFixture
         var shop = LevelController.CurrentLevel!.Zones[0];
         var target = shop.tableBehave[0];
         var button = LevelController.CreateTableZoneAdButton()!;
-        int videos = 0;
-        WorldHooks.ShowRewardBasedVideo = (callback, toast) => { videos++; callback(true); };
+        AdsRigOutcomes.Answer(AdOutcome.Watched);
+        int videos() => CountLogs("Ostrada: Trying to show ad for GamePlay");
         button.Initialise(target);
         Buy(target);
         int next = shop.unlockableTables;
@@ -163,7 +162,7 @@ public class WorldPlayTests : SaveStoreFixture
         button.Initialise(target);
         button.OnButtonClick();
         StepSeconds(0.5f);
-        Assert.Equal(0, videos);
+        Assert.Equal(0, videos());
         Assert.Equal(next, shop.unlockableTables);
         Assert.Equal(target.PriceAmount, target.PlacedCurrencyAmount);
         Assert.False(button.IsActive);
@@ -195,14 +194,13 @@ public class WorldPlayTests : SaveStoreFixture
     public void Picking_a_vending_machines_money_does_not_count_towards_ad_pick_ups()
     {
         var shop = PlayShipped().Zones[0];
-        int count = 0;
-        WorldHooks.IncrementAdPickedMoneyCount = () => count++;
+        AdsManager.adPickedMoneyCount = 0;
         var machine = shop.AutoMachine!;
         Buy(machine);
         machine.OnMoneyAdded(10);
         StepSeconds(0.5f);
         machine.GetMoneyStack()!.PickMoney(true);
-        Assert.Equal(0, count);
+        Assert.Equal(0, AdsManager.adPickedMoneyCount);
 
         var stall = shop.tableBehave[1];
         Buy(shop.tableBehave[0]);
@@ -210,7 +208,7 @@ public class WorldPlayTests : SaveStoreFixture
         stall.OnMoneyAdded(10);
         StepSeconds(0.5f);
         stall.GetMoneyStack()!.PickMoney(true);
-        Assert.Equal(1, count);
+        Assert.Equal(1, AdsManager.adPickedMoneyCount);
     }
 
     [Fact]

@@ -77,11 +77,15 @@ public sealed class LevelFile
         public int[]? workerPrices;
         public float[]? trashCan;
         public List<float[]>? powerUps;
+        /// <summary>Where the zone's VIP waits for its claim (zone-local x, z).</summary>
+        public float[]? vipSpot;
         public List<PurchaseCase>? purchaseCases;
     }
 
     public float[]? spawnPoint;
     public float[]? charSelectionPoint;
+    /// <summary>The free ticket lies this far (x, y, z) from the first zone's second power-up point.</summary>
+    public float[]? freeTicketOffset;
     [System.Text.Json.Serialization.JsonRequired] public int welcomeMoney;
     public float areaSize = 36f;
     public List<Product>? products;
@@ -131,6 +135,7 @@ public sealed class LevelFile
         const string F = FILE_NAME;
         CheckVector(spawnPoint, 3, "spawnPoint");
         CheckVector(charSelectionPoint, 3, "charSelectionPoint");
+        if (freeTicketOffset != null) CheckVector(freeTicketOffset, 3, "freeTicketOffset");
         DataFiles.CheckWhole(welcomeMoney, 0, MaxReward, F, "welcomeMoney");
         DataFiles.CheckNumber(areaSize, 6f, 120f, F, "areaSize");
 
@@ -214,7 +219,10 @@ public sealed class LevelFile
         {
             DataFiles.CheckCount(zone.powerUps.Count, 0, 16, F, path + ".powerUps", "places");
             for (int p = 0; p < zone.powerUps.Count; p++) CheckPlace(zone.powerUps[p], z, path + ".powerUps[" + p + "]");
+            // the free ticket is placed from the first zone's second point; a level without any points has no power-ups at all
+            if (z == 0) DataFiles.Check(zone.powerUps.Count >= 2, F, path + ".powerUps", "the first zone needs at least two power-up points");
         }
+        if (zone.vipSpot != null) CheckPlace(zone.vipSpot, z, path + ".vipSpot");
 
         var cases = zone.purchaseCases ?? new List<PurchaseCase>();
         DataFiles.CheckCount(cases.Count, 0, 8, F, path + ".purchaseCases", "cases");
