@@ -11,12 +11,6 @@ public class CharacterSelectionBehaviour : Component
     public virtual void Activate() { }
 }
 
-/// <summary>The currency fly-to-counter effect (stand-in).</summary>
-public class CurrencyCloud
-{
-    public virtual void Initialise() { }
-}
-
 /// <summary>The character template lists (stand-in for the character database).</summary>
 public class AnimalsDatabase
 {

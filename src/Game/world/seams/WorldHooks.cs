@@ -18,16 +18,8 @@ public static class WorldHooks
     public static Action? UpdateCollectedTrashTables;
     public static Action<IPurchaseObject>? ActivateZoneAdButton;
     public static Action? DisableZoneAdButton;
-    /// <summary>PlayerProgressController.UpdateTaskCount of the HUD's progress controller.</summary>
-    public static Action<Zone?>? UpdateTaskCount;
     public static Func<bool> IsRated = () => false;
     public static Action? ShowRateUs;
-    /// <summary>"+amount" in the money style at a world position.</summary>
-    public static Action<string, Vector3>? ShowMoneyText;
-
-    // ---- effects ----
-    /// <summary>Plays a named particle effect at a world position.</summary>
-    public static Action<string, Vector3>? PlayParticle;
 
     // ---- analytics ----
     /// <summary>An event straight to the analytics service.</summary>
@@ -38,8 +30,8 @@ public static class WorldHooks
     public static void Reset()
     {
         SetWorkerCount = null; ShowWorkerIcon = null; UpdateCollectedZoneMoney = null; UpdateCollectedTrashTables = null;
-        ActivateZoneAdButton = null; DisableZoneAdButton = null; UpdateTaskCount = null;
-        IsRated = () => false; ShowRateUs = null; ShowMoneyText = null; PlayParticle = null;
+        ActivateZoneAdButton = null; DisableZoneAdButton = null;
+        IsRated = () => false; ShowRateUs = null;
         LogAnalyticsEvent = null;
     }
 
