@@ -208,7 +208,7 @@ public static class HudBuilder
         // ---- panels filled in by their own windows ----
         game.claimCashVIPPanel = Hidden("Claim Cash VIP Panel", s);
         game.cashVIPIndicatorPanel = Hidden("Cash VIP Indicator", s);
-        game.characterSelectionPanel = Hidden("Character Selection Panel", s);
+        game.characterSelectionPanel = CharacterShopBuilder.Build(page, CharacterCount());
         game.safeZone = Hidden("Selection Safe Zone", s);
         game.teaFill = UiBuilder.Element("Tea Fill", game.characterSelectionPanel.Transform, centre, Vector2.Zero, new Vector2(300, 40));
         StaffPanelBuilder.Build(game, s);
@@ -306,6 +306,9 @@ public static class HudBuilder
         Label("Label", button.Transform, "x2", 52, new Vector2(35, 0), new Vector2(130, 100));
         return button.GameObject;
     }
+
+    /// <summary>The characters of the data, for one shop card each (a bad file leaves the one default character).</summary>
+    static int CharacterCount() => PlayerModels.LoadCharacters().Count;
 
     /// <summary>The level's zone count, for one VIP arrow each; the level's own loading reports a bad file.</summary>
     static int ZoneCount()

@@ -15,10 +15,6 @@ public enum TutorialStage
 
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
-public class CharacterSelectionBehaviour : Component
-{
-    public virtual void Activate() { }
-}
 
 /// <summary>The currency fly-to-counter effect (stand-in).</summary>
 public class CurrencyCloud
