@@ -194,6 +194,22 @@ public class CharacterShopTests : SaveStoreFixture
     }
 
     [Fact]
+    public void Progress_of_characters_the_data_no_longer_lists_stays_in_the_save()
+    {
+        var shop = Shop();
+        var save = SaveController.GetSaveObject<CharacterSelectionSave>(CharacterSelectionController.SAVE_NAME)!;
+        save.savedCharacterItems = new[] { Saved(1, true, 0), Saved(3, true, 0), Saved(2, false, 4) };
+        shop.characterDatabase = new CharacterDatabase { characters = Database()[..2] };   // a shorter characters.json
+        shop.Initialise();
+        Assert.Equal(2, CharacterSelectionController.Characters.Length);
+        save.Flush();
+        Assert.Contains(save.savedCharacterItems, c => c.index == 3 && c.isUnlocked);
+        Assert.Contains(save.savedCharacterItems, c => c.index == 2 && c.adsWatched == 4);
+        Assert.Contains(save.savedCharacterItems, c => c.index == 1 && c.isUnlocked);
+        Assert.Equal(4, save.savedCharacterItems.Length);   // the two in use and the two kept
+    }
+
+    [Fact]
     public void A_forged_save_cannot_lower_the_price_charged()
     {
         var shop = Shop();

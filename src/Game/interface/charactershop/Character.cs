@@ -64,6 +64,16 @@ public class CharacterSelectionSave : ISaveObject
     public void Flush()
     {
         var inUse = CharacterSelectionController.Characters;
-        if (inUse.Length > 0) savedCharacterItems = inUse;
+        if (inUse.Length == 0) return;
+        // records of characters the data does not list right now (a shorter or broken characters.json)
+        // stay in the save, so mending the file brings their progress back
+        var kept = new List<Character>(inUse.Length + savedCharacterItems.Length);
+        for (int i = 0; i < inUse.Length; i++) kept.Add(inUse[i].Copy());
+        for (int i = 0; i < savedCharacterItems.Length; i++)
+        {
+            var old = savedCharacterItems[i];
+            if (old != null && old.index >= inUse.Length && !kept.Exists(k => k.index == old.index)) kept.Add(old);
+        }
+        savedCharacterItems = kept.ToArray();
     }
 }
