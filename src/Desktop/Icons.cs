@@ -9,7 +9,7 @@ namespace Desktop;
 /// size. Each picture has a dark outline under its fill so it reads on any background. The image's
 /// colour tints the whole picture.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     static Rect box;
     static Engine.Color tint;
@@ -53,7 +53,7 @@ public static class Icons
             case Sprites.Link: Link(); return true;
             case Sprites.SoundOff: Speaker(); Slash(); return true;
             case Sprites.VibrationOff: Phone(); Slash(); return true;
-            default: return false;
+            default: return DrawPicture(name);
         }
     }
 

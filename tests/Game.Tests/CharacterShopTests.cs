@@ -7,15 +7,16 @@ namespace Game.Tests;
 /// <summary>The character shop: cards bought with money or videos, the saved progress, the corner and its camera.</summary>
 public class CharacterShopTests : SaveStoreFixture
 {
-    int videosAsked;
-    Action<bool>? pendingVideo;
+    /// <summary>Rewarded videos asked of the facade so far.</summary>
+    int videosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
 
-    void AdsReport(bool? result) => WorldHooks.ShowRewardBasedVideo = (callback, _) =>
+    /// <summary>The local networks' next videos: watched to the end, not ready, or closed before the reward.</summary>
+    static void AdsReport(bool? result) => AdsRigOutcomes.Answer(result switch
     {
-        videosAsked++;
-        if (result.HasValue) callback(result.Value);
-        else pendingVideo = callback;
-    };
+        true => AdOutcome.Watched,
+        false => AdOutcome.NoFill,
+        null => AdOutcome.ClosedEarly,
+    });
 
     static int Money => CurrenciesController.Get(Currency.Type.Money);
     static int Tickets => CurrenciesController.Get(Currency.Type.SkipIt);
@@ -59,7 +60,10 @@ public class CharacterShopTests : SaveStoreFixture
         var maya = shop.charPanels[1];          // three videos
         AdsReport(true);
         maya.RewardedBuy();
+        AdsRig.WatchToTheEnd();
+        AdsReport(true);                         // the next video loaded
         maya.RewardedBuy();
+        AdsRig.WatchToTheEnd();
         Assert.Equal(2, videosAsked);
         Assert.Equal("2/3", maya.rewardedAdPrice!.Value);
         Assert.True(maya.rewardedAdObject!.ActiveSelf);
@@ -87,6 +91,8 @@ public class CharacterShopTests : SaveStoreFixture
         var theo = shop.charPanels[2];
         AdsReport(report);
         theo.RewardedBuy();
+        AdsRig.WatchToTheEnd();
+        Assert.Equal(1, videosAsked);
         Assert.Equal(0, CharacterSelectionController.Characters[2].adsWatched);
         Assert.Equal("0/5", theo.rewardedAdPrice!.Value);
         Assert.Equal(0, Worn);
@@ -135,6 +141,7 @@ public class CharacterShopTests : SaveStoreFixture
         shop.charPanels[2].CurrencyBuy();        // Theo, worn
         AdsReport(true);
         shop.charPanels[3].RewardedBuy();        // Ines: one video of eight
+        AdsRig.WatchToTheEnd();
         Assert.Equal(2, Worn);
         SaveController.ForceSave();
         EndRun();

@@ -8,15 +8,14 @@ namespace Game.Tests;
 /// <summary>The offers lying on the store floor (rides, briefcase, free ticket) and the two reward panels.</summary>
 public class PowerUpAreaTests : ShippedGameFixture
 {
-    int videosAsked;
-    Action<bool>? pendingVideo;
+    /// <summary>Rewarded videos asked of the facade so far.</summary>
+    int videosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
 
-    void AdsReport(bool? result) => WorldHooks.ShowRewardBasedVideo = (callback, showToast) =>
-    {
-        videosAsked++;
-        if (result.HasValue) callback(result.Value);
-        else pendingVideo = callback;
-    };
+    /// <summary>
+    /// The local networks' next video: watched to its end (true), not ready (false), or left playing on
+    /// screen so that it reports later, when <see cref="AdsRig.WatchToTheEnd"/> plays it out (null).
+    /// </summary>
+    static void AdsReport(bool? result) => AdsRigOutcomes.Answer(result == false ? AdOutcome.NoFill : AdOutcome.Watched);
 
     static int Money => CurrenciesController.Get(Currency.Type.Money);
     static int Tickets => CurrenciesController.Get(Currency.Type.SkipIt);
@@ -216,8 +215,8 @@ public class PowerUpAreaTests : ShippedGameFixture
         Assert.False(hud.notEnoughCoins.ActiveSelf);
         if (road == Road.VideoTrue)
         {
-            Assert.Equal(0, Money);                   // the reward lands in the frame after the report
-            Runtime.Step(1f / 60f);
+            Assert.Equal(0, Money);                   // nothing is paid while the video plays
+            AdsRig.WatchToTheEnd();
             Assert.True(hud.gp_NativeAd!.ActiveSelf);
         }
         StepSeconds(0.1f);
@@ -231,7 +230,7 @@ public class PowerUpAreaTests : ShippedGameFixture
         {
             AdsReport(true);
             panel.ClaimAdReward();
-            StepSeconds(0.1f);
+            AdsRig.WatchToTheEnd();
             Assert.Equal(paid, Money);
         }
         if (road == Road.VideoNeverReports)
@@ -247,8 +246,7 @@ public class PowerUpAreaTests : ShippedGameFixture
     {
         var hud = Play();
         var level = LevelController.CurrentLevel!;
-        int counted = 0;
-        WorldHooks.IncrementAdPickedMoneyCount = () => counted++;
+        int countedBefore = AdsManager.adPickedMoneyCount;
         foreach (var zone in new[] { level.Zones[0], level.Zones[1] })
         {
             var table = Array.Find(zone.tableBehave, t => t.GetMoneyStack() != null && !t.isAutoMachine)!;
@@ -262,7 +260,7 @@ public class PowerUpAreaTests : ShippedGameFixture
         collect.CollectAllZoneMoneyRewarded();
         StepSeconds(0.2f);
         Assert.Equal(before + 50, Money);
-        Assert.Equal(1, counted);
+        Assert.Equal(countedBefore + 1, AdsManager.adPickedMoneyCount);
         Assert.Contains(logs, l => l.Text == "money Active Size : 1");
     }
 

@@ -9,7 +9,8 @@ namespace Game.Tests;
 /// <summary>The staff office desks and the HUD's staff panel: hiring workers and buying upgrades in the shipped store.</summary>
 public class StaffOfficeTests : ShippedGameFixture
 {
-    int videosAsked;
+    /// <summary>Rewarded videos asked of the facade so far.</summary>
+    int videosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
     readonly List<string> events = new();
 
     /// <summary>The shipped store with its HUD up and the shoe shop's two desks bought.</summary>
@@ -28,12 +29,9 @@ public class StaffOfficeTests : ShippedGameFixture
     static SecretaryBehaviour Desk(Zone zone, UpgradeBox.Staff_Properties kind) =>
         Array.Find(zone.secretaryBehaviours, d => d.Upgradetype == kind)!;
 
-    /// <summary>An ad layer whose video reports <paramref name="result"/>, or never reports when null.</summary>
-    void AdsReport(bool? result) => WorldHooks.ShowRewardBasedVideo = (callback, _) =>
-    {
-        videosAsked++;
-        if (result.HasValue) callback(result.Value);
-    };
+    /// <summary>The ad layer with videos that are watched (true), not ready (false) or closed early (null).</summary>
+    static void AdsReport(bool? result) =>
+        AdsRigOutcomes.Answer(result switch { true => AdOutcome.Watched, false => AdOutcome.NoFill, _ => AdOutcome.ClosedEarly });
 
     static void StandAt(Vector3 position)
     {
@@ -96,6 +94,7 @@ public class StaffOfficeTests : ShippedGameFixture
         if (pay != Pay.AtMax) Assert.Equal(pay != Pay.MoneyShort, box._moneyBuyBtn!.Interactable);
         Press(box, pay);
         StepSeconds(0.1f);
+        AdsRig.WatchToTheEnd();
 
         Assert.Equal(before + (hires ? 1 : 0), zone.ActiveNursesAmount);
         Assert.Equal(zone.ActiveNursesAmount, zone.nurseZoneSettings.openedNurses);
@@ -192,6 +191,7 @@ public class StaffOfficeTests : ShippedGameFixture
         if (pay != Pay.AtMax) Assert.Equal(CurrenciesHelper.Format(price), row._upgradeBox.price!.Value);
         Press(row._upgradeBox, pay);
         StepSeconds(0.1f);
+        AdsRig.WatchToTheEnd();
 
         Assert.Equal(level + (raises ? 1 : 0), zone.SpeedUpgradeLevel);
         Assert.Equal(upgrade.upgrades[zone.SpeedUpgradeLevel].nurseMovementSpeed, worker.NavMeshAgent!.Speed);
@@ -380,6 +380,7 @@ public class StaffOfficeTests : ShippedGameFixture
         Assert.Equal(0, first.Upgrade!.UpgradeLevel);
         AdsReport(true);
         first.PurchaseAdButton();
+        AdsRig.WatchToTheEnd();
         Assert.Equal(1, first.Upgrade.UpgradeLevel);
         first.Redraw();
         Assert.Equal("LVL 2", first.levelText.Value);
@@ -407,6 +408,9 @@ public class StaffOfficeTests : ShippedGameFixture
         Assert.True(WalkTo(host, office.SecretaryInteractionZone!.Transform.Position, within: 0.5f));
         host.RunSeconds(0.3);
         Assert.True(hud.staffUpgrade!.ActiveInHierarchy, "the hiring view is up");
+        // the stations bought on the way reached levels: each panel covers the screen until claimed
+        var progress = hud.playerProgressController!;
+        for (int i = 0; i < 10 && progress.IsPanelShown; i++) progress.ClaimReward(1);
         int money = Money;
         var hire = hud._Cupgrade!._hiringBox._moneyBuyBtn!;
         Tap(host, hire);

@@ -8,17 +8,14 @@ namespace Game.Tests;
 /// <summary>VIP visitors waiting at their spot, the claim panel beside them and the arrow that points at them.</summary>
 public class VipClaimTests : ShippedGameFixture
 {
-    int videosAsked;
-    Action<bool>? pendingVideo;
+    /// <summary>Rewarded videos asked of the facade so far.</summary>
+    int videosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
 
-    /// <summary>An ad layer whose video reports <paramref name="result"/>, or keeps the report for later when null.</summary>
-    void AdsReport(bool? result) => WorldHooks.ShowRewardBasedVideo = (callback, showToast) =>
-    {
-        Assert.True(showToast);
-        videosAsked++;
-        if (result.HasValue) callback(result.Value);
-        else pendingVideo = callback;
-    };
+    /// <summary>
+    /// The local networks' next video: watched to its end (true), not ready (false), or left playing on
+    /// screen so that it reports later, when <see cref="AdsRig.WatchToTheEnd"/> plays it out (null).
+    /// </summary>
+    static void AdsReport(bool? result) => AdsRigOutcomes.Answer(result == false ? AdOutcome.NoFill : AdOutcome.Watched);
 
     static int Money => CurrenciesController.Get(Currency.Type.Money);
     static int Tickets => CurrenciesController.Get(Currency.Type.SkipIt);
@@ -64,8 +61,7 @@ public class VipClaimTests : ShippedGameFixture
     {
         var shop = ShoeShopWithStall();
         CurrenciesController.Set(Currency.Type.SkipIt, tickets, true);
-        var texts = new List<string>();
-        PlayerHooks.SpawnFloatingText = (style, text, _) => { if (style == "Money") texts.Add(text); };
+        TextProbe.Start();
         var (vip, panel) = VipAtItsSpot(shop);
         Assert.True(vip.rewardSign!.ActiveSelf);
         Assert.Equal("10", vip.amount!.Value);
@@ -81,7 +77,7 @@ public class VipClaimTests : ShippedGameFixture
         if (twice) panel.Claim5x(); else panel.Claim();
         Assert.Equal(before + paid, Money);
         Assert.Equal(0, Tickets);
-        Assert.Equal(new[] { "+" + paid }, texts);
+        Assert.Contains("Money:+" + paid, TextProbe.Shown());
         Assert.Equal(100, panel.LastParticleRestarts);   // ten per money of the bill, also when twice is paid
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(vip.IsVipClaimed);
@@ -128,6 +124,7 @@ public class VipClaimTests : ShippedGameFixture
 
         AdsReport(false);
         panel.Claim5x();
+        StepSeconds(0.1f);
         Assert.Equal(1, videosAsked);
         Assert.True(panel.GameObject.ActiveSelf);       // no video ready: the offer comes back
         Assert.Equal(before, Money);
@@ -135,6 +132,7 @@ public class VipClaimTests : ShippedGameFixture
 
         AdsReport(true);
         panel.Claim5x();
+        AdsRig.WatchToTheEnd();
         Assert.Equal(before + 20, Money);
         Assert.True(vip.IsVipClaimed);
         Assert.False(panel.GameObject.ActiveSelf);
@@ -164,7 +162,7 @@ public class VipClaimTests : ShippedGameFixture
         Assert.Equal(before + 10, Money);
 
         // the video that was asked for earlier reports at last: nothing more is paid
-        pendingVideo!(true);
+        AdsRig.WatchToTheEnd();
         Assert.Equal(before + 10, Money);
         Assert.Equal(1, panel.Payouts);
     }

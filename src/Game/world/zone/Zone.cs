@@ -20,7 +20,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         public WorkerUpgradeLevelSave Save() => new();
     }
 
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
 
     /// <summary>Share of bought entries (in percent) above which the next zone's area opens, in zone 0 and elsewhere.</summary>
     public const float FIRST_ZONE_THRESHOLD = 35f;
@@ -151,6 +151,30 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         return next.isMachine && WorldHooks.TutorialDone;
     }
 
+    /// <summary>
+    /// Visitors can buy and pay here: a stall is open with its product coming in, and a counter is
+    /// open. Until then the welcome money must go into what makes the zone earn.
+    /// </summary>
+    public bool CanEarn
+    {
+        get
+        {
+            bool selling = false;
+            for (int i = 0; i < storeStallBehaviours.Length && !selling; i++)
+            {
+                var stall = storeStallBehaviours[i];
+                selling = stall.IsOpened && (stall.dispenser == null || stall.dispenser.IsOpened);
+            }
+            if (!selling) return false;
+            for (int i = 0; i < takeawayCounter.Length; i++)
+                if (takeawayCounter[i].IsOpened) return true;
+            return false;
+        }
+    }
+
+    // the lobby machine earns nothing by itself: it goes on sale once the zone earns
+    bool AutoMachineOnSale => WorldHooks.TutorialDone && CanEarn;
+
     // ---- life cycle ----
 
     public void Initialise(PlayerBehavior? playerBehavior)
@@ -199,7 +223,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
             if (AutoMachine != null)
             {
                 AutoMachine.Initialise(this, false);
-                if (WorldHooks.TutorialDone) AutoMachine.Unlock();
+                if (AutoMachineOnSale) AutoMachine.Unlock();
                 else AutoMachine.Lock();
             }
 
@@ -278,6 +302,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
     /// </summary>
     public void CheckNextZoneThreshold(bool focusCamera)
     {
+        if (AutoMachine != null && !AutoMachine.IsOpened && AutoMachineOnSale) AutoMachine.Unlock();
         int index = id == 0 ? 1 : 0;
         if (zonePurchaseCases.Length <= index) return;
         var c = zonePurchaseCases[index];
@@ -316,7 +341,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
 
         AudioController.PlaySound(AudioController.Sounds.locationOpenSound);
         var player = PlayerBehavior.playerBehavior;
-        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, player.IsAlive() ? player!.Transform.Position : Transform.Position);
+        ParticlesController.PlayParticle(PARTICLE_CONFETTI_HASH)?.SetPosition(player.IsAlive() ? player!.Transform.Position : Transform.Position);
         SaveController.MarkAsSaveIsRequired();
 
         if (zonePurchaseBehaviour != null)
@@ -355,7 +380,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (AutoMachine != null)
         {
             AutoMachine.Initialise(this, false);
-            if (WorldHooks.TutorialDone) AutoMachine.Unlock();
+            if (AutoMachineOnSale) AutoMachine.Unlock();
             else AutoMachine.Lock();
         }
 
