@@ -99,7 +99,7 @@ public static class HudBuilder
         var privacy = UiBuilder.Button("Privacy Policy Button", s, Sprites.Rounded, new Color(Panel.R, Panel.G, Panel.B, 0.6f), topRight, new Vector2(-150, -200), new Vector2(240, 70), game.PrivacyPolicy);
         Label("Label", privacy.Transform, "Privacy", 36, Vector2.Zero, new Vector2(220, 60));
         var selection = UiBuilder.Button("Character Button", s, Sprites.Circle, Blue, topRight, new Vector2(-90, -320), new Vector2(130, 130), game.EnableCharacterSelection);
-        Icon("Icon", selection.Transform, Sprites.Star, Vector2.Zero, new Vector2(84, 84));
+        Icon("Icon", selection.Transform, Sprites.VipGuy, Vector2.Zero, new Vector2(96, 96));   // a face: the character shop
         SettingsBuilder.Build(s, new Vector2(-90, -470));
 
         // ---- tutorial banner, under the counters ----
