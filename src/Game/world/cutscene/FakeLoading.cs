@@ -18,7 +18,7 @@ public class FakeLoading : Component
     public Image? loadingBar;
     public Transform? pizzaIcon;
     public Text? loadingText;
-    /// <summary>The scene the facade's settings name as the main menu; the filled bar loads it.</summary>
+    /// <summary>The scene the filled bar loads when there is no SDK facade to name its main-menu scene.</summary>
     public string mainMenuSceneName = GameScenes.GameScene;
 
     protected override void Start()
@@ -26,9 +26,12 @@ public class FakeLoading : Component
         if (loadingBar != null) loadingBar.FillAmount = 0f;
         if (pizzaIcon != null) pizzaIcon.LocalPosition = ICON_START;
         StartRoutine(StartAnimating());
-        loadingBar?.DOFillAmount(1f, MINIMUM_LOADING_TIME).OnComplete(() => SceneManager.LoadSceneAsync(mainMenuSceneName));
+        loadingBar?.DOFillAmount(1f, MINIMUM_LOADING_TIME).OnComplete(() => SceneManager.LoadSceneAsync(MainMenuScene));
         pizzaIcon?.DOLocalMove(new Vector3(ICON_END_X, ICON_START.Y, ICON_START.Z), MINIMUM_LOADING_TIME);
     }
+
+    /// <summary>The facade's main-menu scene, or our own when there is no facade.</summary>
+    public string MainMenuScene => Ostrada.Instance != null ? Ostrada.Instance.MainMenuSceneName : mainMenuSceneName;
 
     public IEnumerator StartAnimating()
     {
