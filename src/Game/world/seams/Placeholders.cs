@@ -6,10 +6,6 @@ using Engine;
 
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
-public class CharacterSelectionBehaviour : Component
-{
-    public virtual void Activate() { }
-}
 
 /// <summary>The character template lists (stand-in for the character database).</summary>
 public class AnimalsDatabase
