@@ -118,8 +118,6 @@ public class AnimalClinicTests : ShippedGameFixture
     [Fact]
     public void The_clinic_records_load_with_the_level_and_an_empty_animal_list_still_starts()
     {
-        var registered = new List<string>();
-        ClinicHooks.RegisterParticle = (name, _) => registered.Add(name);
         var level = GameSceneBuilder.Build(LevelFile.Load());
         GameObject.FindObjectOfType<LevelController>()!.animalsDatabase!.animals = Array.Empty<Animal>();
         StepSeconds(0.2f);
@@ -127,11 +125,12 @@ public class AnimalClinicTests : ShippedGameFixture
         Assert.Null(LevelController.GetAnimal(Animal.Type.Cat_01));
         Assert.NotNull(LevelController.GetSickness(SicknessType.Dirt));
         Assert.NotNull(LevelController.SpawnVisitor());
-        Assert.Contains("DirtShoes", registered);
         // two sicknesses of the same type and cure share one particle name
+        var dirt = LevelController.GetSickness(SicknessType.Dirt)!;
         var twin = new Sickness { sicknessType = SicknessType.Dirt, requiredItem = Item.Type.Shoes };
         twin.Initialise();
-        Assert.Equal(2, registered.Count(n => n == "DirtShoes"));
+        Assert.Equal("DirtShoes", twin.ParticleName);
+        Assert.Equal(dirt.particleHash, twin.particleHash);
         _ = level;
     }
 }

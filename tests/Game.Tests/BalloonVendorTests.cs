@@ -102,8 +102,6 @@ public class BalloonVendorTests : ShippedGameFixture
         var handler = new GameObject("Vip Handler").AddComponent<VipHandler>();
         handler.Transform.Position = shop.Transform.Position + new Vector3(-3f, 0f, -14f);
         handler.allWaitPos.Add(shop.waitPosBalloon[0]);
-        int focused = 0;
-        VisitorHooks.FocusOnObject = (_, target, seconds) => { if (target is BalloonVisitor && seconds == 3f) focused++; };
         Assert.True(handler.balloonGuyFirstTimeArrival);
         handler.StartRoutine(handler.SpawnBalloonGuyAfterDelay());
         Assert.True(VipHandler.balloonVisitorSpawned);
@@ -112,7 +110,9 @@ public class BalloonVendorTests : ShippedGameFixture
         StepSeconds(1.2f);
         Assert.NotNull(VipHandler.balloonVisitor);
         StepSeconds(5.2f);
-        Assert.Equal(1, focused);
+        // the first arrival ever: the camera shows the vendor
+        Assert.Same(VipHandler.balloonVisitor!.Transform, CameraController.GetCamera(CameraType.Tutorial)!.VirtualCamera!.LookAt);
+        Assert.Equal(CameraType.Tutorial, CameraController.ActiveVirtualCamera!.CameraType);
         Assert.Equal(1, Prefs.GetInt(VipHandler.FirstTimeArrivalSave, 0));
     }
 

@@ -55,13 +55,13 @@ public class CashierTests : SaveStoreFixture
         var shop = CounterTests.PlayShipped().Zones[0];
         var counter = shop.takeawayCounter[0];
         CounterTests.Buy(counter);
-        if (tutorial) WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
-        int hired = 0, tasks = 0;
-        ProductHooks.OnNurseHired = () => hired++;
-        WorldHooks.UpdateTaskCount = _ => tasks++;
+        if (tutorial) TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
+        HudProbe.Start();
+        int hired = 0, before = PlayerProgressController.TaskCount;
+        TutorialController.OnNurseHiredEvent += () => hired++;
         CounterTests.Buy(counter.CashierWorker!);
         Assert.Equal(tutorial ? 1 : 0, hired);
-        Assert.Equal(tutorial ? 1 : 0, tasks);
+        Assert.Equal(tutorial ? 1 : 0, PlayerProgressController.TaskCount - before);
         Assert.True(counter.IsCashierOpened);
     }
 

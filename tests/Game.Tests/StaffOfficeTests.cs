@@ -400,7 +400,7 @@ public class StaffOfficeTests : ShippedGameFixture
         CurrenciesController.Set(Currency.Type.Money, 5000, true);
 
         // buy the office by standing on its area
-        Assert.True(WalkTo(host, office.PurchaseAreaBehaviour!.Transform.Position, within: 0.4f), "the player reaches the office's area");
+        Assert.True(WalkTo(host, office.PurchaseAreaBehaviour!.Transform.Position, within: 0.4f), "the player reaches the office's area from " + PlayerBehavior.playerBehavior!.Transform.Position + " to " + office.PurchaseAreaBehaviour.Transform.Position + " stick " + hud.joystick!.GameObject.ActiveInHierarchy + " cam " + CameraController.ActiveVirtualCamera?.CameraType);
         host.RunSeconds(4);
         Assert.True(office.IsOpened, "the office is bought");
 
@@ -408,6 +408,9 @@ public class StaffOfficeTests : ShippedGameFixture
         Assert.True(WalkTo(host, office.SecretaryInteractionZone!.Transform.Position, within: 0.5f));
         host.RunSeconds(0.3);
         Assert.True(hud.staffUpgrade!.ActiveInHierarchy, "the hiring view is up");
+        // the stations bought on the way reached levels: each panel covers the screen until claimed
+        var progress = hud.playerProgressController!;
+        for (int i = 0; i < 10 && progress.IsPanelShown; i++) progress.ClaimReward(1);
         int money = Money;
         var hire = hud._Cupgrade!._hiringBox._moneyBuyBtn!;
         Tap(host, hire);
@@ -431,6 +434,7 @@ public class StaffOfficeTests : ShippedGameFixture
 
         // buy the training desk and the first worker speed stage
         var training = Desk(shop, UpgradeBox.Staff_Properties.Upgrade);
+        for (int i = officeIndex + 1; i < Array.IndexOf(shop.tableBehave, training); i++) Buy(shop.tableBehave[i]);
         Assert.True(WalkTo(host, training.PurchaseAreaBehaviour!.Transform.Position, within: 0.4f));
         host.RunSeconds(4);
         Assert.True(training.IsOpened, "the training desk is bought");

@@ -217,13 +217,12 @@ public class WorldPlayTests : SaveStoreFixture
         var shop = PlayShipped().Zones[0];
         var events = new List<string>();
         WorldHooks.LogAnalyticsEvent = e => events.Add(e);
-        Zone? counted = null;
-        WorldHooks.UpdateTaskCount = z => counted = z;
+        var progress = HudProbe.Start();
         string? workers = null;
         WorldHooks.SetWorkerCount = t => workers = t;
         shop.UnlockNurse();
         Buy(shop.AutoMachine!);
-        Assert.Same(shop, counted);
+        Assert.Same(shop, progress.currentZone);
         Assert.Equal("1 / 3", workers);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
@@ -304,7 +303,7 @@ public class WorldPlayTests : SaveStoreFixture
     public void While_the_first_item_is_being_picked_a_purchase_does_not_open_the_next_station()
     {
         var shop = PlayShipped().Zones[0];
-        WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
+        TutorialController.SetStageQuietly(TutorialStage.PickFirstItem);
         Buy(shop.tableBehave[0]);
         Assert.True(shop.tableBehave[1].PurchaseAreaBehaviour!.IsBlocked);
     }
@@ -312,7 +311,7 @@ public class WorldPlayTests : SaveStoreFixture
     [Fact]
     public void During_the_tutorial_the_shop_is_bought_through_its_own_area()
     {
-        WorldHooks.GetTutorialStage = () => TutorialStage.None;
+        TutorialController.NewSaveStage = TutorialStage.PickStartingMoney;
         var level = PlayShipped();
         var shop = level.Zones[0];
         Assert.False(shop.IsOpened);

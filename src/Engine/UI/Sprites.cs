@@ -26,10 +26,20 @@ public static class Sprites
     public const string Hand = "hand";
     /// <summary>The two faces of the VIP arrow.</summary>
     public const string VipLady = "vip_lady", VipGuy = "vip_guy";
+    /// <summary>The settings column: the gear, the speaker, the phone and a link.</summary>
+    public const string Gear = "gear", Sound = "sound", Vibration = "vibration", Link = "link";
+    public const string SoundOff = "sound_off", VibrationOff = "vibration_off";
+
+    /// <summary>A product's picture, by its model kind ("shoes", "cap", ...).</summary>
+    public static string Item(string model) => "item_" + model;
+    public const string ChangingRoom = "station_changingroom";
+    public const string CashCounter = "station_cashcounter";
+    public const string NewZone = "station_newzone";
+    public const string StaffRoom = "station_staff";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy,
+        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy, Gear, Sound, Vibration, Link, SoundOff, VibrationOff,
     };
 
     /// <summary>Shapes fill their whole rectangle; the rest are pictures kept square.</summary>

@@ -53,6 +53,6 @@ public class VipHandler : Component
         balloonGuyFirstTimeArrival = false;
         Prefs.SetInt(FirstTimeArrivalSave, 1);
         var vendor = balloonVisitor;
-        if (vendor != null) VisitorHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), vendor, 3f);
+        if (vendor != null) TutorialController.FocusOnObject(CameraController.GetCamera(CameraType.Tutorial), vendor.Transform, 3f);
     }
 }

@@ -255,7 +255,7 @@ public class AnimalBehaviour : Component
     public void FollowOwner(VisitorBehaviour visitor)
     {
         owner = visitor;
-        WorldHooks.PlayParticle?.Invoke(HEART_TRAIL_PARTICLE, Transform.Position);
+        ClinicEffects.Play(HEART_TRAIL_PARTICLE, Transform.Position);
         SetState(AnimalStateMachineController.State.Leaving);
     }
 

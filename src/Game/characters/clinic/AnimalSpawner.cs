@@ -117,7 +117,7 @@ public class AnimalSpawner : Component
     {
         float spawnTime = Time.TimeSinceStart + CASH_VIP_SPAWN_DELAY;
         var wait = new WaitForSeconds(3f);
-        while (WorldHooks.GetTutorialStage() == TutorialStage.Done && !VisitorSpawner.CashVIPInLevel)
+        while (TutorialController.IsDone && !VisitorSpawner.CashVIPInLevel)
         {
             if (Time.TimeSinceStart > spawnTime && zone != null && PlayerBehavior.currentZoneID == zone.id) SpawnCashVIP();
             yield return wait;

@@ -36,8 +36,10 @@ public class Sickness
     public void Initialise()
     {
         for (int i = 0; i < sicknessBehavioursOverride.Length; i++) sicknessBehavioursOverride[i]?.Initialise();
-        particleHash = SaveController.GetHash(ParticleName);
-        ClinicHooks.RegisterParticle?.Invoke(ParticleName, sicknessParticleObject);
+        particleHash = ParticlesController.GetHash(ParticleName);
+        // two sicknesses of one type and cure share the name; the effect is registered once
+        if (sicknessParticleObject != null && !ParticlesController.IsRegistered(ParticleName))
+            ParticlesController.RegisterParticle(ParticleName, sicknessParticleObject);
     }
 
     public SicknessBehaviour? GetSicknessBehaviour(Animal.Type animalType)
@@ -46,7 +48,9 @@ public class Sickness
         {
             var c = sicknessBehavioursOverride[i];
             if (c == null || c.animalType != animalType || c.pool == null) continue;
-            return c.pool.GetPooledObject(true)?.GetComponent<SicknessBehaviour>();
+            var behaviour = c.pool.GetPooledObject(true)?.GetComponent<SicknessBehaviour>();
+            if (behaviour != null) behaviour.particleName = ParticleName;
+            return behaviour;
         }
         Log.Error("Sickness with type " + sicknessType + " for " + animalType + " is missing!");
         return null;
@@ -72,13 +76,13 @@ public class SicknessDatabase
     }
 }
 
-/// <summary>The calls of the clinic into effects that other pieces own.</summary>
-public static class ClinicHooks
+/// <summary>The clinic's effects: each plays when its effect is registered, and is skipped quietly when not.</summary>
+public static class ClinicEffects
 {
-    /// <summary>Registers a sickness's particle under its name (the particle controller).</summary>
-    public static Action<string, Prefab?>? RegisterParticle;
-
-    static ClinicHooks() => Runtime.Resetting += () => RegisterParticle = null;
+    public static void Play(string name, Vector3 at)
+    {
+        if (ParticlesController.IsRegistered(name)) ParticlesController.PlayParticle(name)?.SetPosition(at);
+    }
 }
 
 /// <summary>What a sickness looks like on an animal; cured, it goes away again.</summary>
@@ -86,6 +90,8 @@ public class SicknessBehaviour : Component
 {
     public float extraCarryingHeight;
     protected AnimalBehaviour? animalBehaviour;
+    /// <summary>The effect its sickness plays when cured.</summary>
+    public string particleName = "";
 
     public float ExtraCarryingHeight => extraCarryingHeight;
     public AnimalBehaviour? Animal => animalBehaviour;
@@ -109,7 +115,7 @@ public class DirtSicknessBehaviour : SicknessBehaviour
 
     public override void DisableSickness()
     {
-        WorldHooks.PlayParticle?.Invoke(GetType().Name, Transform.Position);
+        ClinicEffects.Play(particleName, Transform.Position);
         animalBehaviour?.RestoreMaterial();
         sicknessParticleSystem?.Stop();
         Transform.SetParent(null, true);

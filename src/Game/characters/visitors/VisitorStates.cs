@@ -161,7 +161,7 @@ public class VisitorWaitingStateBehaviour : VisitorStateBehaviour
         {
             if (servedQuantity >= visitor.OrderQuantity || visitor.QuantityReceived < visitor.OrderQuantity) return;
             servedQuantity = visitor.QuantityReceived;
-            if (WorldHooks.GetTutorialStage() != TutorialStage.Done) VisitorHooks.OnOrderServedEvent?.Invoke();
+            if (!TutorialController.IsDone) TutorialController.RaiseOrderServed();
         });
     }
 
@@ -638,7 +638,7 @@ public class VisitorPickingAnimalStateBehaviour : VisitorStateBehaviour
             // the cured animal greets its owner and follows them out
             isAnimalPicked = true;
             visitor.StopMovement();
-            WorldHooks.PlayParticle?.Invoke("Heart", animal.Transform.Position);
+            ClinicEffects.Play("Heart", animal.Transform.Position);
             animal.FollowOwner(visitor);
             visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitor);
             return;

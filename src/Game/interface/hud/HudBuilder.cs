@@ -99,7 +99,8 @@ public static class HudBuilder
         var privacy = UiBuilder.Button("Privacy Policy Button", s, Sprites.Rounded, new Color(Panel.R, Panel.G, Panel.B, 0.6f), topRight, new Vector2(-150, -200), new Vector2(240, 70), game.PrivacyPolicy);
         Label("Label", privacy.Transform, "Privacy", 36, Vector2.Zero, new Vector2(220, 60));
         var selection = UiBuilder.Button("Character Button", s, Sprites.Circle, Blue, topRight, new Vector2(-90, -320), new Vector2(130, 130), game.EnableCharacterSelection);
-        Icon("Icon", selection.Transform, Sprites.Star, Vector2.Zero, new Vector2(84, 84));
+        Icon("Icon", selection.Transform, Sprites.VipGuy, Vector2.Zero, new Vector2(96, 96));   // a face: the character shop
+        SettingsBuilder.Build(s, new Vector2(-90, -470));
 
         // ---- tutorial banner, under the counters ----
         var banner = UiBuilder.Image("Tutorial Banner", s, Sprites.Rounded, Panel, new Vector2(0.5f, 1f), new Vector2(0, -600), new Vector2(760, 110));
@@ -207,7 +208,7 @@ public static class HudBuilder
 
         // ---- panels filled in by their own windows ----
         game.cashVIPIndicatorPanel = CashDealerArrow(page);
-        game.characterSelectionPanel = Hidden("Character Selection Panel", s);
+        game.characterSelectionPanel = CharacterShopBuilder.Build(page, CharacterCount());
         game.safeZone = Hidden("Selection Safe Zone", s);
         game.teaFill = UiBuilder.Element("Tea Fill", game.characterSelectionPanel.Transform, centre, Vector2.Zero, new Vector2(300, 40));
         StaffPanelBuilder.Build(game, s);
@@ -217,6 +218,10 @@ public static class HudBuilder
         fade.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         game.AfterCutFadeImage = fade.GameObject;
         fade.GameObject.SetActive(false);
+
+        // ---- level meter, its stars and panel, and the coin cloud: over everything else ----
+        ProgressHud.Build(game, ProgressSettings.Load());
+        controller.currencyCloud = ProgressHud.BuildCurrencyCloud(game);
 
         return game;
     }
@@ -327,6 +332,9 @@ public static class HudBuilder
         return button.GameObject;
     }
 
+    /// <summary>The characters of the data, for one shop card each (a bad file leaves the one default character).</summary>
+    static int CharacterCount() => PlayerModels.LoadCharacters().Count;
+
     /// <summary>The level's zone count, for one VIP arrow each; the level's own loading reports a bad file.</summary>
     static int ZoneCount()
     {
@@ -334,14 +342,14 @@ public static class HudBuilder
         catch (DataException) { return 4; }
     }
 
-    static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box)
+    internal static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box)
     {
         var t = UiBuilder.Text(name, parent, value, size, Color.White, new Vector2(0.5f, 0.5f), position, box);
         t.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -3);
         return t;
     }
 
-    static Image Icon(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
+    internal static Image Icon(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
     {
         var img = UiBuilder.Image(name, parent, sprite, Color.White, new Vector2(0.5f, 0.5f), position, size);
         img.RaycastTarget = false;
@@ -355,7 +363,7 @@ public static class HudBuilder
         return go;
     }
 
-    static Image Window(string name, Transform parent, Vector2 size, string title)
+    internal static Image Window(string name, Transform parent, Vector2 size, string title)
     {
         var window = UiBuilder.Image(name, parent, Sprites.Rounded, Panel, new Vector2(0.5f, 0.5f), new Vector2(0, 120), size);
         window.GameObject.AddComponent<Outline>().EffectColor = new Color(1, 1, 1, 0.25f);
@@ -363,7 +371,7 @@ public static class HudBuilder
         return window;
     }
 
-    static Button OfferButton(string name, Transform parent, string sprite, string text, Vector2 position, Color color)
+    internal static Button OfferButton(string name, Transform parent, string sprite, string text, Vector2 position, Color color)
     {
         var button = UiBuilder.Button(name, parent, Sprites.Rounded, color, new Vector2(0.5f, 0.5f), position, new Vector2(360, 120));
         Icon("Icon", button.Transform, sprite, new Vector2(-110, 0), new Vector2(84, 84));

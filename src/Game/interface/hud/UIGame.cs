@@ -83,8 +83,8 @@ public class UIGame : UIPage
     public Text? workerCount;
 
     public GameObject? notEnoughCoins;
-    /// <summary>The level meter (its type arrives with player progression).</summary>
-    public Component? playerProgressController;
+    /// <summary>The level meter.</summary>
+    public PlayerProgressController? playerProgressController;
     public GameObject? ticketPanel;
 
     /// <summary>The privacy-policy page; only an absolute https address is ever opened.</summary>
@@ -255,7 +255,7 @@ public class UIGame : UIPage
             collectedZoneMoneyText.Transform.Parent?.GameObject.SetActive(sum >= COLLECT_MONEY_THRESHOLD);
         }
         if (CurrenciesController.Get(Currency.Type.Money) >= MONEY_FOR_WORKER)
-            WorldHooks.OnMoneyForWorkerCollected?.Invoke();
+            TutorialController.OnMoneyForWorkerCollected();
     }
 
     public void UpdateCollectedTrashTables()
@@ -530,7 +530,7 @@ public class UIGame : UIPage
         var area = LevelController.SpawnSkipIt(at);
         if (area == null) yield break;
         skipItAreaBehaviour = area;
-        WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), at, 3f);
+        TutorialController.FocusOnObject(CameraController.GetCamera(CameraType.Tutorial), at, 3f);
         Appear(area);
     }
 

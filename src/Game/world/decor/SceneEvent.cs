@@ -34,7 +34,7 @@ public static class SceneEvents
     {
         [PlayChime] = _ => AudioController.PlaySound(AudioController.Sounds.tableOpenSound),
         [PlayPop] = _ => AudioController.PlaySound(AudioController.Sounds.itemPickUpSound),
-        [Confetti] = source => WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, source.Transform.Position),
+        [Confetti] = source => ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(source.Transform.Position),
         [SpinOnce] = source => source.Transform.DORotate(source.Transform.EulerAngles + new System.Numerics.Vector3(0f, 180f, 0f), 0.5f),
         [Hide] = source => source.GameObject.SetActive(false),
     };

@@ -13,7 +13,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
     public enum TableType { None = 0, TwoChairs = 1, FourChairs = 2, WallTable = 3, SofaTable = 4 }
 
     public const string CONFETTI_PARTICLE_NAME = "Table Confetti";
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(CONFETTI_PARTICLE_NAME);
 
     const float PopInDuration = 0.4f;
 
@@ -229,9 +229,9 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
 
         ActivateWithAnimation();
 
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         WorldHooks.ShowWorkerIcon?.Invoke();
-        WorldHooks.SetWorkerCount?.Invoke((zone?.ActiveNursesAmount ?? 0) + " / 3");
+        if (zone != null) WorldHooks.SetWorkerCount?.Invoke(zone.WorkerCountText);
 
         FinishPurchase();
     }
@@ -244,7 +244,6 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
     {
         if (isOpened) return;
         isOpened = true;
-        SaveController.MarkAsSaveIsRequired();
         ActivateWithAnimation();
         FinishPurchase();
     }
@@ -254,7 +253,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
     {
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-        WorldHooks.OnTableUnlocked?.Invoke(this);
+        TutorialController.OnTableUnlocked(this);
         PurchaseSteps.Confirm();
     }
 
@@ -274,7 +273,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
         isOpened = true;
         tablesOpened++;
         GameObject.SetActive(true);
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (graphicsObject != null)
         {
             graphicsObject.SetActive(true);
@@ -297,7 +296,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
         // checked even when this was the list's last entry, so the next zone never stays blocked
         zone.CheckNextZoneThreshold(focusCamera: true);
 
-        if (u < n && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < n && TutorialController.CurrentTutorialStage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
 
         if (u < n - 1)
         {

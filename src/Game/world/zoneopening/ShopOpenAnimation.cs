@@ -5,7 +5,7 @@ using Halvorn;
 /// <summary>The first zone's own opening: the shop's open look appears at once with confetti over its purchase spot.</summary>
 public class ShopOpenAnimation : Component
 {
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
     const float CONFETTI_HEIGHT = 4f;
 
     public Transform? signboard, pillars, doors, walls;
@@ -17,6 +17,6 @@ public class ShopOpenAnimation : Component
     {
         GetComponent<SecondZoneOpenAnimation>()?.activeEnvironmentObject?.SetActive(true);
         var at = purchaseTransform != null ? purchaseTransform.Position : Transform.Position;
-        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, at + new Vector3(0f, CONFETTI_HEIGHT, 0f));
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(at + new Vector3(0f, CONFETTI_HEIGHT, 0f));
     }
 }
