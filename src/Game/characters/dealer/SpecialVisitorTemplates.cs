@@ -10,28 +10,6 @@ using static WorldTemplates;
 /// </summary>
 public static class SpecialVisitorTemplates
 {
-    static readonly Color Skin = new(0.93f, 0.76f, 0.62f);
-
-    /// <summary>A look with an animator (hand layers), model and carry points.</summary>
-    static VisitorDataHolder Look(Transform root, Color shirt, Color legs)
-    {
-        var look = new GameObject("Look 0", root);
-        var animator = look.AddComponent<Animator>();
-        animator.AddLayer("Hands");
-        animator.AddLayer("OneHand");
-        var model = new GameObject("Model", look.Transform).Transform;
-        Shape(model, "Legs", Engine.Shape.Box, new Vector3(0f, 0.42f, 0f), new Vector3(0.46f, 0.84f, 0.3f), legs);
-        Shape(model, "Body", Engine.Shape.Capsule, new Vector3(0f, 1.15f, 0f), new Vector3(0.62f, 0.85f, 0.42f), shirt);
-        Shape(model, "Head", Engine.Shape.Sphere, new Vector3(0f, 1.78f, 0f), new Vector3(0.42f), Skin);
-        var holder = look.AddComponent<VisitorDataHolder>();
-        holder.visitorAnimator = animator;
-        holder.carryingContainer = new GameObject("Carry", look.Transform).Transform;
-        holder.carryingContainer.LocalPosition = new Vector3(0f, 1.05f, 0.48f);
-        holder.oneHandContainer = new GameObject("One Hand", look.Transform).Transform;
-        holder.oneHandContainer.LocalPosition = new Vector3(0.4f, 1.05f, 0.4f);
-        return holder;
-    }
-
     static Text Sign(Transform parent, string name, float height, out GameObject sign)
     {
         sign = new GameObject(name, parent);
@@ -57,7 +35,7 @@ public static class SpecialVisitorTemplates
         go.SetActive(false);
         Body(go);
         var dealer = go.AddComponent<CashVIPBehaviour>();
-        dealer.visitors.Add(Look(go.Transform, new Color(0.16f, 0.18f, 0.22f), new Color(0.12f, 0.12f, 0.14f)));
+        dealer.visitors.Add(VisitorLooks.Look(go.Transform, 0, new Color(0.16f, 0.18f, 0.22f), false));
         var look = dealer.visitors[0].Transform;
         var caseRoot = new GameObject("Briefcase", look).Transform;
         caseRoot.LocalPosition = new Vector3(0.45f, 0.55f, 0.1f);
@@ -84,7 +62,7 @@ public static class SpecialVisitorTemplates
         go.SetActive(false);
         Body(go);
         var vendor = go.AddComponent<BalloonVisitor>();
-        vendor.visitors.Add(Look(go.Transform, new Color(0.92f, 0.32f, 0.32f), new Color(0.95f, 0.95f, 0.95f)));
+        vendor.visitors.Add(VisitorLooks.Look(go.Transform, 1, new Color(0.92f, 0.32f, 0.32f), false));
         var bunch = new GameObject("Balloon Bunch", go.Transform).Transform;
         bunch.LocalPosition = new Vector3(0.45f, 1.1f, 0.2f);
         var holders = new Transform[3];

@@ -316,7 +316,7 @@ public static class HudBuilder
         arrow.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         var badge = UiBuilder.Image("Badge", root.Transform, Sprites.Circle, new Color(0.3f, 0.8f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
         badge.RaycastTarget = false;
-        indicator.icon = Icon("Icon", badge.Transform, Sprites.Money, Vector2.Zero, new Vector2(96, 96)).RectTransform;
+        indicator.vipIcon = Icon("Icon", badge.Transform, Sprites.Money, Vector2.Zero, new Vector2(96, 96)).RectTransform;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
