@@ -183,10 +183,11 @@ public class StallTests : ShippedGameFixture
         var shop = PlayShipped().Zones[0];
         var stall = ShoeStall(shop);
         var events = new List<string>();
-        ProductHooks.OstradaLogEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Buy(shop.tableBehave[0]);
         Buy(stall);
-        Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", events[^1]);
+        // blanks become "_" on the way to the analytics service
+        Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_0", events[^1]);
 
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
         Assert.NotNull(stall.UpgradeAreaBehaviour);
@@ -194,7 +195,7 @@ public class StallTests : ShippedGameFixture
         {
             Buy(stall);
             Assert.Equal(level, stall.UpgradeLevel);
-            Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_" + level, events[^1]);
+            Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_" + level, events[^1]);
             Assert.True(stall.upModel[level].ActiveSelf);
             StepSeconds(5.2f);
         }

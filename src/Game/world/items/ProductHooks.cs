@@ -19,15 +19,13 @@ public static class ProductHooks
     public static Func<Vector3, GameObject?>? SpawnDispenserMaxText;
     /// <summary>DrumHandler.PlayDrum on the level's drummer for a zone id.</summary>
     public static Action<int>? PlayDrum;
-    /// <summary>Ostrada.logEvent; null while there is no SDK facade.</summary>
-    public static Action<string>? OstradaLogEvent;
 
     static ProductHooks() => Runtime.Resetting += Reset;
 
     public static void Reset()
     {
         OnItemDelivered = null; OnFirstDispenserOpened = null; OnNurseHired = null;
-        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null; OstradaLogEvent = null;
+        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null;
     }
 }
 

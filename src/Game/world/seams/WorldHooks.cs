@@ -4,7 +4,7 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>
-/// The store world's calls into the HUD, tutorial, effects and analytics. Each is a
+/// The store world's calls into the HUD, tutorial and effects. Each is a
 /// hook their owners set when they start; until then it does nothing (or answers a safe default),
 /// so the world runs in any scene and in tests.
 /// </summary>
@@ -40,10 +40,6 @@ public static class WorldHooks
     /// <summary>Plays a named particle effect at a world position.</summary>
     public static Action<string, Vector3>? PlayParticle;
 
-    // ---- analytics ----
-    /// <summary>An event straight to the analytics service.</summary>
-    public static Action<string>? LogAnalyticsEvent;
-
     static WorldHooks() => Runtime.Resetting += Reset;
 
     public static void Reset()
@@ -53,7 +49,6 @@ public static class WorldHooks
         SetWorkerCount = null; ShowWorkerIcon = null; UpdateCollectedZoneMoney = null; UpdateCollectedTrashTables = null;
         ActivateZoneAdButton = null; DisableZoneAdButton = null; UpdateTaskCount = null;
         IsRated = () => false; ShowRateUs = null; ShowMoneyText = null; PlayParticle = null;
-        LogAnalyticsEvent = null;
     }
 
     internal static TutorialStage Stage => GetTutorialStage();

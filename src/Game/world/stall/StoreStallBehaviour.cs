@@ -356,7 +356,7 @@ public class StoreStallBehaviour : TableBehaviour
             }
         }
 
-        ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
+        Ostrada.logEvent(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
         SaveController.MarkAsSaveIsRequired();
         if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
     }

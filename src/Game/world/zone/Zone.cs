@@ -397,7 +397,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
 
         LevelController.RequestNavMeshRebuild();
         if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
-        WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (id + 1) + "_Start");
+        FirebaseManager.Instance.logEvent("Zone_" + (id + 1) + "_Start");
     }
 
     /// <summary>Opens the zone without any animation; kept for tools.</summary>
