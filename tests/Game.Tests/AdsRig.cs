@@ -57,6 +57,28 @@ internal static class AdsRigOutcomes
     /// <summary>The layer with both networks answering every request this way.</summary>
     public static Ostrada Answering(AdOutcome outcome) => AdsRig.Start(s => Apply(s, outcome), s => Apply(s, outcome));
 
+    /// <summary>
+    /// Both networks answer the next requests this way: the layer is started on first use and
+    /// set up again (and its ads loaded anew) afterwards.
+    /// </summary>
+    public static void Answer(AdOutcome outcome)
+    {
+        if (Ostrada.Instance == null)
+        {
+            Answering(outcome);
+            return;
+        }
+        foreach (var network in new[] { LocalAdNetwork.Network1, LocalAdNetwork.Network2 })
+            network.Configure(s =>
+            {
+                s.fillRate = 1f;
+                s.showFailureRate = 0f;
+                s.earlyCloseRate = 0f;
+                Apply(s, outcome);
+            });
+        AdsRig.LoadAll();
+    }
+
     static void Apply(AdNetworkSettings s, AdOutcome outcome)
     {
         switch (outcome)

@@ -30,18 +30,8 @@ public class StaffOfficeTests : ShippedGameFixture
         Array.Find(zone.secretaryBehaviours, d => d.Upgradetype == kind)!;
 
     /// <summary>The ad layer with videos that are watched (true), not ready (false) or closed early (null).</summary>
-    static void AdsReport(bool? result)
-    {
-        var outcome = result switch { true => AdOutcome.Watched, false => AdOutcome.NoFill, _ => AdOutcome.ClosedEarly };
-        if (Ostrada.Instance == null)
-        {
-            AdsRigOutcomes.Answering(outcome);
-            return;
-        }
-        foreach (var network in new[] { LocalAdNetwork.Network1, LocalAdNetwork.Network2 })
-            network.Configure(s => { s.fillRate = outcome == AdOutcome.NoFill ? 0f : 1f; s.earlyCloseRate = outcome == AdOutcome.ClosedEarly ? 1f : 0f; });
-        AdsRig.LoadAll();
-    }
+    static void AdsReport(bool? result) =>
+        AdsRigOutcomes.Answer(result switch { true => AdOutcome.Watched, false => AdOutcome.NoFill, _ => AdOutcome.ClosedEarly });
 
     static void StandAt(Vector3 position)
     {

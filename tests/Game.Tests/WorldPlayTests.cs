@@ -47,7 +47,7 @@ public class WorldPlayTests : SaveStoreFixture
     }
 
     [Fact]
-    public void A_blocked_area_ignores_the_player_and_leaving_after_a_block_keeps_the_hand_over()
+    public void A_blocked_area_ignores_the_player_and_leaving_after_a_block_hands_the_purchase_back()
     {
         var shop = PlayShipped().Zones[0];
         var player = PlayerBehavior.playerBehavior!;
@@ -60,7 +60,11 @@ public class WorldPlayTests : SaveStoreFixture
         Assert.Same(open, player.purchaseObject);
         open.Lock();
         WalkTo(new Vector3(0f, 0f, -3f));
-        Assert.Same(open, player.purchaseObject);
+        // the player walked away: nothing is paid into the area any more
+        Assert.Null(player.purchaseObject);
+        int money = CurrenciesController.Get(Currency.Type.Money);
+        StepSeconds(1f);
+        Assert.Equal(money, CurrenciesController.Get(Currency.Type.Money));
     }
 
     [Fact]
@@ -134,6 +138,33 @@ public class WorldPlayTests : SaveStoreFixture
         StepSeconds(0.8f);
         Assert.True(target.IsOpened);
         Assert.Equal(0, CurrenciesController.Get(Currency.Type.SkipIt));
+        Assert.False(button.IsActive);
+    }
+
+    [Fact]
+    public void The_unlock_button_of_an_object_already_open_spends_no_ticket_and_buys_nothing_again()
+    {
+        PlayShipped();
+        var shop = LevelController.CurrentLevel!.Zones[0];
+        var target = shop.tableBehave[0];
+        var button = LevelController.CreateTableZoneAdButton()!;
+        AdsRigOutcomes.Answer(AdOutcome.Watched);
+        int videos() => CountLogs("Ostrada: Trying to show ad for GamePlay");
+        button.Initialise(target);
+        Buy(target);
+        int next = shop.unlockableTables;
+        CurrenciesController.Add(Currency.Type.SkipIt, 2);
+
+        button.OnButtonClick();
+        StepSeconds(0.5f);
+        Assert.Equal(2, CurrenciesController.Get(Currency.Type.SkipIt));
+        CurrenciesController.Set(Currency.Type.SkipIt, 0);
+        button.Initialise(target);
+        button.OnButtonClick();
+        StepSeconds(0.5f);
+        Assert.Equal(0, videos());
+        Assert.Equal(next, shop.unlockableTables);
+        Assert.Equal(target.PriceAmount, target.PlacedCurrencyAmount);
         Assert.False(button.IsActive);
     }
 

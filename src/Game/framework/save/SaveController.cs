@@ -161,6 +161,8 @@ public static class SaveController
     {
         var path = Serializer.PathInPDP(fileName);
         if (path == null || globalSave == null) return;
+        // the play time written is the clock's at this write, not whatever was last reported
+        globalSave.Time = Time.TimeSinceStart;
         globalSave.Flush();
         SaveWriter.Enqueue(path, globalSave.TakeSnapshot());
     }

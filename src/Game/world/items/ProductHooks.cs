@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The products' calls into the tutorial, floating texts, drum show and SDK facade. Each owner sets
+/// The products' calls into the tutorial, floating texts. Each owner sets
 /// its hook when it starts; until then the call does nothing, so stations run in any scene and in tests.
 /// </summary>
 public static class ProductHooks
@@ -17,15 +17,13 @@ public static class ProductHooks
     public static Action<Vector3>? SpawnMaxText;
     /// <summary>A "MAX" floating text spawned as a dispenser text; answers the text's object.</summary>
     public static Func<Vector3, GameObject?>? SpawnDispenserMaxText;
-    /// <summary>DrumHandler.PlayDrum on the level's drummer for a zone id.</summary>
-    public static Action<int>? PlayDrum;
 
     static ProductHooks() => Runtime.Resetting += Reset;
 
     public static void Reset()
     {
         OnItemDelivered = null; OnFirstDispenserOpened = null; OnNurseHired = null;
-        SpawnMaxText = null; SpawnDispenserMaxText = null; PlayDrum = null;
+        SpawnMaxText = null; SpawnDispenserMaxText = null;
     }
 }
 
