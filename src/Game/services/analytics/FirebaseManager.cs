@@ -175,48 +175,8 @@ public sealed class FirebaseManager
         AdsJson = service.GetString("AdsConfig", AdsJson);
         if (AdsJson.Length > 50) PlaceholderReader.Instance.setRemoteJson(AdsJson);
 
-        var reader = PlaceholderReader.Instance;
-        var config = reader.getPlceHolderObj(PlaceholderReader.ConfigName)?.Config;
+        PlaceholderReader.Instance.CopyConfig(afterFetch: true);
         var facade = Facade;
-        if (config != null)
-        {
-            if (facade != null)
-            {
-                facade.EnableLogs = config.SDKEnableLogs;
-                facade.DoubleBannerAds = config.SDKDoubleBannerAds;
-                facade.EnableQualityControl = config.SDKEnableQualityControl;
-                facade.adTimerInter = config.SDK_adTimerInter;
-                facade.enableFirebaseLogs = config.SDKEnableFirebaseLogs;
-                facade.maxWaitToShowOpenAd = config.SDKmaxWaitToShowOpenAd;
-                facade.UserReviewLevelNo = config.UserReviewLevelNo;
-                facade.isTestModeEnabled = PlaceholderReader.TestModeAllowed && config.SDKTestMode;
-                facade.EnableNoInternetCheck = config.SDKEnableNoInternetCheck;
-            }
-            GooglePlayReviewManager.EnableInAppReview = config.SDKEnableInAppReview;
-            if (facade != null) facade.LogAFExtraEvents = config.LogAFExtraEvents;
-            logAdRequests = config.LogAdRequests;
-            logBannerAdData = config.LogBannerAdData;
-            if (facade != null)
-            {
-                facade.EnableAdBreak = config.SDKEnableAdBreak;
-                facade.AdBreakTimer = config.SDKAdBreakTimer;
-                facade.byPassCutomRateUsDialog = config.byPassCutomRateUsDialog;
-            }
-            GooglePlayReviewManager.ReviewDialogType = config.ReviewDialogType;
-            EnableNativeAds = config.EnableNativeAds;
-            EnableQualityAdjuster = config.EnableQualityAdjuster;
-            DisableSDKOnLowMemory = config.DisableSDKOnLowMemory;
-            SendRevDataToBB = config.SendRevDataToBB;
-        }
-        var banner = reader.getPlceHolderObj(PlaceholderReader.ConfigName)?.SimpleBanner;
-        if (banner != null) AdmobBanners.AreExpandableBanner = banner.ExpandableBanner;
-        var openAd = reader.getPlceHolderObj(PlaceholderReader.OpenAdPlaceHolder)?.OpenAd;
-        if (openAd != null) OpenAdsManager.preLoadOpenAd = openAd.PreLoadOpenAd;
-        if (config != null)
-        {
-            if (config.ScreenNeverSleep) screenNeverSleep = true;
-            if (facade != null) facade.EnableForceUpdate = config.SDKEnableForceUpdate;
-        }
         LTVjson = service.GetString("LTVjson_Android", LTVjson);
         if (facade != null)
         {
@@ -474,52 +434,29 @@ public sealed class FirebaseManager
 
     // ---- remote values ----
 
-    public long GetRemoteLong(string key, long fallback)
-    {
-        if (!_FirebaseOkToUse) return NotReady(key, fallback);
-        try
-        {
-            long v = Remote.GetLong(key, fallback);
-            log(string.Format(CultureInfo.InvariantCulture, "Retrieved remote value for key: {0}. Value: {1}", key, v));
-            return v;
-        }
-        catch (Exception e) { return Failed(key, "", e, fallback); }
-    }
+    public long GetRemoteLong(string key, long fallback) =>
+        RemoteValue(key, fallback, r => r.GetLong(key, fallback), "", "Retrieved remote value for key: {0}. Value: {1}");
 
-    public bool GetRemoteValueBool(string key, bool fallback)
-    {
-        if (!_FirebaseOkToUse) return NotReady(key, fallback);
-        try
-        {
-            bool v = Remote.GetBool(key, fallback);
-            log(string.Format(CultureInfo.InvariantCulture, "Retrieved remote boolean value for key: {0}. Value: {1}", key, v));
-            return v;
-        }
-        catch (Exception e) { return Failed(key, "boolean ", e, fallback); }
-    }
+    public bool GetRemoteValueBool(string key, bool fallback) =>
+        RemoteValue(key, fallback, r => r.GetBool(key, fallback), "boolean ", "Retrieved remote boolean value for key: {0}. Value: {1}");
 
-    public double GetRemoteValueDouble(string key, double fallback)
-    {
-        if (!_FirebaseOkToUse) return NotReady(key, fallback);
-        try
-        {
-            double v = Remote.GetDouble(key, fallback);
-            log(string.Format(CultureInfo.InvariantCulture, "Retrieved remote double value for key: {0}. Value: {1}", key, v));
-            return v;
-        }
-        catch (Exception e) { return Failed(key, "double ", e, fallback); }
-    }
+    public double GetRemoteValueDouble(string key, double fallback) =>
+        RemoteValue(key, fallback, r => r.GetDouble(key, fallback), "double ", "Retrieved remote double value for key: {0}. Value: {1}");
 
-    public string GetRemoteValueString(string key, string fallback)
+    public string GetRemoteValueString(string key, string fallback) =>
+        RemoteValue(key, fallback, r => r.GetString(key, fallback), "string ", "Retrieved remote string value for key: {0}. Value: {1}");
+
+    T RemoteValue<T>(string key, T fallback, Func<RemoteConfigService, T> read, string kind, string found)
     {
         if (!_FirebaseOkToUse) return NotReady(key, fallback);
         try
         {
-            string v = Remote.GetString(key, fallback);
-            log("Retrieved remote string value for key: " + key + ". Value: " + (v.Length > 80 ? v[..80] + "..." : v));
+            T v = read(Remote);
+            string shown = v is string text && text.Length > 80 ? text[..80] + "..." : Convert.ToString(v, CultureInfo.InvariantCulture) ?? "";
+            log(string.Format(CultureInfo.InvariantCulture, found, key, shown));
             return v;
         }
-        catch (Exception e) { return Failed(key, "string ", e, fallback); }
+        catch (Exception e) { return Failed(key, kind, e, fallback); }
     }
 
     static T NotReady<T>(string key, T fallback)
