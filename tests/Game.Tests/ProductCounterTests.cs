@@ -8,12 +8,13 @@ namespace Game.Tests;
 /// <summary>The self-service shelf: carried units go onto it one at a time, each after its fill bar, five at most.</summary>
 public class ProductCounterTests : ShippedGameFixture
 {
-    readonly List<string> texts = new();
+    /// <summary>"MAX" texts on screen now.</summary>
+    static int MaxTexts => TextProbe.Shown().Count(t => t == "Max:MAX");
 
     (ProductCounter Counter, PlayerBehavior Player) Shelf(int carrying)
     {
-        PlayerHooks.SpawnFloatingText = (style, text, _) => texts.Add(text);
         var shop = PlayShipped().Zones[0];
+        TextProbe.Start();
         foreach (var spawner in shop.visitorSpawners) spawner.GameObject.SetActive(false);
         var counter = shop.GetComponentInChildren<ProductCounter>()!;
         var player = PlayerBehavior.playerBehavior!;
@@ -50,7 +51,7 @@ public class ProductCounterTests : ShippedGameFixture
         StepSeconds(3f);
         Assert.False(counter.IsPlacing);
         Assert.Equal(3, counter.CupsAmount);
-        Assert.Empty(texts);
+        Assert.Equal(0, MaxTexts);
     }
 
     [Fact]
@@ -61,14 +62,14 @@ public class ProductCounterTests : ShippedGameFixture
         StepSeconds(5f * (LevelController.ProfitMultiplier + 0.1f) + 2f);
         Assert.Equal(counter.maxCups, counter.CupsAmount);
         Assert.Equal(2, player.CarryingItemsAmount);
-        Assert.Contains("MAX", texts);
+        int shown = MaxTexts;
+        Assert.True(shown > 0);
 
-        texts.Clear();
         player.Transform.Position = new Vector3(0f, 0f, -3f);
         StepSeconds(1.2f);
         StandAt(counter, player);
         StepSeconds(0.3f);
-        Assert.Contains("MAX", texts);
+        Assert.True(MaxTexts > shown);
         Assert.Equal(2, player.CarryingItemsAmount);
     }
 

@@ -119,8 +119,6 @@ public class ZoneOpeningTests : ShippedGameFixture
     public void Opening_the_shop_itself_shows_its_open_look_at_once_with_confetti_over_its_purchase_spot()
     {
         WorldHooks.GetTutorialStage = () => TutorialStage.None;
-        var particles = new List<(string Name, Vector3 At)>();
-        WorldHooks.PlayParticle = (name, at) => particles.Add((name, at));
         var level = PlayShipped();
         var shop = level.Zones[0];
         var look = LookOf(shop);
@@ -132,7 +130,8 @@ public class ZoneOpeningTests : ShippedGameFixture
         Assert.True(look.activeEnvironmentObject.ActiveSelf);
         Assert.False(look.IsOpening);
         var spot = shop.GetComponent<ShopOpenAnimation>()!.purchaseTransform!.Position;
-        Assert.Contains(particles, p => p.Name == TableBehaviour.CONFETTI_PARTICLE_NAME && p.At == spot + new Vector3(0f, 4f, 0f));
+        Assert.Contains(ParticlesController.Instance!.particles.First(p => p.ParticleName == TableBehaviour.CONFETTI_PARTICLE_NAME).ParticlePool!.PooledObjects,
+            p => p.ActiveSelf && p.Transform.Position == spot + new Vector3(0f, 4f, 0f));
     }
 
     [Fact]

@@ -20,12 +20,6 @@ public class CharacterSelectionBehaviour : Component
     public virtual void Activate() { }
 }
 
-/// <summary>The currency fly-to-counter effect (stand-in).</summary>
-public class CurrencyCloud
-{
-    public virtual void Initialise() { }
-}
-
 public class LevelTutorialBehaviour : Component
 {
     public virtual void Initialise(Level level) { }

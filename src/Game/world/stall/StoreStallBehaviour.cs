@@ -9,7 +9,7 @@ using Halvorn;
 public class StoreStallBehaviour : TableBehaviour
 {
     public const string UPGRADE_PARTICLE_NAME = "Machine Upgrade";
-    public static readonly int UPGRADE_PILLAR_HASH = SaveController.GetHash(UPGRADE_PARTICLE_NAME);
+    public static readonly int UPGRADE_PILLAR_HASH = ParticlesController.GetHash(UPGRADE_PARTICLE_NAME);
     public static float delay = 3f;
     public const float UNIT_STEP = 0.1f;
 
@@ -70,7 +70,7 @@ public class StoreStallBehaviour : TableBehaviour
             {
                 dispenser.Initialise(zone, true);
                 if (DispenserCounts) zone.unlockableTables++;
-                if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+                if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             }
             isOpened = true;
             isUnlocked = true;
@@ -351,7 +351,6 @@ public class StoreStallBehaviour : TableBehaviour
         if (!isOpened)
         {
             isOpened = true;
-            SaveController.MarkAsSaveIsRequired();
             ActivateWithAnimation();
             PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
             if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
@@ -364,7 +363,7 @@ public class StoreStallBehaviour : TableBehaviour
             upgradeLevel++;
             Upgrade();
             if (zone != null) LevelController.CurrentLevel?.drummer?.PlayDrum(zone.ID);
-            WorldHooks.PlayParticle?.Invoke(UPGRADE_PARTICLE_NAME, Transform.Position);
+            ParticlesController.PlayParticle(UPGRADE_PILLAR_HASH)?.SetPosition(Transform.Position);
             if (upgradeLevel < upgradePrices.Count)
             {
                 upgradePlacedCurrencyAmount = 0;
@@ -378,8 +377,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
 
         Ostrada.logEvent(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        PurchaseSteps.Confirm();
     }
 
     public override void ActivateWithAnimation()
@@ -387,7 +385,7 @@ public class StoreStallBehaviour : TableBehaviour
         if (zone != null && InZoneList) zone.unlockableTables++;
         isOpened = true;
         tablesOpened++;
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         GameObject.SetActive(true);
         var model = graphicsObject;
         if (model != null)
@@ -395,7 +393,7 @@ public class StoreStallBehaviour : TableBehaviour
             model.SetActive(true);
             model.Transform.LocalScale = Vector3.Zero;
         }
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
     }
@@ -407,7 +405,7 @@ public class StoreStallBehaviour : TableBehaviour
         {
             bool wasOpened = dispenser.IsOpened;
             dispenser.Initialise(zone, true);
-            if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+            if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             if (DispenserCounts && !wasOpened) zone.unlockableTables++;
         }
         if (zone != null)

@@ -17,6 +17,6 @@ public class ShopOpenAnimation : Component
     {
         GetComponent<SecondZoneOpenAnimation>()?.activeEnvironmentObject?.SetActive(true);
         var at = purchaseTransform != null ? purchaseTransform.Position : Transform.Position;
-        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, at + new Vector3(0f, CONFETTI_HEIGHT, 0f));
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(at + new Vector3(0f, CONFETTI_HEIGHT, 0f));
     }
 }
