@@ -202,6 +202,20 @@ public class AnalyticsTests : ShippedGameFixture
     }
 
     [Fact]
+    public void An_analytics_service_that_never_answers_is_passed_after_five_seconds_and_the_game_starts()
+    {
+        RemoteFile("{\"dependencyDelay\":600}");
+        GameEntry.Boot();
+        var host = new HeadlessHost();
+        float start = Time.RealtimeSinceStartup;
+        Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 12));
+        Assert.InRange(Time.RealtimeSinceStartup - start, 5f, 7f);
+        Assert.True(Logged("Ostrada: Firebase Fail Safe Applied."));
+        Assert.True(Logged("Ostrada: CanCallStartupScene from Call from Timer Logic"));
+        Assert.False(FirebaseManager.Instance.isFirebaseOkToUse);
+    }
+
+    [Fact]
     public void Unavailable_dependencies_keep_the_service_unusable_and_events_are_dropped_with_a_line()
     {
         RemoteFile("{\"dependenciesAvailable\":false}");
