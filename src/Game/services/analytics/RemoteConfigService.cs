@@ -65,14 +65,15 @@ public sealed class RemoteConfigService
         {
             if (new FileInfo(path).Length > MaxFileBytes) throw new DataException(name, "", "is larger than 256 KB");
             if (!Json.TryFromJson<FileData>(File.ReadAllText(path), out var data, out var error)) throw new DataException(name, "", "malformed JSON: " + error);
+            // every field is checked before any is taken: a bad file changes nothing
             DataFiles.Check(data.fetchDelay is null or >= 0f and <= 600f, name, "fetchDelay", "must be 0 to 600 seconds");
             DataFiles.Check(data.dependencyDelay is null or >= 0f and <= 600f, name, "dependencyDelay", "must be 0 to 600 seconds");
+            DataFiles.Check(data.secondServiceReadyAfter is null || float.IsFinite(data.secondServiceReadyAfter.Value) && data.secondServiceReadyAfter <= 600f,
+                name, "secondServiceReadyAfter", "must be up to 600 seconds (below 0: never ready)");
             if (data.fetchDelay.HasValue) s.fetchDelay = data.fetchDelay.Value;
             if (data.dependencyDelay.HasValue) s.dependencyDelay = data.dependencyDelay.Value;
             if (data.dependenciesAvailable.HasValue) s.dependenciesAvailable = data.dependenciesAvailable.Value;
             if (data.fetchFails.HasValue) s.fetchFails = data.fetchFails.Value;
-            DataFiles.Check(data.secondServiceReadyAfter is null || float.IsFinite(data.secondServiceReadyAfter.Value) && data.secondServiceReadyAfter <= 600f,
-                name, "secondServiceReadyAfter", "must be up to 600 seconds (below 0: never ready)");
             if (data.secondServiceReadyAfter.HasValue) s.secondServiceReadyAfter = data.secondServiceReadyAfter.Value;
             if (data.conversionData != null) s.conversionData = data.conversionData;
             if (data.values != null) foreach (var kv in data.values) s.values[kv.Key] = kv.Value.Clone();
