@@ -15,7 +15,7 @@ public class CashDealerTests : ShippedGameFixture
         var level = PlayShippedBaked();
         shop = level.Zones[0];
         foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
-        WorldHooks.LogAnalyticsEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Assert.True(shop.visitorSpawners[0].SpawnCashVIP());
         var dealer = FindDealer()!;
         Assert.NotNull(dealer);

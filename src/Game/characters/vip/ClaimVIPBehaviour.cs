@@ -143,7 +143,7 @@ public class ClaimVIPBehaviour : Component
         visitor = null;
         if (claimed.IsCashVIP)
         {
-            WorldHooks.LogAnalyticsEvent?.Invoke("Dealer_Cash_Claimed");
+            FirebaseManager.Instance.logEvent("Dealer_Cash_Claimed");
             // the double button offers twice the dealer's cash, as for a VIP: it pays what it says
             AddMoney(2 * billAmount);
             claimed.OnClaim();
