@@ -29,6 +29,8 @@ public sealed class LongRunBench : IBenchmark
             if (level >= LogLevel.Warning) lock (warnings) warnings.Add(level + " " + message);
         }
         Log.Written += Record;
+        // the same figures on every run: no wall-clock path budget, bakes land in a fixed frame
+        Application.IsRepeatable = true;
         try
         {
             Rand.Seed(2025);
@@ -56,6 +58,7 @@ public sealed class LongRunBench : IBenchmark
         }
         finally
         {
+            Application.IsRepeatable = false;
             Log.Written -= Record;
         }
     }

@@ -120,6 +120,7 @@ public sealed class HostOptions
     {
         if (DataDir != null) Application.PersistentDataPath = DataDir;
         Application.IsHeadless = Headless;
+        Application.IsRepeatable = Headless;
         if (Offline) Application.InternetReachable = false;
         Application.StartLogFile();
         if (Seed.HasValue) Rand.Seed(Seed.Value);
