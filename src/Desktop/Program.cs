@@ -5,24 +5,10 @@ namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        HostOptions options;
-        try
-        {
-            options = HostOptions.Parse(args);
-        }
-        catch (HostOptionsException e)
-        {
-            Console.Error.WriteLine("error: " + e.Message);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(HostOptions.Usage);
-            return 0;
-        }
+    public static int Main(string[] args) => HostLaunch.Run(args, Console.Error, Run);
 
+    static int Run(HostOptions options)
+    {
         // bad designer data ends the run with one line naming the file and field
         Runtime.IsFatalError = e => e is DataException;
         // Ctrl+C or a kill: quit through the game so it saves, on the main thread
@@ -37,6 +23,12 @@ public static class Program
         {
             Log.Error(e.Message);
             return 3;
+        }
+        catch (HostOptionsException e)
+        {
+            // the folders were fine a moment ago; say it the same way
+            Log.Error(e.Message);
+            return e.ExitCode;
         }
         catch (Exception e)
         {

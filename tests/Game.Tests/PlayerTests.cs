@@ -210,17 +210,16 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_video_that_reports_after_the_player_walked_into_another_area_buys_nothing()
     {
-        Action<bool>? report = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => report = callback;
+        AdsRigOutcomes.Answering(AdOutcome.Watched);
         var advertOnly = new TestPurchase { price = 100, rewardedOnly = true };
         var other = new TestPurchase { price = 1000 };
         player.SetPurchaseObject(advertOnly, true);
         Step(3f);
-        Assert.NotNull(report);
+        Assert.NotNull(LocalAdNetwork.Showing);
 
         player.ResetPurchaseObject(advertOnly);
         player.SetPurchaseObject(other, true);
-        report!(true);
+        AdsRig.WatchToTheEnd();
         Step(0.2f);
         Assert.Equal(0, other.completions);
         Assert.Equal(0, advertOnly.completions);
@@ -229,12 +228,12 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_video_watched_while_still_standing_there_buys_the_object()
     {
-        Action<bool>? report = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => report = callback;
+        AdsRigOutcomes.Answering(AdOutcome.Watched);
         var advertOnly = new TestPurchase { price = 100, rewardedOnly = true };
         player.SetPurchaseObject(advertOnly, true);
         Step(3f);
-        report!(true);
+        Assert.NotNull(LocalAdNetwork.Showing);
+        AdsRig.WatchToTheEnd();
         Step(0.1f);
         Assert.Equal(1, advertOnly.completions);
         Assert.Null(player.ActivePurchaseObject);

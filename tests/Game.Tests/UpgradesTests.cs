@@ -164,9 +164,10 @@ public sealed class UpgradesTests : SaveStoreFixture
     [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[]}", "upgrades[0].stages")]
     [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"price\":0}]}", "upgrades[0].stages[0].profitMultiplier")]
     [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"price\":-5,\"profitMultiplier\":1}]}", "upgrades[0].stages[0].price")]
-    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"upgradeType\":\"NurseSpeed\",\"stages\":[{\"profitMultiplier\":1}]}", "upgrades[0].upgradeType")]
-    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"profitMultiplier\":1}],\"zoneUpgradePrices\":[[]]}", "upgrades[0].zoneUpgradePrices[0]")]
-    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"profitMultiplier\":1}]}", "upgrades")]
+    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"upgradeType\":\"NurseSpeed\",\"stages\":[{\"price\":0,\"profitMultiplier\":1}]}", "upgrades[0].upgradeType")]
+    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"price\":0,\"profitMultiplier\":1}],\"zoneUpgradePrices\":[[]]}", "upgrades[0].zoneUpgradePrices[0]")]
+    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"price\":0,\"profitMultiplier\":1}]}", "upgrades")]
+    [InlineData("{\"kind\":\"ProfitUpUpgrade\",\"stages\":[{\"profitMultiplier\":1}]}", "upgrades[0].stages[0].price")]
     public void Bad_upgrade_data_names_the_file_and_the_field(string entry, string field)
     {
         var dir = Path.Combine(dataDir, "data");
@@ -179,24 +180,6 @@ public sealed class UpgradesTests : SaveStoreFixture
             var e = Assert.Throws<DataException>(() => UpgradesDatabase.Load("bad_upgrades.json"));
             Assert.Equal("data/bad_upgrades.json", e.File);
             Assert.Equal(field, e.Field);
-        }
-        finally { DataFiles.Root = old; }
-    }
-
-    [Fact]
-    public void A_broken_upgrade_file_is_reported_and_every_upgrade_keeps_its_starting_stage()
-    {
-        var dir = Path.Combine(dataDir, "data");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "upgrades.json"), "{\"upgrades\": [");
-        var old = DataFiles.Root;
-        DataFiles.Root = dir;
-        try
-        {
-            StartGame();
-            Assert.Equal(1f, UpgradesController.GetUpgrade<ProfitUpUpgrade>(UpgradeType.ProfitUp)!.GetCurrentStage()!.profitMultiplier);
-            Assert.True(UpgradesController.GetUpgradeByType(UpgradeType.NurseStrength)!.IsMaxedOut);
-            Assert.Contains(Errors(), e => e.StartsWith("[Perks]: data/upgrades.json"));
         }
         finally { DataFiles.Root = old; }
     }

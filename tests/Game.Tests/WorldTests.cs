@@ -340,41 +340,37 @@ public class WorldTests : SaveStoreFixture
 
     // ---- the advertisement break ----
 
-    sealed class FakeAds : IAdBreakService
-    {
-        public bool FacadeExists { get; set; } = true;
-        public int maxWaitToShowFirstAd => 90;
-        public int maxWaitToShowAdBreak => 60;
-        public bool ShowAdBreakRV { get; set; }
-        public int adTimer { get; set; }
-        public int breaks;
-        public void AdBreakCoroutine(Action<bool> callback) { breaks++; WorldTween.NextFrame(() => callback(false)); }
-        public void AdBreakCoroutineRvInter(Action<bool> callback) { breaks++; WorldTween.NextFrame(() => callback(true)); }
-    }
-
     [Fact]
-    public void The_ad_break_pays_twenty_after_ninety_seconds_then_every_sixty()
+    public void The_ad_break_counts_down_shows_an_advert_and_pays_twenty_after_ninety_seconds_then_every_sixty()
     {
-        var ads = new FakeAds();
-        WorldHooks.AdBreaks = ads;
+        var facade = AdsRig.Start();
         Play(Store(1, 1));
+        var hud = UIController.GetPage<UIGame>();
         int start = CurrenciesController.Get(Currency.Type.Money);
         StepSeconds(89f);
-        Assert.Equal(0, ads.breaks);
+        Assert.Null(LocalAdNetwork.Showing);
         StepSeconds(1.5f);
-        Assert.Equal(1, ads.breaks);
+        // the break starts with the four-second countdown; the interstitial follows it
+        Assert.Null(LocalAdNetwork.Showing);
+        if (hud != null) Assert.True(hud.adBreakPanel!.ActiveSelf);
+        StepSeconds(4f);
+        Assert.Equal(LocalAdFormat.Interstitial, LocalAdNetwork.Showing?.Format);
         Assert.Equal(start + 20, CurrenciesController.Get(Currency.Type.Money));
-        Assert.Equal(60, ads.adTimer);
-        StepSeconds(59f);
-        Assert.Equal(1, ads.breaks);
-        ads.ShowAdBreakRV = true;
-        StepSeconds(1.5f);
-        Assert.Equal(2, ads.breaks);
+        Assert.Equal(60, LevelController.AdTimer);
+        AdsRig.WatchToTheEnd();
+
+        // the next break, with a rewarded interstitial: the money comes after it closed
+        facade.ShowAdBreakRV = true;
+        for (int i = 0; i < 70 * 60 && LocalAdNetwork.Showing == null; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(LocalAdFormat.RewardedInterstitial, LocalAdNetwork.Showing?.Format);
+        Assert.Equal(start + 20, CurrenciesController.Get(Currency.Type.Money));
+        AdsRig.WatchToTheEnd();
         Assert.Equal(start + 40, CurrenciesController.Get(Currency.Type.Money));
 
-        ads.FacadeExists = false;
-        StepSeconds(61f);
-        Assert.Equal(2, ads.breaks);
+        // without the facade the loop ends for the run
+        GameObject.Destroy(facade.GameObject);
+        StepSeconds(70f);
+        Assert.Null(LocalAdNetwork.Showing);
         Assert.Equal(start + 40, CurrenciesController.Get(Currency.Type.Money));
         Assert.False(LevelController.IsAdBreakArmed);
     }
@@ -403,7 +399,7 @@ public class WorldTests : SaveStoreFixture
             File.WriteAllText(Path.Combine(dir, "level.json"), "{ \"zones\": [ { \"id\": 0, ");
             var e = Assert.Throws<DataException>(() => LevelFile.Load());
             Assert.Equal("data/level.json", e.File);
-            Assert.Contains("malformed JSON", e.Message);
+            Assert.Contains("is not valid JSON", e.Message);
 
             var good = File.ReadAllText(Path.Combine(root, "level.json"));
             File.WriteAllText(Path.Combine(dir, "level.json"), good.Replace("\"id\": 2", "\"id\": 7"));

@@ -83,9 +83,8 @@ public static class Prefs
         }
         catch (JsonException e)
         {
-            var aside = Path.Combine(Application.PersistentDataPath, UnreadableFileName);
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + moveError.Message + ")"; }
+            var aside = SafeFile.KeepAside(path, Path.Combine(Application.PersistentDataPath, UnreadableFileName), out var moveError)
+                        ?? "(could not move it: " + moveError + ")";
             Log.Error("Preferences file " + path + " is unreadable (" + e.Message + "); kept aside as " + aside + ", starting with empty preferences");
             return;
         }
@@ -99,23 +98,15 @@ public static class Prefs
     {
         EnsureLoaded();
         var path = FilePath;
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Application.PersistentDataPath);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(new Stored { ints = ints, floats = floats, strings = strings }, Json.Indented);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.ReplaceAtomically(path, bytes, bytes.Length);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Preferences could not be saved to " + path + ": " + e.Message);
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

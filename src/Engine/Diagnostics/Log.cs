@@ -5,18 +5,27 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>
 /// The one log of the process: console, an optional log file and any extra sinks (tests listen here).
 /// Counts warnings and errors so hosts can fail a run that logged an error.
+/// Writing a line never throws: a full disk or a closed console must not turn a log line into a crash,
+/// least of all the line that reports a crash. A log file that fails is given up with one line on
+/// standard error, and the lines it could not take are counted.
 /// </summary>
 public static class Log
 {
     public delegate void Sink(LogLevel level, string message);
 
     static readonly object gate = new();
-    static StreamWriter? file;
+    static TextWriter? file;
+    static string filePath = "";
+    static int dropped;
 
     public static event Sink? Written;
     public static bool ToConsole { get; set; } = true;
     public static int WarningCount { get; private set; }
     public static int ErrorCount { get; private set; }
+    /// <summary>Lines the log file or the console could not take since the last <see cref="ResetCounts"/>.</summary>
+    public static int DroppedCount { get { lock (gate) return dropped; } }
+    /// <summary>True while lines also go to a log file.</summary>
+    public static bool IsFileOpen { get { lock (gate) return file != null; } }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -34,40 +43,93 @@ public static class Log
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
             if (ToConsole)
             {
-                var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(prefix + message);
+                try
+                {
+                    var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                    w.WriteLine(prefix + message);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { dropped++; }
             }
-            file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff") + " " + prefix + message);
+            if (file != null)
+            {
+                try { file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff") + " " + prefix + message); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { GiveUpFile(e); }
+            }
         }
-        Written?.Invoke(level, message);
+        try { Written?.Invoke(level, message); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { lock (gate) dropped++; }
+    }
+
+    // called under the gate: the line that failed is the first one dropped
+    static void GiveUpFile(Exception e)
+    {
+        dropped++;
+        var broken = file;
+        file = null;
+        try { broken?.Dispose(); } catch (Exception) { /* it could not write; closing it may fail the same way */ }
+        ToStandardError("[warn] the log file " + filePath + " cannot be written (" + e.Message + "); further lines go to the console only");
+    }
+
+    static void ToStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { dropped++; }
     }
 
     /// <summary>Also writes to a file (replaced each run). Failing to open it is only a warning.</summary>
     public static void OpenFile(string path)
     {
+        TextWriter? opened = null;
+        string? failure = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            opened = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e.Message;
+        }
         lock (gate)
         {
-            try
-            {
-                file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(path, append: false) { AutoFlush = true };
-            }
-            catch (Exception e)
-            {
-                file = null;
-                Console.Error.WriteLine("[warn] could not open log file " + path + ": " + e.Message);
-            }
+            CloseFileLocked();
+            file = opened;
+            filePath = path;
+            if (failure != null) ToStandardError("[warn] could not open log file " + path + ": " + failure);
+        }
+    }
+
+    /// <summary>Writes the log into <paramref name="writer"/> instead of a file (tests give it one that fails).</summary>
+    internal static void OpenWriter(TextWriter writer, string name)
+    {
+        lock (gate)
+        {
+            CloseFileLocked();
+            file = writer;
+            filePath = name;
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate)
+        {
+            CloseFileLocked();
+            if (dropped > 0) ToStandardError("[warn] " + dropped + " log line(s) could not be written");
+        }
+    }
+
+    static void CloseFileLocked()
+    {
+        var old = file;
+        file = null;
+        // the last buffered lines may meet the same full disk
+        try { old?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { dropped++; }
     }
 
     public static void ResetCounts()
     {
-        lock (gate) { WarningCount = 0; ErrorCount = 0; }
+        lock (gate) { WarningCount = 0; ErrorCount = 0; dropped = 0; }
     }
 }

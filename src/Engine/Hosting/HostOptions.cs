@@ -5,8 +5,18 @@ namespace Engine;
 /// <summary>A command-line flag is unknown, lacks its value or has a bad one. The message names the flag.</summary>
 public sealed class HostOptionsException : Exception
 {
+    /// <summary>A flag that cannot be read.</summary>
+    public const int BadFlagExitCode = 2;
+    /// <summary>A folder or file the flags (or the defaults) point at cannot be written.</summary>
+    public const int UnusablePathExitCode = 5;
+
     public string Flag { get; }
-    public HostOptionsException(string flag, string message) : base(message) { Flag = flag; }
+    public int ExitCode { get; }
+    public HostOptionsException(string flag, string message, int exitCode = BadFlagExitCode) : base(message)
+    {
+        Flag = flag;
+        ExitCode = exitCode;
+    }
 }
 
 /// <summary>
@@ -115,9 +125,15 @@ public sealed class HostOptions
         return o;
     }
 
-    /// <summary>Sets the process up from the flags: data folder and log file, random seed, headless and online state.</summary>
+    /// <summary>
+    /// Sets the process up from the flags: data folder and log file, random seed, headless and online state.
+    /// A data folder that cannot be created or written, or a screenshot that could not be saved, throws a
+    /// <see cref="HostOptionsException"/> before anything else is touched: a game that cannot keep its
+    /// saves must not start and lose the player's progress at every autosave.
+    /// </summary>
     public void Apply()
     {
+        CheckPaths();
         if (DataDir != null) Application.PersistentDataPath = DataDir;
         Application.IsHeadless = Headless;
         Application.IsRepeatable = Headless;
@@ -125,5 +141,35 @@ public sealed class HostOptions
         Application.StartLogFile();
         if (Seed.HasValue) Rand.Seed(Seed.Value);
         Prefs.Load();
+    }
+
+    /// <summary>Proves the data folder and the screenshot's folder writable; throws naming the path and the reason.</summary>
+    public void CheckPaths()
+    {
+        string dataDir;
+        try { dataDir = DataDir != null ? Path.GetFullPath(DataDir) : Application.PersistentDataPath; }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            throw new HostOptionsException("--data-dir", "data folder '" + DataDir + "' cannot be used: " + e.Message, HostOptionsException.UnusablePathExitCode);
+        }
+        var problem = SafeFile.ProbeFolder(dataDir);
+        if (problem != null)
+            throw new HostOptionsException("--data-dir", "data folder " + dataDir + " cannot be used: " + problem + " (choose another with --data-dir)", HostOptionsException.UnusablePathExitCode);
+
+        if (Screenshot == null) return;
+        string shot;
+        try { shot = Path.GetFullPath(Screenshot); }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            throw new HostOptionsException("--screenshot", "screenshot '" + Screenshot + "' cannot be written: " + e.Message, HostOptionsException.UnusablePathExitCode);
+        }
+        if (Directory.Exists(shot))
+            throw new HostOptionsException("--screenshot", "screenshot " + shot + " cannot be written: it is a folder", HostOptionsException.UnusablePathExitCode);
+        var folder = Path.GetDirectoryName(shot)!;
+        problem = SafeFile.ProbeFolder(folder);
+        if (problem != null)
+            throw new HostOptionsException("--screenshot", "screenshot " + shot + " cannot be written: its folder " + folder + " is unusable, " + problem, HostOptionsException.UnusablePathExitCode);
+        if (File.Exists(shot) && (File.GetAttributes(shot) & FileAttributes.ReadOnly) != 0)
+            throw new HostOptionsException("--screenshot", "screenshot " + shot + " cannot be written: the file is read-only", HostOptionsException.UnusablePathExitCode);
     }
 }

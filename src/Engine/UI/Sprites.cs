@@ -24,10 +24,12 @@ public static class Sprites
     public const string Check = "check";
     public const string Cross = "cross";
     public const string Hand = "hand";
+    /// <summary>The two faces of the VIP arrow.</summary>
+    public const string VipLady = "vip_lady", VipGuy = "vip_guy";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand,
+        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy,
     };
 
     /// <summary>Shapes fill their whole rectangle; the rest are pictures kept square.</summary>

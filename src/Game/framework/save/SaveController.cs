@@ -123,7 +123,11 @@ public static class SaveController
 
     public static void Save()
     {
-        if (!isSaveRequired || globalSave == null) return;
+        if (globalSave == null) return;
+        // a save that could not be written (a full disk) is written again even when nothing changed since
+        bool retry = SaveWriter.TakeRetry();
+        if (!isSaveRequired && !retry) return;
+        if (retry) Log.Info("[Save Controller]: Trying the save that could not be written again.");
         StartWrite(SAVE_FILE_NAME);
         Log.Info("[Save Controller]: Game is saved!");
         isSaveRequired = false;
@@ -157,6 +161,8 @@ public static class SaveController
     {
         var path = Serializer.PathInPDP(fileName);
         if (path == null || globalSave == null) return;
+        // the play time written is the clock's at this write, not whatever was last reported
+        globalSave.Time = Time.TimeSinceStart;
         globalSave.Flush();
         SaveWriter.Enqueue(path, globalSave.TakeSnapshot());
     }

@@ -13,6 +13,8 @@ internal static class SaveWriter
     static readonly List<KeyValuePair<string, IBinaryRecord>> waiting = new();
     static bool running;
     static int started, finished, failed;
+    // a failed write of a file the game writes again (the save): the next save goes ahead even when nothing changed
+    static bool retryWanted;
     // only the one draining thread touches it; kept so big saves do not churn the large-object heap
     static readonly MemoryStream buffer = new(64 * 1024);
 
@@ -68,8 +70,26 @@ internal static class SaveWriter
             lock (gate)
             {
                 if (ok) finished++;
-                else failed++;
+                else
+                {
+                    failed++;
+                    // a newer snapshot of the same file is already waiting and will try again by itself
+                    bool newerWaits = false;
+                    for (int k = 0; k < waiting.Count; k++) if (waiting[k].Key == job.Key) newerWaits = true;
+                    if (!newerWaits) retryWanted = true;
+                }
             }
+        }
+    }
+
+    /// <summary>True once after a write failed: the caller writes again at its next chance.</summary>
+    public static bool TakeRetry()
+    {
+        lock (gate)
+        {
+            bool retry = retryWanted;
+            retryWanted = false;
+            return retry;
         }
     }
 
@@ -91,6 +111,6 @@ internal static class SaveWriter
 
     internal static void ResetCounts()
     {
-        lock (gate) { started = finished = failed = 0; }
+        lock (gate) { started = finished = failed = 0; retryWanted = false; }
     }
 }

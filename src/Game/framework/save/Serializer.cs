@@ -8,7 +8,8 @@ namespace Halvorn;
 /// File helpers for the application's persistent data folder. Binary files are written in an
 /// explicit layout by the record itself (<see cref="IBinaryRecord"/>), followed by a checksum, and
 /// replaced atomically: temporary file beside the target, flushed to disk, renamed over it.
-/// A file that cannot be read is kept aside as "&lt;name&gt;.unreadable" so the next write cannot destroy it.
+/// A file that cannot be read is kept aside as "&lt;name&gt;.unreadable" so the next write cannot destroy it;
+/// the four damaged files before it stay as "&lt;name&gt;.unreadable.1" .. ".4".
 /// </summary>
 public static class Serializer
 {
@@ -18,7 +19,7 @@ public static class Serializer
         Xml = 1,
     }
 
-    internal const string TempSuffix = ".tmp";
+    internal const string TempSuffix = SafeFile.TempSuffix;
     internal const string UnreadableSuffix = ".unreadable";
     const int ChecksumSize = 8;
 
@@ -163,39 +164,23 @@ public static class Serializer
 
     internal static bool WriteAtomically(string absolutePath, byte[] data, int length)
     {
-        string temp = absolutePath + TempSuffix;
         try
         {
-            var dir = Path.GetDirectoryName(absolutePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                file.Write(data, 0, length);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, absolutePath, overwrite: true);
+            SafeFile.ReplaceAtomically(absolutePath, data, length);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not write \"" + absolutePath + "\": " + e.Message);
-            try { File.Delete(temp); } catch (Exception) { /* the next write replaces it anyway */ }
             return false;
         }
     }
 
     static void KeepAside(string absolutePath)
     {
-        string aside = absolutePath + UnreadableSuffix;
-        try
-        {
-            File.Move(absolutePath, aside, overwrite: true);
-            Log.Warning("The unreadable file is kept as \"" + aside + "\".");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Could not keep the unreadable file \"" + absolutePath + "\" aside: " + e.Message);
-        }
+        var aside = SafeFile.KeepAside(absolutePath, absolutePath + UnreadableSuffix, out var error);
+        if (aside != null) Log.Warning("The unreadable file is kept as \"" + aside + "\" (older ones as " + UnreadableSuffix + ".1 .. ." + (SafeFile.KeptDamagedCopies - 1) + ").");
+        else Log.Error("Could not keep the unreadable file \"" + absolutePath + "\" aside: " + error);
     }
 
     /// <summary>64-bit FNV-1a: catches torn or damaged files; not a defence against tampering.</summary>

@@ -30,7 +30,7 @@ public sealed class UpgradesController : Component
 
     public void Initialise()
     {
-        upgradesDatabase ??= UpgradesDatabase.LoadOrDefault();
+        upgradesDatabase ??= UpgradesDatabase.Load();
         activeUpgrades = upgradesDatabase.Upgrades;
         activeUpgradesLink = new Dictionary<UpgradeType, BaseUpgrade>();
 

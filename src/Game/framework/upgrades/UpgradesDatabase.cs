@@ -49,27 +49,6 @@ namespace Halvorn.Upgrades
         static readonly UpgradeType[] required =
             { UpgradeType.PlayerMovementSpeed, UpgradeType.PlayerStrength, UpgradeType.ProfitUp, UpgradeType.NurseSpeed, UpgradeType.NurseStrength };
 
-        /// <summary>The designers' file, or (with the problem logged) one free stage of each upgrade, so the game plays on.</summary>
-        public static UpgradesDatabase LoadOrDefault(string fileName = FILE_NAME)
-        {
-            try { return Load(fileName); }
-            catch (DataException e)
-            {
-                Engine.Log.Error("[Perks]: " + e.Message + "; the upgrades stay at their starting values");
-                return new UpgradesDatabase
-                {
-                    upgrades = new BaseUpgrade[]
-                    {
-                        new MovementSpeedUpgrade { upgradeType = UpgradeType.PlayerMovementSpeed, title = "Speed", upgrades = new[] { new MovementSpeedUpgrade.MovementSpeedStage { playerMovementSpeed = 4f, playerAcceleration = 24f } } },
-                        new CharacterStrengthUpgrade { upgradeType = UpgradeType.PlayerStrength, title = "Strength", upgrades = new[] { new CharacterStrengthUpgrade.CharacterStrengthUpgradeStage { itemsCapacity = 3, animalsCapacity = 1 } } },
-                        new ProfitUpUpgrade { upgradeType = UpgradeType.ProfitUp, title = "Profit", upgrades = new[] { new ProfitUpUpgrade.ProfitUpStage { profitMultiplier = 1f } } },
-                        new NurseMovementSpeedUpgrade { upgradeType = UpgradeType.NurseSpeed, title = "Staff speed", upgrades = new[] { new NurseMovementSpeedUpgrade.NurseMovementSpeedStage { nurseMovementSpeed = 2.5f, nurseAngularSpeed = 540f, nurseAcceleration = 12f, nurseBlendTreeMultiplier = 1f } } },
-                        new NurseStrengthUpgrade { upgradeType = UpgradeType.NurseStrength, title = "Staff strength", upgrades = new[] { new NurseStrengthUpgrade.NurseStrengthStage { nurseStrength = 2 } } },
-                    },
-                };
-            }
-        }
-
         public static UpgradesDatabase Load(string fileName = FILE_NAME)
         {
             var data = DataFiles.Read<FileData>(fileName);
@@ -104,8 +83,10 @@ namespace Halvorn.Upgrades
                 string sat = at + ".stages[" + s + "]";
                 var element = e.stages[s];
                 DataFiles.Check(element.ValueKind == JsonValueKind.Object, file, sat, "must be an object");
+                // a stage without its price would be free
+                DataFiles.Check(element.TryGetProperty("price", out _), file, sat + ".price", "is missing: it needs a whole number");
                 foreach (var field in stageFields)
-                    DataFiles.Check(element.TryGetProperty(field.Name, out _), file, sat + "." + field.Name, "is missing");
+                    DataFiles.Check(element.TryGetProperty(field.Name, out _), file, sat + "." + field.Name, "is missing: it needs " + DataFiles.KindOf(field.FieldType));
                 BaseUpgradeStage stage;
                 try
                 {
@@ -113,7 +94,7 @@ namespace Halvorn.Upgrades
                 }
                 catch (JsonException ex)
                 {
-                    throw new DataException("data/" + file, sat + (string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : ex.Path!.TrimStart('$')), "wrong value: " + ex.Message.Split(". ")[0]);
+                    throw DataFiles.Describe(file, sat, kind.StageClass, element.GetRawText(), ex);
                 }
                 DataFiles.Check(stage.price >= 0, file, sat + ".price", "must not be negative");
                 CheckStage(stage, file, sat);

@@ -73,6 +73,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     GameObject? maxText;
     float maxTextLastTime;
     bool spotsTaken;
+    bool countedInChain;
     WaitForSeconds? firstWait, spotWait, pauseWait;
 
     public Item.Type ItemType => itemType;
@@ -98,6 +99,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         this.zone = zone;
         if (isOpened || isPermanentOpened)
         {
+            CountInChain();
             // the stall that links this machine and the zone's list may both initialise it in one load:
             // the second pass must not lay the spots down again or start a second refill
             if (spotsTaken && IsRefilling)
@@ -131,6 +133,15 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             GameObject.SetActive(false);
             CreateDispenserPurchaseZone(true);
         }
+    }
+
+    // An open machine listed in the zone's unlock chain counts there once, whether it was bought just
+    // now or comes back from the save, so the zone counts after a restart what it counted before.
+    void CountInChain()
+    {
+        if (countedInChain || zone == null || Array.IndexOf(zone.tableBehave, this) < 0) return;
+        countedInChain = true;
+        zone.unlockableTables++;
     }
 
     void Upgrade()
@@ -312,13 +323,13 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     }
 
     // A level may list a dispenser ahead of its stall in the zone's unlock chain; bought there, the
-    // machine passes the chain on, or nothing after it could ever be bought.
+    // machine passes the chain on (it has counted itself when it opened), or nothing after it could
+    // ever be bought.
     bool IsChainEnd() => zone != null && Array.IndexOf(zone.tableBehave, this) == zone.unlockableTables && zone.unlockableTables >= 0;
 
     void MoveChainOn()
     {
         if (zone == null) return;
-        zone.unlockableTables++;
         int u = zone.unlockableTables;
         if (u < zone.tableBehave.Length && WorldHooks.Stage != ProductTutorial.PickFirstItem) zone.tableBehave[u].Unlock();
         zone.CheckNextZoneThreshold(focusCamera: true);

@@ -11,19 +11,10 @@ public static partial class GameStartHooks
         if (controller == null) controller = new GameObject("Item Controller").AddComponent<ItemController>();
         if (controller.itemsDatabase == null)
         {
-            try
-            {
-                var file = ItemsFile.Load();
-                controller.itemsDatabase = file.ToDatabase();
-                controller.indicatorObject ??= ItemIndicatorTemplate.Create(file.indicatorScale);
-            }
-            catch (DataException e)
-            {
-                Log.Error("[Item System]: " + e.Message);
-                controller.itemsDatabase = new ItemsDatabase();
-                // visitors still need their bubbles (the no-seat one needs no product at all)
-                controller.indicatorObject ??= ItemIndicatorTemplate.Create(new ItemsFile().indicatorScale);
-            }
+            // a bad items file stops the start: the store cannot sell without its products
+            var file = ItemsFile.Load();
+            controller.itemsDatabase = file.ToDatabase();
+            controller.indicatorObject ??= ItemIndicatorTemplate.Create(file.indicatorScale);
         }
         controller.Initialise();
     }

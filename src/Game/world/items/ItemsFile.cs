@@ -9,11 +9,11 @@ public sealed class ItemsFile
 
     public sealed class Entry
     {
-        public string type = "";
-        public string model = "";
+        [System.Text.Json.Serialization.JsonRequired] public string type = "";
+        [System.Text.Json.Serialization.JsonRequired] public string model = "";
         public string color = "#FFFFFF";
-        public float modelHeight;
-        public int reward;
+        [System.Text.Json.Serialization.JsonRequired] public float modelHeight;
+        [System.Text.Json.Serialization.JsonRequired] public int reward;
         public string glyph = "";
     }
 
@@ -32,7 +32,7 @@ public sealed class ItemsFile
     {
         const string F = FILE_NAME;
         DataFiles.Check(items != null && items.Count > 0, F, "items", "needs at least one product");
-        DataFiles.Check(indicatorScale > 0f && float.IsFinite(indicatorScale), F, "indicatorScale", "must be a positive number");
+        DataFiles.Check(indicatorScale > 0f && float.IsFinite(indicatorScale), F, "indicatorScale", "must be a number above 0");
         for (int i = 0; i < items!.Count; i++)
         {
             var e = items[i];
@@ -41,8 +41,8 @@ public sealed class ItemsFile
             DataFiles.Check(Enum.TryParse<Item.Type>(e!.type, out var t) && Enum.IsDefined(t) && t != Item.Type.Unknown, F, path + ".type", "\"" + e.type + "\" is not a product type");
             DataFiles.Check(Array.IndexOf(ItemModels.Kinds, e.model) >= 0, F, path + ".model", "\"" + e.model + "\" is not one of " + string.Join(", ", ItemModels.Kinds));
             DataFiles.Check(Color.TryParseHtml(e.color, out _), F, path + ".color", "\"" + e.color + "\" is not a colour");
-            DataFiles.Check(e.modelHeight > 0f && e.modelHeight < 5f, F, path + ".modelHeight", "must be above 0 and below 5");
-            DataFiles.Check(e.reward >= 0, F, path + ".reward", "must not be negative");
+            DataFiles.Check(e.modelHeight > 0f && e.modelHeight < 5f, F, path + ".modelHeight", "must be a number above 0 and below 5 (metres)");
+            DataFiles.CheckWhole(e.reward, 0, 1_000_000, F, path + ".reward");
         }
     }
 

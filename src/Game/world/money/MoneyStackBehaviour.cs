@@ -133,7 +133,7 @@ public class MoneyStackBehaviour : Component
         collectedMoney = 0;
 
         WorldHooks.OnMoneyPicked?.Invoke();
-        if (table != null && incrementAdCount && !table.isAutoMachine) WorldHooks.IncrementAdPickedMoneyCount?.Invoke();
+        if (table != null && incrementAdCount && !table.isAutoMachine) AdsManager.adPickedMoneyCount++;
         SaveController.MarkAsSaveIsRequired();
     }
 

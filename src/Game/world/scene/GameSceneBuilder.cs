@@ -9,6 +9,9 @@ public static class GameSceneBuilder
     /// <summary>Where the camera looks, from the player: a little ahead, into the shop.</summary>
     public static readonly Vector3 CameraLookAhead = new(0f, 0f, 3.5f);
 
+    /// <summary>Where a zone without its own VIP spot keeps its VIP (zone-local).</summary>
+    public static readonly Vector3 DefaultVipSpot = new(-1f, 0f, -1.2f);
+
     public static void Build(Scene scene) => Build(LevelFile.Load());
 
     public static Level Build(LevelFile data)
@@ -25,6 +28,7 @@ public static class GameSceneBuilder
         levelObject.SetActive(false);
         var level = levelObject.AddComponent<Level>();
         level.welcomeMoney = data.welcomeMoney;
+        if (data.freeTicketOffset != null) level.freeTicketOffset = new Vector3(data.freeTicketOffset[0], data.freeTicketOffset[1], data.freeTicketOffset[2]);
         var surface = levelObject.AddComponent<NavMeshSurface>();
         surface.CollectChildrenOnly = true;
         level.spawnPoints.Add(Point(levelObject.Transform, "Spawn Point", spawn));
@@ -141,6 +145,9 @@ public static class GameSceneBuilder
         zone.closedColor = Color.FromHtml(z.closedColor);
         zone.openedColor = Color.FromHtml(z.openedColor);
         zone.ShoeBoxPrefab = WorldTemplates.ShoeBox;
+        zone.staffHire = Sprites.Staff;
+        zone.staffSpeed = Sprites.Speed;
+        zone.staffStrength = Sprites.Hand;
         root.AddComponent<SecondZoneOpenAnimation>();
         if (z.id == 0) root.AddComponent<ShopOpenAnimation>();
 
@@ -181,7 +188,7 @@ public static class GameSceneBuilder
                 case "counter": template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
                 case "changingRoom": template = WorldTemplates.ChangingRoom(st.name, st.price, area, areaSize); footprint = new Vector2(1.8f, 1.8f); break;
                 case "desk":
-                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? SecretaryBehaviour.StaffProperties.Upgrade : SecretaryBehaviour.StaffProperties.Hire, st.price, area, areaSize);
+                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? UpgradeBox.Staff_Properties.Upgrade : UpgradeBox.Staff_Properties.Hire, st.price, area, areaSize);
                     footprint = new Vector2(1.4f, 2f);
                     break;
                 default: template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
@@ -283,7 +290,7 @@ public static class GameSceneBuilder
             Point(point, "Briefcase", Vector3.Zero);
             zone.powerUpSpawnPoints[i] = point;
         }
-        zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", new Vector3(-1f, 0f, -1.2f)) };
+        zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", z.vipSpot != null ? P(z.vipSpot) : DefaultVipSpot) };
         zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(1f, 0f, -6f)) };
         zone.waitPosBalloon = new[] { Point(root.Transform, "Balloon Spot", new Vector3(-3f, 0f, -9f)) };
 

@@ -15,22 +15,6 @@ public enum TutorialStage
 
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
-public class ClaimVIPBehaviour : Component { public VisitorBehaviour? visitor; }
-/// <summary>A timed power-up offer lying in the store (stand-in: shows and hides itself).</summary>
-public class SpeedPowerupAreaBehaviour : Component
-{
-    public string PWname = "";
-    public int powerUpIndex;
-    public virtual void Enable() { }
-    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
-    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
-}
-/// <summary>The free-ticket pick-up lying in the store (stand-in: shows and hides itself).</summary>
-public class SkipItAreaBehaviour : Component
-{
-    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
-    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
-}
 public class CharacterSelectionBehaviour : Component
 {
     public virtual void Activate() { }
@@ -85,9 +69,3 @@ public class AnimalsDatabase
     public void Initialise() { }
 }
 
-/// <summary>The not-enough-coins panel's reward component (stand-in until the reward panels are built).</summary>
-public class GetCoinsOnReward : Component
-{
-    public bool isPanelShown;
-    public virtual void Initialise(int cash) { }
-}

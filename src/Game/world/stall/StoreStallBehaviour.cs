@@ -50,7 +50,9 @@ public class StoreStallBehaviour : TableBehaviour
 
     bool InZoneList => zone != null && Array.IndexOf(zone.tableBehave, this) >= 0;
     bool DispenserInZoneList => zone != null && dispenser != null && Array.IndexOf(zone.tableBehave, dispenser) >= 0;
-    bool DispenserCounts => dispenser != null && (dispenser.itemType == Item.Type.Shoes || DispenserInZoneList);
+    // a shoe machine kept out of the unlock chain takes its step there with its stall; a machine in the
+    // chain counts itself when it opens
+    bool DispenserCounts => dispenser != null && dispenser.itemType == Item.Type.Shoes && !DispenserInZoneList;
 
     public override void Initialise(Zone zone, bool openingAnimation)
     {
@@ -147,8 +149,25 @@ public class StoreStallBehaviour : TableBehaviour
 
     void StartEnablingRoutine(bool enable)
     {
+        // the latest enter or leave decides: a block still pending from an earlier leave is dropped
+        enabling?.Stop();
+        enabling = null;
         if (!GameObject.ActiveInHierarchy) return;
         enabling = StartRoutine(StartEnabling(enable));
+    }
+
+    // The upgrade area lies beside the stocking spot: walking onto it leaves the stall, and that leave
+    // must not block the area under the player's feet. Leaving the area starts the same delayed block.
+    public override void OnPlayerEntered(PlayerBehavior playerBehavior)
+    {
+        if (!isOpened) return;
+        enabling?.Stop();
+        enabling = null;
+    }
+
+    public override void OnPlayerExited(PlayerBehavior playerBehavior)
+    {
+        if (isOpened && isUnlocked) StartEnablingRoutine(false);
     }
 
     public void PlaceOrderPlayer(PlayerBehavior player, AudioCase? placeSoundAudioCase)
@@ -295,7 +314,8 @@ public class StoreStallBehaviour : TableBehaviour
     {
         if (enable)
         {
-            if (!WorldHooks.TutorialDone) yield break;
+            // an upgrade bought before the zone earns would take the money its counter needs
+            if (!WorldHooks.TutorialDone || (zone != null && !zone.CanEarn)) yield break;
             if (upgradeAreaBehaviour == null)
             {
                 if (upgradeLevel < upgradePrices.Count) CreateUpgradeZone(true);
@@ -305,6 +325,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         if (upgradeAreaBehaviour == null) yield break;
         yield return new WaitForSeconds(1f);
+        if (upgradeAreaBehaviour != null && upgradeAreaBehaviour.IsPurchasingEnabled) yield break;
         Lock();
     }
 
@@ -389,6 +410,14 @@ public class StoreStallBehaviour : TableBehaviour
 
     void OnPoppedIn()
     {
+        // the linked machine first: its step in the chain decides which station goes on sale next
+        if (dispenser != null && zone != null)
+        {
+            bool wasOpened = dispenser.IsOpened;
+            dispenser.Initialise(zone, true);
+            if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+            if (DispenserCounts && !wasOpened) zone.unlockableTables++;
+        }
         if (zone != null)
         {
             int u = zone.unlockableTables;
@@ -397,13 +426,6 @@ public class StoreStallBehaviour : TableBehaviour
         }
         if (!WorldHooks.TutorialDone) ProductHooks.OnNurseHired?.Invoke();
         LevelController.RequestNavMeshRebuild();
-
-        if (dispenser == null || zone == null) return;
-        bool wasOpened = dispenser.IsOpened;
-        dispenser.Initialise(zone, true);
-        if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
-        // a machine bought ahead of its stall has already taken its step in the chain
-        if (DispenserCounts && !wasOpened) zone.unlockableTables++;
     }
 
     // ---- save ----

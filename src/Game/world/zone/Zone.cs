@@ -151,6 +151,30 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         return next.isMachine && WorldHooks.TutorialDone;
     }
 
+    /// <summary>
+    /// Visitors can buy and pay here: a stall is open with its product coming in, and a counter is
+    /// open. Until then the welcome money must go into what makes the zone earn.
+    /// </summary>
+    public bool CanEarn
+    {
+        get
+        {
+            bool selling = false;
+            for (int i = 0; i < storeStallBehaviours.Length && !selling; i++)
+            {
+                var stall = storeStallBehaviours[i];
+                selling = stall.IsOpened && (stall.dispenser == null || stall.dispenser.IsOpened);
+            }
+            if (!selling) return false;
+            for (int i = 0; i < takeawayCounter.Length; i++)
+                if (takeawayCounter[i].IsOpened) return true;
+            return false;
+        }
+    }
+
+    // the lobby machine earns nothing by itself: it goes on sale once the zone earns
+    bool AutoMachineOnSale => WorldHooks.TutorialDone && CanEarn;
+
     // ---- life cycle ----
 
     public void Initialise(PlayerBehavior? playerBehavior)
@@ -199,7 +223,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
             if (AutoMachine != null)
             {
                 AutoMachine.Initialise(this, false);
-                if (WorldHooks.TutorialDone) AutoMachine.Unlock();
+                if (AutoMachineOnSale) AutoMachine.Unlock();
                 else AutoMachine.Lock();
             }
 
@@ -278,6 +302,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
     /// </summary>
     public void CheckNextZoneThreshold(bool focusCamera)
     {
+        if (AutoMachine != null && !AutoMachine.IsOpened && AutoMachineOnSale) AutoMachine.Unlock();
         int index = id == 0 ? 1 : 0;
         if (zonePurchaseCases.Length <= index) return;
         var c = zonePurchaseCases[index];
@@ -355,7 +380,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (AutoMachine != null)
         {
             AutoMachine.Initialise(this, false);
-            if (WorldHooks.TutorialDone) AutoMachine.Unlock();
+            if (AutoMachineOnSale) AutoMachine.Unlock();
             else AutoMachine.Lock();
         }
 
