@@ -172,7 +172,9 @@ public partial class VisitorBehaviour : Component
     {
         var machine = visitorStateMachineController;
         machine?.ActiveStateBehaviour?.Update();
-        if (machine != null && machine == visitorStateMachineController && machine.ReportStuck(STUCK_WARNING_SECONDS))
+        // a VIP at its spot waits for the player's claim, as long as that takes: that is no fault
+        if (machine != null && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
+            && machine.ReportStuck(STUCK_WARNING_SECONDS))
             Log.Warning("[Visitors]: " + Name + " has not moved on from " + machine.CurrentState + " for " + STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s, at " + WhereStuck());
         if (visitorAnimator != null && navMeshAgent != null)
         {
