@@ -339,6 +339,16 @@ public class StallTests : ShippedGameFixture
         Assert.True(other.wasPlacingOrder);
     }
 
+    /// <summary>The shop's shoe stall bought with its dispenser, no visitors about.</summary>
+    static StoreStallBehaviour OpenShoeStall(out Zone shop)
+    {
+        shop = PlayShipped().Zones[0];
+        var stall = ShoeStall(shop);
+        Buy((DispenserBuilding)shop.tableBehave[0]);
+        Buy(stall);
+        return stall;
+    }
+
     /// <summary>A worker of the shop with its hands loaded unit by unit (the idle dispenser hands nothing more over).</summary>
     static NurseBehaviour LoadedWorker(Zone shop, params Item.Type[] load)
     {
@@ -358,10 +368,7 @@ public class StallTests : ShippedGameFixture
     [Fact]
     public void A_worker_puts_only_the_stalls_own_product_on_its_shelf_and_lets_go_of_the_rest()
     {
-        var shop = PlayShipped().Zones[0];
-        var stall = ShoeStall(shop);
-        Buy((DispenserBuilding)shop.tableBehave[0]);
-        Buy(stall);
+        var stall = OpenShoeStall(out var shop);
         var worker = LoadedWorker(shop, Item.Type.Shoes, Item.Type.Socks);
         var socks = worker.carryingItemsList[1].ItemObject!;
 
@@ -381,10 +388,7 @@ public class StallTests : ShippedGameFixture
     [Fact]
     public void A_unit_thrown_at_a_full_shelf_is_not_counted_when_a_visitor_makes_room_meanwhile()
     {
-        var shop = PlayShipped().Zones[0];
-        var stall = ShoeStall(shop);
-        Buy((DispenserBuilding)shop.tableBehave[0]);
-        Buy(stall);
+        var stall = OpenShoeStall(out var shop);
         VisitorFlowTests.Stock(stall, stall.positions.Count);
         var worker = LoadedWorker(shop, Item.Type.Shoes);
         var shelf = stall.storageContainerTea!;
