@@ -9,7 +9,7 @@ namespace Desktop;
 /// size. Each picture has a dark outline under its fill so it reads on any background. The image's
 /// colour tints the whole picture.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     static Rect box;
     static Engine.Color tint;
@@ -47,7 +47,7 @@ public static class Icons
             case Sprites.Hand: Hand(); return true;
             case Sprites.VipLady: VipFace(true); return true;
             case Sprites.VipGuy: VipFace(false); return true;
-            default: return false;
+            default: return DrawPicture(name);
         }
     }
 

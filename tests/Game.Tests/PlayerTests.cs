@@ -45,7 +45,6 @@ sealed class TestPurchase : IPurchaseObject
 public sealed class PlayerTests : IDisposable
 {
     readonly PlayerBehavior player;
-    readonly List<string> floatingTexts = new();
     readonly List<string> warnings = new();
     readonly Log.Sink sink;
 
@@ -58,7 +57,7 @@ public sealed class PlayerTests : IDisposable
         Log.Written += sink;
         SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
         new GameObject("Currencies").AddComponent<CurrenciesController>().Initialise();
-        PlayerHooks.SpawnFloatingText = (style, text, _) => floatingTexts.Add(style + ":" + text);
+        TextProbe.Start();
         player = SpawnPlayer(0);
     }
 
@@ -269,7 +268,7 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(3, player.MaxItemsAmount);
         Assert.Equal(3, player.CarryingItemsAmount);
         Assert.Equal(3, Handed(dispenser));
-        Assert.Equal(new[] { "Max:MAX" }, floatingTexts);
+        Assert.Equal(new[] { "Max:MAX" }, TextProbe.Shown());
         // the stack stands in the hand, one above the other
         var list = player.CarryingItemsList;
         Assert.True(list[2].StorageObject!.Transform.LocalPosition.Y > list[1].StorageObject!.Transform.LocalPosition.Y);
@@ -283,10 +282,10 @@ public sealed class PlayerTests : IDisposable
         PlayerBehavior.SpawnMaxText();
         Step(0.5f);
         PlayerBehavior.SpawnMaxText();
-        Assert.Single(floatingTexts);
+        Assert.Single(TextProbe.Shown());
         Step(0.6f);
         PlayerBehavior.SpawnMaxText();
-        Assert.Equal(2, floatingTexts.Count);
+        Assert.Equal(2, TextProbe.Shown().Count);
     }
 
     [Fact]

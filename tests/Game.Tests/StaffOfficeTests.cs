@@ -408,6 +408,9 @@ public class StaffOfficeTests : ShippedGameFixture
         Assert.True(WalkTo(host, office.SecretaryInteractionZone!.Transform.Position, within: 0.5f));
         host.RunSeconds(0.3);
         Assert.True(hud.staffUpgrade!.ActiveInHierarchy, "the hiring view is up");
+        // the stations bought on the way reached levels: each panel covers the screen until claimed
+        var progress = hud.playerProgressController!;
+        for (int i = 0; i < 10 && progress.IsPanelShown; i++) progress.ClaimReward(1);
         int money = Money;
         var hire = hud._Cupgrade!._hiringBox._moneyBuyBtn!;
         Tap(host, hire);

@@ -126,20 +126,19 @@ public class StallTests : ShippedGameFixture
         var dispenser = (DispenserBuilding)shop.tableBehave[0];
         Buy(dispenser);
         StepSeconds(2.5f);
-        var texts = new List<string>();
-        PlayerHooks.SpawnFloatingText = (style, text, at) => texts.Add(text);
+        TextProbe.Start();
         var player = PlayerBehavior.playerBehavior!;
         player.IsCarryingTrash = true;
         WalkTo(dispenser.interactableZoneBehaviour!.Transform.Position, 0.5f);
         Assert.Equal(0, player.CarryingItemsAmount);
-        Assert.Contains("MAX", texts);
+        Assert.Contains("Max:MAX", TextProbe.Shown());
 
         player.IsCarryingTrash = false;
         StepSeconds(2f);
         Assert.Equal(player.MaxItemsAmount, player.CarryingItemsAmount);
-        texts.Clear();
+        int shown = TextProbe.Shown().Count;
         StepSeconds(1.1f);
-        Assert.Contains("MAX", texts);
+        Assert.True(TextProbe.Shown().Count > shown, "another MAX once the stack is full");
     }
 
     [Theory]

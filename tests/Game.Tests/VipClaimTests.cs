@@ -61,8 +61,7 @@ public class VipClaimTests : ShippedGameFixture
     {
         var shop = ShoeShopWithStall();
         CurrenciesController.Set(Currency.Type.SkipIt, tickets, true);
-        var texts = new List<string>();
-        PlayerHooks.SpawnFloatingText = (style, text, _) => { if (style == "Money") texts.Add(text); };
+        TextProbe.Start();
         var (vip, panel) = VipAtItsSpot(shop);
         Assert.True(vip.rewardSign!.ActiveSelf);
         Assert.Equal("10", vip.amount!.Value);
@@ -78,7 +77,7 @@ public class VipClaimTests : ShippedGameFixture
         if (twice) panel.Claim5x(); else panel.Claim();
         Assert.Equal(before + paid, Money);
         Assert.Equal(0, Tickets);
-        Assert.Equal(new[] { "+" + paid }, texts);
+        Assert.Contains("Money:+" + paid, TextProbe.Shown());
         Assert.Equal(100, panel.LastParticleRestarts);   // ten per money of the bill, also when twice is paid
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(vip.IsVipClaimed);

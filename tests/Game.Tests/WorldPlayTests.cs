@@ -217,13 +217,12 @@ public class WorldPlayTests : SaveStoreFixture
         var shop = PlayShipped().Zones[0];
         var events = new List<string>();
         WorldHooks.LogAnalyticsEvent = e => events.Add(e);
-        Zone? counted = null;
-        WorldHooks.UpdateTaskCount = z => counted = z;
+        var progress = HudProbe.Start();
         string? workers = null;
         WorldHooks.SetWorkerCount = t => workers = t;
         shop.UnlockNurse();
         Buy(shop.AutoMachine!);
-        Assert.Same(shop, counted);
+        Assert.Same(shop, progress.currentZone);
         Assert.Equal("1 / 3", workers);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);

@@ -163,7 +163,7 @@ public class ClaimVIPBehaviour : Component
         Payouts++;
         AudioController.PlaySound(AudioController.Sounds.moneyPickUpSound);
         CurrenciesController.Add(Currency.Type.Money, moneyAmount, true);
-        PlayerHooks.SpawnFloatingText?.Invoke("Money", "+" + moneyAmount, worldPos + TEXT_OFFSET);
+        FloatingTextController.SpawnFloatingText(FloatingTextStyle.Money, "+" + moneyAmount, worldPos + TEXT_OFFSET);
         // thousands of bills are one sparkle routine, not a delayed call each
         LastParticleRestarts = PARTICLES_PER_BILL * billAmount;
         LevelController.PlayMoneyRewardParticles();

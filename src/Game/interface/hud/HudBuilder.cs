@@ -219,6 +219,10 @@ public static class HudBuilder
         game.AfterCutFadeImage = fade.GameObject;
         fade.GameObject.SetActive(false);
 
+        // ---- level meter, its stars and panel, and the coin cloud: over everything else ----
+        ProgressHud.Build(game, ProgressSettings.Load());
+        controller.currencyCloud = ProgressHud.BuildCurrencyCloud(game);
+
         return game;
     }
 
@@ -314,14 +318,14 @@ public static class HudBuilder
         catch (DataException) { return 4; }
     }
 
-    static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box)
+    internal static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box)
     {
         var t = UiBuilder.Text(name, parent, value, size, Color.White, new Vector2(0.5f, 0.5f), position, box);
         t.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -3);
         return t;
     }
 
-    static Image Icon(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
+    internal static Image Icon(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
     {
         var img = UiBuilder.Image(name, parent, sprite, Color.White, new Vector2(0.5f, 0.5f), position, size);
         img.RaycastTarget = false;
@@ -335,7 +339,7 @@ public static class HudBuilder
         return go;
     }
 
-    static Image Window(string name, Transform parent, Vector2 size, string title)
+    internal static Image Window(string name, Transform parent, Vector2 size, string title)
     {
         var window = UiBuilder.Image(name, parent, Sprites.Rounded, Panel, new Vector2(0.5f, 0.5f), new Vector2(0, 120), size);
         window.GameObject.AddComponent<Outline>().EffectColor = new Color(1, 1, 1, 0.25f);
@@ -343,7 +347,7 @@ public static class HudBuilder
         return window;
     }
 
-    static Button OfferButton(string name, Transform parent, string sprite, string text, Vector2 position, Color color)
+    internal static Button OfferButton(string name, Transform parent, string sprite, string text, Vector2 position, Color color)
     {
         var button = UiBuilder.Button(name, parent, Sprites.Rounded, color, new Vector2(0.5f, 0.5f), position, new Vector2(360, 120));
         Icon("Icon", button.Transform, sprite, new Vector2(-110, 0), new Vector2(84, 84));

@@ -83,8 +83,8 @@ public class UIGame : UIPage
     public Text? workerCount;
 
     public GameObject? notEnoughCoins;
-    /// <summary>The level meter (its type arrives with player progression).</summary>
-    public Component? playerProgressController;
+    /// <summary>The level meter.</summary>
+    public PlayerProgressController? playerProgressController;
     public GameObject? ticketPanel;
 
     /// <summary>The privacy-policy page; only an absolute https address is ever opened.</summary>

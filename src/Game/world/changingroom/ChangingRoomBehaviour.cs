@@ -78,10 +78,10 @@ public class ChangingRoomBehaviour : TableBehaviour
             WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         if (!isBusy) barrier?.SetActive(false);
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         tablesOpened++;
         GameObject.SetActive(true);
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (lockedObj != null)
         {
             var locked = lockedObj;

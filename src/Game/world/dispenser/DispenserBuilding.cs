@@ -347,7 +347,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             model.SetActive(true);
             model.Transform.LocalScale = Vector3.Zero;
         }
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (isAutoMachine) WorldHooks.LogAnalyticsEvent?.Invoke(objectName + "_Unlocked");
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
@@ -374,7 +374,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         if (Time.TimeSinceStart < maxTextLastTime) return;
         maxTextLastTime = Time.TimeSinceStart + 1f;
         var first = itemSpawnPosition != null && itemSpawnPosition.ChildCount > 0 ? itemSpawnPosition.GetChild(0) : Transform;
-        maxText = ProductHooks.SpawnDispenserMaxText?.Invoke(first.Position + new Vector3(0f, 9f, -1f));
+        maxText = FloatingTextController.SpawnFloatingText(FloatingTextStyle.Max, "MAX", first.Position + FloatingTextController.MAX_OFFSET, true)?.GameObject;
     }
 
     public void CreateUpgradeZone(bool animation) =>

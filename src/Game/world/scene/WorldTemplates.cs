@@ -383,9 +383,10 @@ public static class WorldTemplates
 
     public static Prefab Worker(int zone) => StaffTemplates.Worker(zone);
 
-    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
+    // tagged so doors open for them
+    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f), "Visitor");
     // the claim reach: the player need not bump into the VIP for its panel to open
-    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), extra: go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
+    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), "Visitor", go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
     public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
     public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
 

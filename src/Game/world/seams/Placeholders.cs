@@ -20,41 +20,10 @@ public class CharacterSelectionBehaviour : Component
     public virtual void Activate() { }
 }
 
-/// <summary>The currency fly-to-counter effect (stand-in).</summary>
-public class CurrencyCloud
-{
-    public virtual void Initialise() { }
-}
-public class DrumHandler : Component { public AudioSource? gameplaySound; }
-
 public class LevelTutorialBehaviour : Component
 {
     public virtual void Initialise(Level level) { }
     public virtual void OnGameLoaded() { }
-}
-
-/// <summary>A zone's door (stand-in).</summary>
-public class PhysicsDoorBehaviour : Component
-{
-    public bool isOpen;
-    public virtual void SetState(bool state) => isOpen = state;
-}
-
-/// <summary>A zone's opening animations (stand-in).</summary>
-public class ZoneOpenAnimation : Component
-{
-    public virtual void OnZoneInitialised(Zone zone) { }
-    public virtual void OnZoneOpened() { }
-}
-
-public class SecondZoneOpenAnimation : ZoneOpenAnimation
-{
-    public GameObject? disabledEnvironmentObject;
-}
-
-public class ShopOpenAnimation : ZoneOpenAnimation
-{
-    public virtual void Animation() { }
 }
 
 /// <summary>The character template lists (stand-in for the character database).</summary>

@@ -20,6 +20,8 @@ public static class WorldHooks
     public static Action? OnMoneyForWorkerCollected;
     /// <summary>TutorialController.FocusOnObject(camera, position, duration).</summary>
     public static Action<VirtualCameraCase?, Vector3, float>? FocusOnObject;
+    /// <summary>TutorialController.OnObjectUnlocked(zone): the post-tutorial guidance after an unlock or a level reward.</summary>
+    public static Action<Zone?>? OnObjectUnlocked;
 
     // ---- HUD ----
     /// <summary>The HUD worker counter text (UIGame.workerCount).</summary>
@@ -29,16 +31,8 @@ public static class WorldHooks
     public static Action? UpdateCollectedTrashTables;
     public static Action<IPurchaseObject>? ActivateZoneAdButton;
     public static Action? DisableZoneAdButton;
-    /// <summary>PlayerProgressController.UpdateTaskCount of the HUD's progress controller.</summary>
-    public static Action<Zone?>? UpdateTaskCount;
     public static Func<bool> IsRated = () => false;
     public static Action? ShowRateUs;
-    /// <summary>"+amount" in the money style at a world position.</summary>
-    public static Action<string, Vector3>? ShowMoneyText;
-
-    // ---- effects ----
-    /// <summary>Plays a named particle effect at a world position.</summary>
-    public static Action<string, Vector3>? PlayParticle;
 
     // ---- analytics ----
     /// <summary>An event straight to the analytics service.</summary>
@@ -49,10 +43,10 @@ public static class WorldHooks
     public static void Reset()
     {
         GetTutorialStage = () => TutorialStage.Done;
-        OnZoneOpened = null; OnTableUnlocked = null; OnMoneyPicked = null; OnMoneyForWorkerCollected = null; FocusOnObject = null;
+        OnZoneOpened = null; OnTableUnlocked = null; OnMoneyPicked = null; OnMoneyForWorkerCollected = null; FocusOnObject = null; OnObjectUnlocked = null;
         SetWorkerCount = null; ShowWorkerIcon = null; UpdateCollectedZoneMoney = null; UpdateCollectedTrashTables = null;
-        ActivateZoneAdButton = null; DisableZoneAdButton = null; UpdateTaskCount = null;
-        IsRated = () => false; ShowRateUs = null; ShowMoneyText = null; PlayParticle = null;
+        ActivateZoneAdButton = null; DisableZoneAdButton = null;
+        IsRated = () => false; ShowRateUs = null;
         LogAnalyticsEvent = null;
     }
 

@@ -9,7 +9,7 @@ using Halvorn;
 public class StoreStallBehaviour : TableBehaviour
 {
     public const string UPGRADE_PARTICLE_NAME = "Machine Upgrade";
-    public static readonly int UPGRADE_PILLAR_HASH = SaveController.GetHash(UPGRADE_PARTICLE_NAME);
+    public static readonly int UPGRADE_PILLAR_HASH = ParticlesController.GetHash(UPGRADE_PARTICLE_NAME);
     public static float delay = 3f;
     public const float UNIT_STEP = 0.1f;
 
@@ -371,8 +371,8 @@ public class StoreStallBehaviour : TableBehaviour
         {
             upgradeLevel++;
             Upgrade();
-            if (zone != null) ProductHooks.PlayDrum?.Invoke(zone.ID);
-            WorldHooks.PlayParticle?.Invoke(UPGRADE_PARTICLE_NAME, Transform.Position);
+            if (zone != null) LevelController.CurrentLevel?.drummer?.PlayDrum(zone.ID);
+            ParticlesController.PlayParticle(UPGRADE_PILLAR_HASH)?.SetPosition(Transform.Position);
             if (upgradeLevel < upgradePrices.Count)
             {
                 upgradePlacedCurrencyAmount = 0;
@@ -395,7 +395,7 @@ public class StoreStallBehaviour : TableBehaviour
         if (zone != null && InZoneList) zone.unlockableTables++;
         isOpened = true;
         tablesOpened++;
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         GameObject.SetActive(true);
         var model = graphicsObject;
         if (model != null)
@@ -403,7 +403,7 @@ public class StoreStallBehaviour : TableBehaviour
             model.SetActive(true);
             model.Transform.LocalScale = Vector3.Zero;
         }
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
     }

@@ -20,7 +20,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         public WorkerUpgradeLevelSave Save() => new();
     }
 
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
 
     /// <summary>Share of bought entries (in percent) above which the next zone's area opens, in zone 0 and elsewhere.</summary>
     public const float FIRST_ZONE_THRESHOLD = 35f;
@@ -341,7 +341,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
 
         AudioController.PlaySound(AudioController.Sounds.locationOpenSound);
         var player = PlayerBehavior.playerBehavior;
-        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, player.IsAlive() ? player!.Transform.Position : Transform.Position);
+        ParticlesController.PlayParticle(PARTICLE_CONFETTI_HASH)?.SetPosition(player.IsAlive() ? player!.Transform.Position : Transform.Position);
         SaveController.MarkAsSaveIsRequired();
 
         if (zonePurchaseBehaviour != null)
