@@ -35,7 +35,8 @@ public class LongRunTests : ShippedGameFixture
 
         Assert.Empty(dead);
         foreach (var line in run.Lines) Assert.True(line.Sold > 10, line.Name + " sold " + line.Sold);
-        lock (logs) Assert.DoesNotContain(logs, l => l.Level >= LogLevel.Warning);
+        Assert.Empty(run.StuckAgents(VisitorBehaviour.STUCK_WARNING_SECONDS / 2));
+        lock (logs) Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -115,6 +115,30 @@ public sealed class LongRun
         return dead;
     }
 
+    /// <summary>Visitors and workers that have sat in one state for at least <paramref name="seconds"/> (a VIP waiting for its claim excepted).</summary>
+    public List<string> StuckAgents(float seconds)
+    {
+        var stuck = new List<string>();
+        float now = Time.TimeSinceStart;
+        foreach (var zone in level.Zones)
+        {
+            foreach (var spawner in zone.visitorSpawners)
+                foreach (var v in spawner.SpawnedVisitors)
+                {
+                    var machine = v.VisitorStateMachineController;
+                    if (machine == null || !v.GameObject.ActiveInHierarchy) continue;
+                    if (v.IsVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay) continue;
+                    if (now - machine.StateSince >= seconds) stuck.Add(v.Name + " in " + machine.CurrentState);
+                }
+            foreach (var w in zone.ActiveNurseBehaviours)
+            {
+                var machine = w.nurseStateMachineController;
+                if (machine != null && now - machine.StateSince >= seconds) stuck.Add(w.Name + " in " + machine.CurrentState);
+            }
+        }
+        return stuck;
+    }
+
     static string Describe(Line line, double now)
     {
         var s = new System.Text.StringBuilder();
