@@ -70,7 +70,7 @@ public class StoreStallBehaviour : TableBehaviour
             {
                 dispenser.Initialise(zone, true);
                 if (DispenserCounts) zone.unlockableTables++;
-                if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+                if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             }
             isOpened = true;
             isUnlocked = true;
@@ -359,7 +359,6 @@ public class StoreStallBehaviour : TableBehaviour
         if (!isOpened)
         {
             isOpened = true;
-            SaveController.MarkAsSaveIsRequired();
             ActivateWithAnimation();
             PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
             if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
@@ -386,8 +385,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
 
         ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        PurchaseSteps.Confirm();
     }
 
     public override void ActivateWithAnimation()
@@ -415,7 +413,7 @@ public class StoreStallBehaviour : TableBehaviour
         {
             bool wasOpened = dispenser.IsOpened;
             dispenser.Initialise(zone, true);
-            if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+            if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             if (DispenserCounts && !wasOpened) zone.unlockableTables++;
         }
         if (zone != null)

@@ -229,7 +229,7 @@ public class TableBehaviour : Component, IPurchaseObject
 
         UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         WorldHooks.ShowWorkerIcon?.Invoke();
-        WorldHooks.SetWorkerCount?.Invoke((zone?.ActiveNursesAmount ?? 0) + " / 3");
+        if (zone != null) WorldHooks.SetWorkerCount?.Invoke(zone.WorkerCountText);
 
         FinishPurchase();
     }
@@ -242,7 +242,6 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         if (isOpened) return;
         isOpened = true;
-        SaveController.MarkAsSaveIsRequired();
         ActivateWithAnimation();
         FinishPurchase();
     }
