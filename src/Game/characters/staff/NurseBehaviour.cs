@@ -158,6 +158,10 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         if (machine == null) return;
         curState = stateNames[(int)machine.CurrentState];
         machine.ActiveStateBehaviour?.Update();
+        if (machine == nurseStateMachineController && machine.ReportStuck(VisitorBehaviour.STUCK_WARNING_SECONDS))
+            Log.Warning("[Staff]: " + Name + " has not moved on from " + machine.CurrentState + " for " + VisitorBehaviour.STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                + " s, working for " + (_targetStoreStall != null ? _targetStoreStall.Name : "no stall") + " from " + (_targetDispenser != null ? _targetDispenser.Name : "no dispenser")
+                + " (" + (zone != null ? zone.objectName : "no zone") + ")");
         if (visitorAnimator != null && navMeshAgent != null)
             visitorAnimator.SetBool(RUN_HASH, MathF.Min(navMeshAgent.Velocity.Length(), movedVelocity.Length()) > 0.5f);
     }
@@ -334,12 +338,23 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
                 if (dispenser.workerPlacing == this) dispenser.workerPlacing = null;
                 nurseStateMachineController?.SetState(NurseStateMachineController.State.DeliveringItem);
             }
-            else if (dispenser.IsAlive()) dispenser.PickItem(this, this);
+            else if (dispenser.IsAlive() && !HasMovedOnFrom(dispenser)) dispenser.PickItem(this, this);
+            // the worker moved on while this unit flew over (its time at the dispenser ran out): the
+            // dispenser is free for the others again, and what was picked is delivered from the next round
+            else if (dispenser.workerPlacing == this) dispenser.workerPlacing = null;
         });
         return record;
     }
 
     public bool HasFreeSpace() => carryingItemsAmount < MAX_ITEMS_AMOUNT;
+
+    /// <summary>
+    /// The worker's round has left this dispenser (its time there ran out, or it is picking from another
+    /// one): units it hands over now would be carried to the wrong shelf.
+    /// </summary>
+    public bool HasMovedOnFrom(DispenserBuilding dispenser) =>
+        nurseStateMachineController != null &&
+        (CurrentState != NurseStateMachineController.State.PickingItem || (_targetDispenser != null && _targetDispenser != dispenser));
 
     public bool HasItem(Item.Type itemType)
     {

@@ -222,6 +222,17 @@ public class PickItemStateBehaviour : NurseStateBehaviour
         var deliver = stateMachineController.DeliverItemState;
         if (worker.hasFoodItems)
         {
+            // the load may be left from an earlier round (a delivery cut short by the time limit) and of
+            // another kind than the dispenser drawn now: it goes to a stall that sells what is carried,
+            // or, when none needs it, back to its pool, so no shelf fills with units nobody asks for
+            var carried = worker.GetItem();
+            if (carried != Item.Type.None && (zone == null || !zone.CheckIfNeedItems(carried, worker)))
+            {
+                worker.RemoveItems(true);
+                worker.hasFoodItems = false;
+                SetState(NurseState.ReturnToWaiting);
+                return;
+            }
             var stall = worker._targetStoreStall;
             if (stall == null) return;
             var container = stall.storageContainer ?? stall.Transform;

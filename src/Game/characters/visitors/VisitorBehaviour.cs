@@ -166,9 +166,17 @@ public partial class VisitorBehaviour : Component
         navMeshAgent.Enabled = false;
     }
 
+    /// <summary>Game seconds in one state after which a visitor or worker counts as stuck and is logged.</summary>
+    public const float STUCK_WARNING_SECONDS = 600f;
+
     protected override void Update()
     {
-        visitorStateMachineController?.ActiveStateBehaviour?.Update();
+        var machine = visitorStateMachineController;
+        machine?.ActiveStateBehaviour?.Update();
+        // a VIP at its spot waits for the player's claim, as long as that takes: that is no fault
+        if (machine != null && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
+            && machine.ReportStuck(STUCK_WARNING_SECONDS))
+            Log.Warning("[Visitors]: " + Name + " has not moved on from " + machine.CurrentState + " for " + STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s, at " + WhereStuck());
         if (visitorAnimator != null && navMeshAgent != null)
         {
             float speed = navMeshAgent.Speed;
@@ -177,6 +185,17 @@ public partial class VisitorBehaviour : Component
             var local = model.LocalPosition;
             if (local.Y != 0f) model.LocalPosition = new Vector3(local.X, 0f, local.Z);
         }
+    }
+
+    /// <summary>The line or station a stuck visitor is held at, for the warning.</summary>
+    string WhereStuck()
+    {
+        string zoneName = zone != null ? (zone.objectName.Length > 0 ? zone.objectName : "zone " + zone.id) : "no zone";
+        if (cashCounter != null) return "the cash counter line " + cashCounter.Name + " (" + zoneName + ")";
+        if (changingRoom != null) return "changing room " + changingRoom.Name + " (" + zoneName + ")";
+        var stalls = zone?.storeStallBehaviours;
+        if (stalls != null && myStallIndex >= 0 && myStallIndex < stalls.Length) return "the line of " + stalls[myStallIndex].Name + " (" + zoneName + ")";
+        return stallQueue != null ? "the line " + stallQueue.Name + " (" + zoneName + ")" : zoneName;
     }
 
     protected override void OnTriggerEnter(Collider other)
