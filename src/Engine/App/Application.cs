@@ -6,6 +6,8 @@ namespace Engine;
 public static class Application
 {
     public const string LogFileName = "log.txt";
+    /// <summary>The log of the run before, kept beside the new one.</summary>
+    public const string PreviousLogFileName = "log.previous.txt";
 
     static string? dataPath;
 
@@ -45,7 +47,10 @@ public static class Application
         return true;
     }
 
-    /// <summary>Starts writing the log to <see cref="LogFileName"/> in the data folder as well as the console.</summary>
+    /// <summary>
+    /// Starts writing the log to <see cref="LogFileName"/> in the data folder as well as the console; the
+    /// last run's log is kept as <see cref="PreviousLogFileName"/> (the one before that is dropped).
+    /// </summary>
     public static void StartLogFile()
     {
         try { Directory.CreateDirectory(PersistentDataPath); }
@@ -54,7 +59,16 @@ public static class Application
             Log.Warning("Data folder " + PersistentDataPath + " cannot be created: " + e.Message);
             return;
         }
-        Log.OpenFile(Path.Combine(PersistentDataPath, LogFileName));
+        var path = Path.Combine(PersistentDataPath, LogFileName);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, Path.Combine(PersistentDataPath, PreviousLogFileName), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The last run's log could not be kept as " + PreviousLogFileName + ": " + e.Message);
+        }
+        Log.OpenFile(path);
     }
 
     /// <summary>Replaces how an address reaches the system (tests record it instead of opening a browser).</summary>
