@@ -95,7 +95,8 @@ public static class Application
         }
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
+            if (process != null) WatchOpener(process, address);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -104,6 +105,41 @@ public static class Application
             return false;
         }
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<string> failedOpens = new();
+
+    /// <summary>
+    /// The system opener on Linux and macOS says by its exit code whether a browser took the address
+    /// (xdg-open exits non-zero when none is there); its end is awaited off the main thread and a
+    /// failure waits in <see cref="TakeFailedOpen"/>. Windows' explorer answers 1 even on success, so it is not asked.
+    /// </summary>
+    static void WatchOpener(Process process, string address)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            process.Dispose();
+            return;
+        }
+        Task.Run(() =>
+        {
+            try
+            {
+                if (process.WaitForExit(15000) && process.ExitCode != 0) ReportOpenFailure(address);
+            }
+            catch (InvalidOperationException) { }
+            finally { process.Dispose(); }
+        });
+    }
+
+    /// <summary>An address the system could not open after all (any thread).</summary>
+    public static void ReportOpenFailure(string address)
+    {
+        failedOpens.Enqueue(address);
+        Log.Warning("No program opened " + address);
+    }
+
+    /// <summary>The next address that could not be opened, if any (read on the main thread).</summary>
+    public static bool TakeFailedOpen(out string address) => failedOpens.TryDequeue(out address!);
 
     /// <summary>True for an absolute http(s) address with a host; gives it back in escaped canonical form.</summary>
     public static bool TryNormaliseUrl(string? url, out string address)

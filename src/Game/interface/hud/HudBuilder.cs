@@ -100,6 +100,8 @@ public static class HudBuilder
         Label("Label", privacy.Transform, "Privacy", 36, Vector2.Zero, new Vector2(220, 60));
         var selection = UiBuilder.Button("Character Button", s, Sprites.Circle, Blue, topRight, new Vector2(-90, -320), new Vector2(130, 130), game.EnableCharacterSelection);
         Icon("Icon", selection.Transform, Sprites.Star, Vector2.Zero, new Vector2(84, 84));
+        // the character shop is not in the game yet: a button that does nothing is not shown
+        selection.GameObject.SetActive(false);
 
         // ---- tutorial banner, under the counters ----
         var banner = UiBuilder.Image("Tutorial Banner", s, Sprites.Rounded, Panel, new Vector2(0.5f, 1f), new Vector2(0, -600), new Vector2(760, 110));
