@@ -154,6 +154,27 @@ public class EffectsTests : SaveStoreFixture
         Assert.Equal(0, ActiveObjects(coins));
     }
 
+    [Fact]
+    public void Dropping_a_carried_stack_puffs_where_the_player_stands_and_an_empty_drop_does_not()
+    {
+        var shop = ShippedGameFixture.PlayShipped().Zones[0];
+        var hud = UIController.GetPage<UIGame>();
+        var player = PlayerBehavior.playerBehavior!;
+        hud.DropButton();
+        Assert.DoesNotContain(ParticlesController.ActiveParticles, c => c.ParticleSystem!.GameObject.Name.StartsWith("Stack Drop"));
+
+        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        ShippedGameFixture.Buy(dispenser);
+        StepSeconds(2.5f);
+        player.Transform.Position = dispenser.interactableZoneBehaviour!.Transform.Position;
+        StepSeconds(1.5f);
+        Assert.True(player.IsItemsCarrying);
+        hud.DropButton();
+        Assert.False(player.IsItemsCarrying);
+        var puff = Assert.Single(ParticlesController.ActiveParticles, c => c.ParticleSystem!.GameObject.Name.StartsWith("Stack Drop"));
+        Assert.Equal(player.Transform.Position.X, puff.ParticleSystem!.Transform.Position.X, 3);
+    }
+
     // ---- floating texts ----
 
     static FloatingTextController StartTexts()

@@ -150,10 +150,18 @@ public class UIGame : UIPage
 
     // ---- buttons ----
 
+    static readonly int DROP_PUFF_HASH = ParticlesController.GetHash(ParticleTemplates.STACK_DROP);
+
+    /// <summary>Lets the carried stack go; a thud and a puff of dust say it went.</summary>
     public void DropButton()
     {
         AudioController.PlaySound(AudioController.Sounds.buttonSound);
+        var player = PlayerBehavior.playerBehavior;
+        bool carried = player.IsAlive() && player!.IsItemsCarrying;
         PlayerBehavior.DropItemsAndAnimals();
+        if (!carried) return;
+        AudioController.PlaySound(AudioController.Sounds.trashPlaceSound);
+        ParticlesController.PlayParticle(DROP_PUFF_HASH)?.SetPosition(player!.Transform.Position + new Vector3(0f, 1f, 0f));
     }
 
     /// <summary>The drop button is always offered; the player still reports every carry change here.</summary>
