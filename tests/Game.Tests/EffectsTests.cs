@@ -175,6 +175,21 @@ public class EffectsTests : SaveStoreFixture
         Assert.Equal(player.Transform.Position.X, puff.ParticleSystem!.Transform.Position.X, 3);
     }
 
+    [Fact]
+    public void An_order_bubble_over_the_player_turns_see_through_and_comes_back_when_the_player_walks_on()
+    {
+        ShippedGameFixture.PlayShipped();
+        var player = PlayerBehavior.playerBehavior!;
+        var bubble = ItemIndicatorTemplate.Create(0.02f).Instantiate().GetComponent<ItemIndicatorBehaviour>()!;
+        bubble.Transform.Position = player.Transform.Position + new Vector3(0.5f, 2.5f, 0.5f);
+        bubble.Initialise(null, 1, false);
+        StepSeconds(0.6f);
+        Assert.Equal(ItemIndicatorBehaviour.NEAR_PLAYER_ALPHA, bubble.canvasGroup!.Alpha, 2);
+        player.Transform.Position += new Vector3(4f, 0f, 0f);
+        StepSeconds(0.4f);
+        Assert.Equal(1f, bubble.canvasGroup.Alpha, 2);
+    }
+
     // ---- floating texts ----
 
     static FloatingTextController StartTexts()

@@ -12,6 +12,9 @@ public class ItemIndicatorBehaviour : Component
     public GameObject? noSeat;
     /// <summary>The bubble's world scale when shown (canvas units to metres).</summary>
     public float restScale = 1f;
+    /// <summary>Closer than this to the player (metres, on the floor) the bubble turns see-through, so it never hides the player.</summary>
+    public const float NEAR_PLAYER = 2.4f;
+    public const float NEAR_PLAYER_ALPHA = 0.3f;
 
     TweenCase? fadeTweenCase;
     Vector3 iconImagePos;
@@ -78,5 +81,19 @@ public class ItemIndicatorBehaviour : Component
         var forward = camera.Transform.Forward;
         if (forward.LengthSquared() < 1e-6f) return;
         Transform.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+        FadeNearPlayer();
+    }
+
+    void FadeNearPlayer()
+    {
+        if (canvasGroup == null || (fadeTweenCase != null && fadeTweenCase.IsActive && !fadeTweenCase.IsCompleted)) return;
+        var player = PlayerBehavior.playerBehavior;
+        if (!player.IsAlive()) return;
+        var d = player!.Transform.Position - Transform.Position;
+        bool near = d.X * d.X + d.Z * d.Z < NEAR_PLAYER * NEAR_PLAYER;
+        float target = near ? NEAR_PLAYER_ALPHA : 1f;
+        float step = Time.DeltaTime * 6f;
+        float a = canvasGroup.Alpha;
+        canvasGroup.Alpha = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
     }
 }
