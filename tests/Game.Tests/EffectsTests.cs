@@ -181,6 +181,8 @@ public class EffectsTests : SaveStoreFixture
         ShippedGameFixture.PlayShipped();
         var player = PlayerBehavior.playerBehavior!;
         var bubble = ItemIndicatorTemplate.Create(0.02f).Instantiate().GetComponent<ItemIndicatorBehaviour>()!;
+        // out on the street, clear of every purchase area
+        player.Transform.Position = new Vector3(0f, 0f, -16f);
         bubble.Transform.Position = player.Transform.Position + new Vector3(0.5f, 2.5f, 0.5f);
         bubble.Initialise(null, 1, false);
         StepSeconds(0.6f);
@@ -188,6 +190,19 @@ public class EffectsTests : SaveStoreFixture
         player.Transform.Position += new Vector3(4f, 0f, 0f);
         StepSeconds(0.4f);
         Assert.Equal(1f, bubble.canvasGroup.Alpha, 2);
+
+        // seen against a purchase area, it lets the area's name and price through
+        var area = FirstStationArea();
+        var forward = CameraController.GetCamera(CameraType.Main)!.virtualCamera!.Transform.Forward;
+        bubble.Transform.Position = area - forward * (2.5f / -forward.Y);
+        StepSeconds(0.4f);
+        Assert.Equal(ItemIndicatorBehaviour.NEAR_PLAYER_ALPHA, bubble.canvasGroup.Alpha, 2);
+    }
+
+    static Vector3 FirstStationArea()
+    {
+        var shop = LevelController.CurrentLevel!.Zones[0];
+        return shop.tableBehave[0].PurchaseAreaBehaviour!.floorPad!.Transform.Position;
     }
 
     // ---- floating texts ----

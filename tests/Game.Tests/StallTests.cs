@@ -193,7 +193,7 @@ public class StallTests : ShippedGameFixture
         for (int level = 1; level <= stall.upgradePrices.Count; level++)
         {
             // the area says "Upgrade" with the level it buys, over its price
-            Assert.Equal("Upgrade\nto level " + (level + 1), stall.UpgradeAreaBehaviour!.nameTxt!.Value);
+            Assert.Equal("Upgrade\nLevel " + (level + 1), stall.UpgradeAreaBehaviour!.nameTxt!.Value);
             Buy(stall);
             Assert.Equal(level, stall.UpgradeLevel);
             Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_" + level, events[^1]);

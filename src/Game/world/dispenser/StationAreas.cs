@@ -53,7 +53,7 @@ internal static class StationAreas
     }
 
     /// <summary>"Upgrade" and the level the station reaches (levels count from 1; the station is at <paramref name="upgradeLevel"/> + 1).</summary>
-    public static string UpgradeCaption(int upgradeLevel) => "Upgrade\nto level " + (upgradeLevel + 2);
+    public static string UpgradeCaption(int upgradeLevel) => "Upgrade\nLevel " + (upgradeLevel + 2);
 
     static void Release(ref PurchaseAreaBehaviour? current)
     {

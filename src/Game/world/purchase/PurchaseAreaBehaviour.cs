@@ -240,8 +240,30 @@ public class PurchaseAreaBehaviour : Component
         isPurchasingEnabled = false;
     }
 
+    // the areas on the floor now, so order bubbles can stay clear of their names and prices
+    static readonly List<PurchaseAreaBehaviour> shown = new();
+
+    static PurchaseAreaBehaviour() => Runtime.Resetting += () => shown.Clear();
+
+    protected override void OnEnable() => shown.Add(this);
+
+    /// <summary>Whether a point of the floor lies on a shown area's pad (its name and price).</summary>
+    public static bool AnyCovers(Vector3 point)
+    {
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var pad = shown[i].floorPad;
+            if (pad == null) continue;
+            var c = pad.Transform.Position;
+            var size = pad.Size;
+            if (MathF.Abs(point.X - c.X) < size.X * 0.5f && MathF.Abs(point.Z - c.Z) < size.Z * 0.5f) return true;
+        }
+        return false;
+    }
+
     protected override void OnDisable()
     {
+        shown.Remove(this);
         if (purchaseAreaAdTrigger != null)
         {
             purchaseAreaAdTrigger.GameObject.SetActive(false);
