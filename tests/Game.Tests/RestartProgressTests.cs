@@ -69,3 +69,72 @@ public class RestartProgressTests : ShippedGameFixture
         Assert.Empty(Errors());
     }
 }
+
+/// <summary>Every purchase is confirmed once: one pulse a player feels, none while loading.</summary>
+public class PurchaseConfirmationTests : ShippedGameFixture
+{
+    [Fact]
+    public void Each_purchase_gives_one_pulse_and_a_restart_gives_none()
+    {
+        AudioController.vibrationState = true;
+        var level = PlayShipped();
+        var shop = level.Zones[0];
+        foreach (var station in shop.tableBehave)
+        {
+            int before = Haptics.PulseCount;
+            Buy(station);
+            Assert.True(Haptics.PulseCount == before + 1, station.objectName + ": " + (Haptics.PulseCount - before) + " pulses");
+        }
+        int beforeZone = Haptics.PulseCount;
+        Buy(level.Zones[1]);
+        Assert.Equal(beforeZone + 1, Haptics.PulseCount);
+        SaveController.ForceSave();
+        EndRun();
+
+        AudioController.vibrationState = true;
+        PlayShipped();
+        StepSeconds(1f);
+        Assert.Equal(0, Haptics.PulseCount);
+    }
+}
+
+/// <summary>A dispenser is saved once, as its station; files from before still load.</summary>
+public class DispenserRecordTests : ShippedGameFixture
+{
+    // written by the build that saved every machine twice: the shoe machine open at upgrade level 2 with
+    // 7 paid towards level 3, the shoe stall and the counter open, 12 paid into the socks machine
+    static string OldFile => Path.Combine(AppContext.BaseDirectory, "saves", "dispensers-written-twice.save");
+
+    static void AssertOldProgress(Level level)
+    {
+        var shop = level.Zones[0];
+        var shoes = (DispenserBuilding)shop.tableBehave[0];
+        Assert.True(shoes.IsOpened);
+        Assert.Equal(2, shoes.UpgradeLevel);
+        Assert.Equal(7, shoes.UpgradePlacedCurrencyAmount);
+        Assert.True(shop.tableBehave[1].IsOpened);
+        Assert.True(shop.tableBehave[2].IsOpened);
+        var socks = shop.tableBehave[3];
+        Assert.False(socks.IsOpened);
+        Assert.Equal(12, socks.PlacedCurrencyAmount);
+        Assert.False(socks.PurchaseAreaBehaviour!.IsBlocked);
+        Assert.Equal(3, shop.unlockableTables);
+    }
+
+    [Fact]
+    public void A_file_that_holds_every_machine_twice_loads_and_is_written_back_with_one_record_each()
+    {
+        File.Copy(OldFile, SavePath);
+        AssertOldProgress(PlayShipped());
+        Assert.Empty(Errors());
+
+        var record = LevelController.CurrentLevel!.Zones[0].Save();
+        Assert.All(record.dispenserSettings!, Assert.Null);
+        Assert.Equal(2, record.tableBehave![0]!.upgradeLevel);
+        Assert.Equal(7, record.tableBehave[0]!.upgradePlacedCurrencyAmount);
+        SaveController.ForceSave();
+        EndRun();
+
+        AssertOldProgress(PlayShipped());
+    }
+}

@@ -92,6 +92,21 @@ public sealed class SaveStoreTests : SaveStoreFixture
     }
 
     [Fact]
+    public void The_job_write_goes_through_the_background_writer_and_the_newest_state_wins()
+    {
+        SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
+        var counter = SaveController.GetSaveObject<SimpleIntSave>("counter")!;
+        counter.Value = 1;
+        SaveController.ForceSave();
+        counter.Value = 2;
+        SaveController.SaveJobFunc();   // while the first write may still be on its way
+        Assert.Equal(2, SaveWriter.Started);
+        EndRun();
+        Assert.Equal("{\"value\":2}", ReadFileBack().saveObjects![0].json);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
     public void The_file_keeps_the_play_time_of_every_run_added_up()
     {
         SaveController.Initialise(Time.TimeSinceStart, useAutoSave: false, clearSave: false);

@@ -125,6 +125,37 @@ public class WorldTests : SaveStoreFixture
         }
     }
 
+    [Theory]
+    [InlineData(true, 1, false)]
+    [InlineData(true, 2, true)]
+    [InlineData(false, 1, false)]
+    [InlineData(false, 2, true)]
+    public void Every_way_of_opening_a_zone_puts_the_next_zone_on_sale_by_the_same_share_rule(bool bought, int alreadyOpen, bool onSale)
+    {
+        // nine stations, some already standing: 1 of 9 is 11 %, 2 of 9 is 22 %, against the 20 % of a later zone
+        var level = Play(Store(3, 9));
+        var zone = level.Zones[1];
+        for (int i = 0; i < alreadyOpen; i++) zone.tableBehave[i].Load(new TableSaveData(0, true, true, 0, false, 0, 0));
+        if (bought) Buy(zone);
+        else zone.Activate();
+        StepSeconds(0.2f);
+        Assert.True(zone.IsOpened);
+        Assert.Equal(onSale, !NextZoneBlocked(level.Zones[2]));
+    }
+
+    [Fact]
+    public void The_worker_counter_counts_against_the_zone_s_own_hire_slots()
+    {
+        var shown = new List<string>();
+        // a staff office is bought through the table base, which shows the counter
+        var level = Play(Store(1, 2, (z, s) => { var desk = Station("desk", 10, -6f + s * 3f, 3f); desk.deskKind = "Hire"; return desk; }, workerPrices: new[] { 100, 250 }));
+        WorldHooks.SetWorkerCount = shown.Add;
+        var zone = level.Zones[0];
+        Buy(zone.tableBehave[0]);
+        Assert.Equal("0 / 2", shown[^1]);
+        Assert.Equal("0 / 2", zone.WorkerCountText);
+    }
+
     [Fact]
     public void Buying_a_station_makes_the_next_one_buyable_and_the_rest_stay_locked()
     {

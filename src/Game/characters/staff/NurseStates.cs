@@ -50,7 +50,7 @@ public class WaitingStateBehaviour : NurseStateBehaviour
     public override void Update()
     {
         // a worker restored at load sleeps on until the floor is baked and it stands on it
-        if (Time.TimeSinceStart > actionTime && Halvorn.LevelSystem.NavMeshController.IsNavMeshCalculated) SetState(NurseState.PickingItem);
+        if (Time.TimeSinceStart > actionTime && NavMesh.IsBaked) SetState(NurseState.PickingItem);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -240,7 +240,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     public void EnableDispenser()
     {
         var stage = WorldHooks.Stage;
-        if (stage == ProductTutorial.OpenFirstDispenser || stage == ProductTutorial.OpenSelfSerivceCounter) return;
+        if (stage == TutorialStage.OpenFirstDispenser || stage == TutorialStage.OpenSelfSerivceCounter) return;
         var player = playerBehavior;
         if (player == null || !player.IsAlive()) return;
         if (player.IsPickingItem || cupsAvailable.Count == 0 || player.IsCarryingTrash) return;
@@ -307,18 +307,24 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     public override void OnPurchaseCompleted()
     {
-        if (!isOpened)
-        {
-            bool chainEntry = IsChainEnd();
-            ActivateWithAnimation();
-            PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
-            AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-            if (zone != null) Initialise(zone, false);
-            if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
-            if (chainEntry) MoveChainOn();
-        }
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        OpenMachine();
+        PurchaseSteps.Confirm();
+    }
+
+    /// <summary>
+    /// Opens a closed machine, bought on its own or opened for free with its stall; whoever bought
+    /// something confirms that purchase once, so the machine gives no save mark or pulse of its own here.
+    /// </summary>
+    internal void OpenMachine()
+    {
+        if (isOpened) return;
+        bool chainEntry = IsChainEnd();
+        ActivateWithAnimation();
+        PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
+        AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
+        if (zone != null) Initialise(zone, false);
+        if (!WorldHooks.TutorialDone) TutorialController.OnFirstDispenserOpened(this);
+        if (chainEntry) MoveChainOn();
     }
 
     // A level may list a dispenser ahead of its stall in the zone's unlock chain; bought there, the
@@ -330,7 +336,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     {
         if (zone == null) return;
         int u = zone.unlockableTables;
-        if (u < zone.tableBehave.Length && WorldHooks.Stage != ProductTutorial.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < zone.tableBehave.Length && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
         zone.CheckNextZoneThreshold(focusCamera: true);
     }
 
@@ -382,14 +388,30 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     // ---- save ----
 
-    public void Load(SaveData save)
+    /// <summary>The machine's one record: the station record, carrying its upgrade state as well.</summary>
+    public override TableSaveData Save() =>
+        new(placedCurrencyAmount, isOpened, isUnlocked, 0, false, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    public override void Load(TableSaveData save)
     {
-        isOpened = save.isOpened;
-        // a record from an older layout or a damaged file must not point past the machine's levels
-        placedCurrencyAmount = Math.Max(0, save.placedCurrencyAmount);
-        upgradePlacedCurrencyAmount = Math.Max(0, save.upgradePlacedCurrencyAmount);
-        upgradeLevel = Math.Clamp(save.upgradeLevel, 0, maxUpgradeLevel);
+        isUnlocked = save.isUnlocked;
+        Restore(save.isOpened, save.placedCurrencyAmount, save.upgradeLevel, save.upgradePlacedCurrencyAmount);
     }
 
-    public new SaveData Save() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+    /// <summary>
+    /// A record of the machine's own shape: written for a machine kept out of its zone's unlock list, and
+    /// found next to the station record in files written before the station record carried upgrades.
+    /// </summary>
+    public void Load(SaveData save) => Restore(save.isOpened, save.placedCurrencyAmount, save.upgradeLevel, save.upgradePlacedCurrencyAmount);
+
+    internal SaveData ToDispenserRecord() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    void Restore(bool opened, int placed, int level, int upgradePlaced)
+    {
+        isOpened = opened;
+        // a record from an older layout or a damaged file must not point past the machine's levels
+        placedCurrencyAmount = Math.Max(0, placed);
+        upgradePlacedCurrencyAmount = Math.Max(0, upgradePlaced);
+        upgradeLevel = Math.Clamp(level, 0, maxUpgradeLevel);
+    }
 }

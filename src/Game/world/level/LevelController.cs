@@ -226,7 +226,9 @@ public class LevelController : Component
     public void AssignGameSound()
     {
         var level = currentLevel;
-        if (level?.drummer != null) level.drummer.gameplaySound = gameplaySound;
+        // the background music is whatever the start-up played; without any, the drum show keeps its own
+        var music = gameplaySound ?? AudioController.ActiveMusicSource;
+        if (level?.drummer != null && music != null) level.drummer.gamePlaySound = music;
     }
 
     // ---- pools ----

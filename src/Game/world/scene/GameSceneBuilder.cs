@@ -3,7 +3,7 @@ using Engine;
 using Halvorn;
 
 /// <summary>Builds the game scene from data/level.json: controllers, camera rig and the level with its four zones.</summary>
-public static class GameSceneBuilder
+public static partial class GameSceneBuilder
 {
     public static readonly Vector3 CameraOffset = new(0f, 21f, -10f);
     /// <summary>Where the camera looks, from the player: a little ahead, into the shop.</summary>
@@ -12,12 +12,17 @@ public static class GameSceneBuilder
     /// <summary>Where a zone without its own VIP spot keeps its VIP (zone-local).</summary>
     public static readonly Vector3 DefaultVipSpot = new(-1f, 0f, -1.2f);
 
-    public static void Build(Scene scene) => Build(LevelFile.Load());
+    public static void Build(Scene scene)
+    {
+        Build(LevelFile.Load());
+        Showcase.AddIfRequested();
+    }
 
     public static Level Build(LevelFile data)
     {
         var game = new GameObject("Game Controller");
         game.AddComponent<PoolManager>();
+        TutorialTemplates.AddControllers(game, data);
         var controller = game.AddComponent<GameController>();
         controller.poolManager = game.GetComponent<PoolManager>();
 
@@ -45,6 +50,9 @@ public static class GameSceneBuilder
             for (int c = 0; c < cases.Count; c++) zones[i].zonePurchaseCases[c].linkedZone = zones[cases[c].zone];
         }
         level.zones = zones;
+        BuildPassages(data, zones);
+        level.drummer = BuildDrumShow(levelObject.Transform, data, zones);
+        TutorialTemplates.BindLevelTutorial(level, data, spawn);
 
         var levelController = new GameObject("Level Controller").AddComponent<LevelController>();
         levelController.mainLevel = levelObject;
@@ -111,6 +119,9 @@ public static class GameSceneBuilder
         main.FollowOffset = CameraOffset;
         var tutorial = new GameObject("Tutorial Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
         tutorial.FollowOffset = CameraOffset * 0.8f;
+        // the character shop's own view; its corner sets the place and the focus when it opens
+        var shop = new GameObject("Char Selection Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
+        shop.FieldOfView = 40f;
         // the registry reads its cameras when it wakes
         rig.AddComponent(new CameraController
         {
@@ -119,6 +130,7 @@ public static class GameSceneBuilder
             {
                 new VirtualCameraCase(CameraType.Main, main),
                 new VirtualCameraCase(CameraType.Tutorial, tutorial),
+                new VirtualCameraCase(CameraType.CharSelection, shop),
             },
         });
     }
@@ -148,15 +160,15 @@ public static class GameSceneBuilder
         zone.staffHire = Sprites.Staff;
         zone.staffSpeed = Sprites.Speed;
         zone.staffStrength = Sprites.Hand;
-        root.AddComponent<SecondZoneOpenAnimation>();
-        if (z.id == 0) root.AddComponent<ShopOpenAnimation>();
 
         float w = z.size![0], d = z.size[1];
         zone.zoneMaterial = WorldTemplates.Shape(root.Transform, "Floor", Engine.Shape.Quad, Vector3.Zero, new Vector3(w, 1f, d), zone.closedColor);
         zone.zoneMaterial.GameObject.AddComponent<NavMeshSource>();
-        BuildWalls(root.Transform, z, w, d);
-        var door = Point(root.Transform, "Door", SideCenter(z.entrance!, w, d)).GameObject.AddComponent<PhysicsDoorBehaviour>();
-        zone.physicsDoorBehaviour = door;
+        var walls = BuildWalls(root.Transform, z, w, d);
+        BuildEnvironment(zone, z, walls, w, d);
+        BuildEntranceDoor(zone, z, w, d);
+        if (z.musician != null) BuildMusician(root.Transform, z);
+        if (z.productCounter != null) BuildProductCounter(root.Transform, data, z.productCounter);
 
         var entries = new List<TableBehaviour>();
         var dispensers = new List<DispenserBuilding>();
@@ -309,14 +321,16 @@ public static class GameSceneBuilder
         _ => new Vector3(-w * 0.5f, 0f, o.at),
     };
 
-    static void BuildWalls(Transform root, LevelFile.ZoneData z, float w, float d)
+    static List<ShapeRenderer> BuildWalls(Transform root, LevelFile.ZoneData z, float w, float d)
     {
         const float T = 0.3f;
+        var pieces = new List<ShapeRenderer>();
         // the street side stays low so the camera sees into the shop
-        Wall(root, "North Wall", "north", z, w, d, 2.6f, T);
-        Wall(root, "South Wall", "south", z, w, d, 0.7f, T);
-        if (z.id == 0) Wall(root, "West Wall", "west", z, w, d, 2.6f, T);
-        Wall(root, "East Wall", "east", z, w, d, 2.6f, T);
+        Wall(root, "North Wall", "north", z, w, d, 2.6f, T, pieces);
+        Wall(root, "South Wall", "south", z, w, d, 0.7f, T, pieces);
+        if (z.id == 0) Wall(root, "West Wall", "west", z, w, d, 2.6f, T, pieces);
+        Wall(root, "East Wall", "east", z, w, d, 2.6f, T, pieces);
+        return pieces;
     }
 
     /// <summary>Each zone's walls take a shade of its floor colour, so zones read apart at a glance.</summary>
@@ -328,7 +342,7 @@ public static class GameSceneBuilder
         return new Color((wall.R + (floor.R - wall.R) * mix) * shade, (wall.G + (floor.G - wall.G) * mix) * shade, (wall.B + (floor.B - wall.B) * mix) * shade);
     }
 
-    static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness)
+    static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness, List<ShapeRenderer> pieces)
     {
         bool alongX = side == "north" || side == "south";
         float length = alongX ? w : d;
@@ -354,6 +368,7 @@ public static class GameSceneBuilder
             var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WallTone(z));
             var box = shape.GameObject.AddComponent<BoxCollider>();
             box.Size = size;
+            pieces.Add(shape);
         }
         for (int i = 0; i < gaps.Count; i++)
         {

@@ -383,9 +383,10 @@ public static class WorldTemplates
 
     public static Prefab Worker(int zone) => StaffTemplates.Worker(zone);
 
-    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
+    // tagged so doors open for them
+    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f), "Visitor");
     // the claim reach: the player need not bump into the VIP for its panel to open
-    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), extra: go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
+    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), "Visitor", go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
     public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
     public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
 
@@ -477,8 +478,19 @@ public static class WorldTemplates
     public static readonly Prefab CharacterSelection = new("Character Selection", () =>
     {
         var go = new GameObject("Character Selection");
-        go.AddComponent<CharacterSelectionBehaviour>();
+        var corner = go.AddComponent<CharacterSelectionBehaviour>();
         Shape(go.Transform, "Stand", Engine.Shape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(2f, 0.2f, 2f), new Color(0.9f, 0.9f, 0.95f));
+        Shape(go.Transform, "Backdrop", Engine.Shape.Box, new Vector3(0f, 1.6f, -1.4f), new Vector3(4.5f, 3.2f, 0.2f), new Color(0.32f, 0.36f, 0.55f));
+        var light = Shape(go.Transform, "Light", Engine.Shape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(1.6f, 0.02f, 1.6f), new Color(1f, 0.95f, 0.7f, 0.8f)).GameObject;
+        light.SetActive(false);
+        corner.light = light;
+        var focus = new GameObject("Cam Focus Point", go.Transform).Transform;
+        focus.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        corner.camFocusPoint = focus;
+        // in front of the stand, a little above the face, looking back at the model
+        var location = new GameObject("Cam Location", go.Transform).Transform;
+        location.LocalPosition = new Vector3(0f, 1.7f, 7.5f);
+        corner.camLocation = location;
         return go;
     });
 

@@ -70,7 +70,7 @@ public class StoreStallBehaviour : TableBehaviour
             {
                 dispenser.Initialise(zone, true);
                 if (DispenserCounts) zone.unlockableTables++;
-                if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+                if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             }
             isOpened = true;
             isUnlocked = true;
@@ -275,7 +275,7 @@ public class StoreStallBehaviour : TableBehaviour
             if (slot >= 0 && slot < positions.Count) order.Transform.Position = positions[slot].Position;
             order.Transform.LocalRotation = Quaternion.Identity;
             order.Transform.LocalScale = Vector3.One;
-            if (!WorldHooks.TutorialDone) ProductHooks.OnItemDelivered?.Invoke(itemType);
+            if (!WorldHooks.TutorialDone) TutorialController.OnItemDelivered(itemType);
         });
 
         Tween.DelayedCall(UNIT_STEP, () =>
@@ -351,19 +351,18 @@ public class StoreStallBehaviour : TableBehaviour
         if (!isOpened)
         {
             isOpened = true;
-            SaveController.MarkAsSaveIsRequired();
             ActivateWithAnimation();
             PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
-            if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
+            if (zone != null && (zone.ID != 0 || WorldHooks.TutorialDone) && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
                 zone.visitorSpawners[0].StartAutoSpawn(3f, false);
             AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-            WorldHooks.OnTableUnlocked?.Invoke(this);
+            TutorialController.OnTableUnlocked(this);
         }
         else
         {
             upgradeLevel++;
             Upgrade();
-            if (zone != null) ProductHooks.PlayDrum?.Invoke(zone.ID);
+            if (zone != null) LevelController.CurrentLevel?.drummer?.PlayDrum(zone.ID);
             ParticlesController.PlayParticle(UPGRADE_PILLAR_HASH)?.SetPosition(Transform.Position);
             if (upgradeLevel < upgradePrices.Count)
             {
@@ -378,8 +377,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
 
         ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        PurchaseSteps.Confirm();
     }
 
     public override void ActivateWithAnimation()
@@ -407,16 +405,16 @@ public class StoreStallBehaviour : TableBehaviour
         {
             bool wasOpened = dispenser.IsOpened;
             dispenser.Initialise(zone, true);
-            if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+            if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             if (DispenserCounts && !wasOpened) zone.unlockableTables++;
         }
         if (zone != null)
         {
             int u = zone.unlockableTables;
-            if (WorldHooks.Stage != ProductTutorial.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
+            if (WorldHooks.Stage != TutorialStage.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
             zone.CheckNextZoneThreshold(focusCamera: true);
         }
-        if (!WorldHooks.TutorialDone) ProductHooks.OnNurseHired?.Invoke();
+        if (!WorldHooks.TutorialDone) TutorialController.OnNurseHired();
         LevelController.RequestNavMeshRebuild();
     }
 

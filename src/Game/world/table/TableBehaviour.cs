@@ -229,7 +229,7 @@ public class TableBehaviour : Component, IPurchaseObject
 
         UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         WorldHooks.ShowWorkerIcon?.Invoke();
-        WorldHooks.SetWorkerCount?.Invoke((zone?.ActiveNursesAmount ?? 0) + " / 3");
+        if (zone != null) WorldHooks.SetWorkerCount?.Invoke(zone.WorkerCountText);
 
         FinishPurchase();
     }
@@ -242,7 +242,6 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         if (isOpened) return;
         isOpened = true;
-        SaveController.MarkAsSaveIsRequired();
         ActivateWithAnimation();
         FinishPurchase();
     }
@@ -252,7 +251,7 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-        WorldHooks.OnTableUnlocked?.Invoke(this);
+        TutorialController.OnTableUnlocked(this);
         PurchaseSteps.Confirm();
     }
 
@@ -295,7 +294,7 @@ public class TableBehaviour : Component, IPurchaseObject
         // checked even when this was the list's last entry, so the next zone never stays blocked
         zone.CheckNextZoneThreshold(focusCamera: true);
 
-        if (u < n && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < n && TutorialController.CurrentTutorialStage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
 
         if (u < n - 1)
         {

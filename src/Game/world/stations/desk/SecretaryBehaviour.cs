@@ -56,7 +56,7 @@ public class SecretaryBehaviour : TableBehaviour
             if (hud != null)
             {
                 hud.workerIcon?.SetActive(true);
-                hud.SetWorkerCount(zone.ActiveNursesAmount + " / 3");
+                hud.SetWorkerCount(zone.WorkerCountText);
             }
             isOpened = true;
             isUnlocked = true;
