@@ -205,6 +205,18 @@ public class EffectsTests : SaveStoreFixture
         return shop.tableBehave[0].PurchaseAreaBehaviour!.floorPad!.Transform.Position;
     }
 
+    [Fact]
+    public void A_product_stations_area_shows_what_it_sells_and_other_areas_do_not()
+    {
+        var shop = ShippedGameFixture.PlayShipped().Zones[0];
+        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var area = dispenser.PurchaseAreaBehaviour!;
+        Assert.True(area.productImage!.GameObject.ActiveInHierarchy);
+        Assert.Equal(ItemController.GetItem(dispenser.ItemType)!.Icon!.sprite, area.productImage.Sprite);
+        var other = Array.Find(shop.tableBehave, t => t is not DispenserBuilding && t is not StoreStallBehaviour && t.PurchaseAreaBehaviour != null);
+        if (other != null) Assert.False(other.PurchaseAreaBehaviour!.productImage!.GameObject.ActiveInHierarchy);
+    }
+
     // ---- floating texts ----
 
     static FloatingTextController StartTexts()

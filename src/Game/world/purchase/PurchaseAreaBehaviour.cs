@@ -13,6 +13,8 @@ public class PurchaseAreaBehaviour : Component
     public RectTransform? canvasRectTransform;
     public Text? amountText;
     public Image? currencyImage;
+    /// <summary>The picture of what a product station sells; hidden for other areas.</summary>
+    public Image? productImage;
     public Image? blockImage;
     public Image? borderImage;
     public Image? fillSlider;
@@ -76,6 +78,7 @@ public class PurchaseAreaBehaviour : Component
             nameTxt.Value = objectName;
         }
         else nameTxt?.Transform.Parent?.GameObject.SetActive(false);
+        ShowProduct(targetPurchaseObject);
 
         if (isAdAllowed)
         {
@@ -124,6 +127,21 @@ public class PurchaseAreaBehaviour : Component
         }
 
         SetBlockState(blockState);
+    }
+
+    void ShowProduct(IPurchaseObject target)
+    {
+        if (productImage == null) return;
+        Item.Type? sells = target switch
+        {
+            DispenserBuilding dispenser => dispenser.ItemType,
+            StoreStallBehaviour stall => stall.currentRequiredOrder,
+            _ => null,
+        };
+        var sprite = sells.HasValue ? ItemController.GetItem(sells.Value)?.Icon?.sprite : null;
+        // the picture sits on a round badge: show or hide the two together
+        (productImage.Transform.Parent?.GameObject ?? productImage.GameObject).SetActive(sprite != null);
+        if (sprite != null) productImage.Sprite = sprite;
     }
 
     static string IconFor(Currency.Type type) => type == Currency.Type.SkipIt ? Sprites.SkipIt : Sprites.Money;
