@@ -51,24 +51,34 @@ public class ZoneOpeningTests : ShippedGameFixture
 
         Buy(zone, settle: 0f);
         Assert.True(look.IsOpening);
+        // the plants start from nothing: at most a frame of their pop has run
+        Assert.InRange(plant.Transform.LocalScale.X, 0f, plantScale.X * PopAt(Frame, EnvironmentOpenAnimation.POP_MIN_DURATION));
         Assert.True(look.activeEnvironmentObject!.ActiveSelf);
         Assert.True(look.disabledEnvironmentObject!.ActiveSelf);
         Assert.All(look.wallsMeshRenderers, w => Assert.Equal(look.environmentMaterial, w.Color));
 
         StepSeconds(0.15f);
         Assert.InRange(crate.Transform.LocalScale.X, 0.01f, 0.99f);
-        Assert.True(plant.Transform.LocalScale.X < plantScale.X + 0.2f);
+        // each plant draws its own pop length, so it stands between the slowest and the quickest pop
+        // (the quickest one overshoots its size by more than a fifth here); the purchase frame counts too
+        Assert.InRange(plant.Transform.LocalScale.X,
+            plantScale.X * PopAt(0.15f, EnvironmentOpenAnimation.POP_MAX_DURATION),
+            plantScale.X * PopAt(0.15f + Frame, EnvironmentOpenAnimation.POP_MIN_DURATION));
 
         StepSeconds(0.25f);
         Assert.False(crate.ActiveSelf);
         Assert.False(look.disabledEnvironmentObject.ActiveSelf);
 
-        // the plants take up to a second, then the floor is baked without the shutter
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (look.IsOpening && clock.Elapsed.TotalSeconds < 10)
+        // the plants take up to a second, then the floor is baked without the shutter; a repeatable run
+        // takes each bake in the frame after it starts, so the opening ends within game seconds however busy the machine
+        Application.IsRepeatable = true;
+        try
         {
-            Runtime.Step(1f / 60f);
-            Thread.Sleep(1);
+            for (int f = 0; f < 3 * 60 && look.IsOpening; f++) Runtime.Step(Frame);
+        }
+        finally
+        {
+            Application.IsRepeatable = false;
         }
         Assert.False(look.IsOpening);
         Assert.Equal(plantScale, plant.Transform.LocalScale);
@@ -150,6 +160,11 @@ public class ZoneOpeningTests : ShippedGameFixture
         Assert.Equal(CameraType.Main, CameraController.ActiveVirtualCamera!.cameraType);
         Assert.True(joystick.GameObject.ActiveSelf);
     }
+
+    const float Frame = 1f / 60f;
+
+    /// <summary>How far a plant's pop has grown it after some seconds of a pop that long (past its end, whole).</summary>
+    static float PopAt(float seconds, float duration) => seconds >= duration ? 1f : Ease.Interpolate(seconds / duration, Ease.Type.BackOut);
 
     static void Buy(Zone zone, float settle)
     {
