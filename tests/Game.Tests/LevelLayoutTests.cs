@@ -18,8 +18,15 @@ public class LevelLayoutTests : ShippedGameFixture
         public bool Overlaps(FloorRect o) =>
             MinX < o.MaxX - 0.01f && o.MinX < MaxX - 0.01f && MinZ < o.MaxZ - 0.01f && o.MinZ < MaxZ - 0.01f;
 
+        /// <summary>Whether a body this wide standing there has a foot on the rectangle.</summary>
+        public bool Contains(Vector3 at, float radius) =>
+            at.X > MinX - radius && at.X < MaxX + radius && at.Z > MinZ - radius && at.Z < MaxZ + radius;
+
         public override string ToString() => $"{Owner} {What} [{MinX:0.##},{MinZ:0.##} .. {MaxX:0.##},{MaxZ:0.##}]";
     }
+
+    /// <summary>Half a visitor's width: one standing this close to an area's edge is on it.</summary>
+    const float VisitorRadius = 0.3f;
 
     static Transform? UpgradeSpot(TableBehaviour t) => t switch
     {
@@ -66,6 +73,25 @@ public class LevelLayoutTests : ShippedGameFixture
                     }
                 }
                 checkedStations++;
+            }
+
+            // visitors stand in line on a stall's queue points and shuffle forward between them: no upgrade area there
+            foreach (var queue in zone.stallQueuePoints)
+            {
+                for (int k = 0; k < queue.Transform.ChildCount; k++)
+                {
+                    var point = queue.Transform.GetChild(k).Position;
+                    var from = k > 0 ? queue.Transform.GetChild(k - 1).Position : point;
+                    foreach (var pad in pads)
+                    {
+                        if (pad.What != "upgrade area") continue;
+                        for (int step = 0; step <= 4; step++)
+                        {
+                            var at = Vector3.Lerp(from, point, step / 4f);
+                            Assert.False(pad.Contains(at, VisitorRadius), $"{zone.objectName}: {queue.GameObject.Name} point {k} stands on {pad}");
+                        }
+                    }
+                }
             }
 
             foreach (var pad in pads)

@@ -582,6 +582,8 @@ public class VisitorWaitingToPayBehaviour : VisitorStateBehaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (other.Tag != "Player" || !visitor.IsVIP || visitor.IsVipClaimed) return;
+        // still on its way to the VIP spot: nothing to claim until it stands there with its sign up
+        if (visitor.IsMoving) return;
         // a VIP that arrived before the HUD had its panel takes it now
         visitor.ClaimVIPBehaviour ??= VisitorBehaviour.ClaimPanel();
         var panel = visitor.ClaimVIPBehaviour;
