@@ -161,8 +161,8 @@ public static class SaveController
     {
         var path = Serializer.PathInPDP(fileName);
         if (path == null || globalSave == null) return;
-        globalSave.Flush();
-        SaveWriter.Enqueue(path, globalSave.TakeSnapshot());
+        // only a cheap copy here: the records' JSON is made on the writer's thread
+        SaveWriter.Enqueue(path, globalSave.FlushToSnapshot());
     }
 
     public static void UpdateTime(float time)
