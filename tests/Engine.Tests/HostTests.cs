@@ -22,8 +22,9 @@ public sealed class HostTests : IDisposable
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(42, o.Seed);
         Assert.True(o.Offline);
-        var w = HostOptions.Parse(new[] { "--screenshot", "shot.png", "--bench-draw" });
+        var w = HostOptions.Parse(new[] { "--screenshot", "shot.png", "--bench-draw", "--stats" });
         Assert.Equal("shot.png", w.Screenshot);
+        Assert.True(w.Stats);
         Assert.Equal(5f, w.BenchDraw);
         Assert.False(HostOptions.Parse(Array.Empty<string>()).Headless);
     }

@@ -113,6 +113,10 @@ public static class DataFiles
         }
     }
 
+    /// <summary>The message for a value of the wrong kind that was found in the text.</summary>
+    public static DataException WrongKind(string fileName, string field, Type expected, JsonElement found) =>
+        new("data/" + fileName, field, "must be " + KindOf(expected) + ", found " + Found(found));
+
     /// <summary>A kind of value in words, as a designer would say it ("a whole number", "a list of numbers").</summary>
     public static string KindOf(Type type)
     {

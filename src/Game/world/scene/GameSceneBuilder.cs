@@ -9,7 +9,14 @@ public static class GameSceneBuilder
     /// <summary>Where the camera looks, from the player: a little ahead, into the shop.</summary>
     public static readonly Vector3 CameraLookAhead = new(0f, 0f, 3.5f);
 
-    public static void Build(Scene scene) => Build(LevelFile.Load());
+    public static void Build(Scene scene)
+    {
+        var timer = StartupTimer.Begin(new GameObject("Startup Timer"));
+        var data = LevelFile.Load();
+        timer.DataRead();
+        Build(data);
+        timer.Built();
+    }
 
     public static Level Build(LevelFile data)
     {
