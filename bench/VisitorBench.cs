@@ -31,68 +31,26 @@ public sealed class VisitorBench : IBenchmark
         var level = GameSceneBuilder.Build(LevelFile.Load());
         var host = new HeadlessHost();
         host.StepFrames(2);
-        OpenEverything(level);
+        BenchCrowd.OpenEverything(level);
         host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
         host.RunSeconds(1);
         // the player stands at every till
         VisitorHooks.IsCounterManned = _ => true;
 
-        var spawners = new List<VisitorSpawner>();
-        foreach (var zone in level.Zones)
-        {
-            foreach (var s in zone.visitorSpawners) s.DisableAutoSpawn();
-            if (zone.visitorSpawners.Length > 0 && zone.storeStallBehaviours.Length > 0) spawners.Add(zone.visitorSpawners[0]);
-        }
         int stalls = 0, lines = 0;
         foreach (var zone in level.Zones) { stalls += zone.storeStallBehaviours.Length; lines += zone.stallQueuePoints.Length; }
-
-        // longer lines than the shipped three places, so the store can hold the whole crowd; every added
-        // place lies on the walkable floor (a line that meets a wall or a station turns back beside itself)
-        int lineLength = Math.Max(MinLineLength, Crowd / Math.Max(1, lines) + 4);
-        int laid = 0, refused = 0;
-        foreach (var zone in level.Zones)
-            foreach (var line in zone.stallQueuePoints)
-            {
-                var slots = line.queuePositions;
-                if (slots.Count < 2) continue;
-                var step = slots[1].Position - slots[0].Position;
-                var side = Vector3.Normalize(Vector3.Cross(step, Vector3.UnitY)) * step.Length();
-                int tries = 0;
-                while (slots.Count < lineLength && tries++ < lineLength * 4)
-                {
-                    var next = slots[^1].Position + step;
-                    if (!Reachable(next, slots[0].Position))
-                    {
-                        // turn: one place sideways, then walk back the other way
-                        next = slots[^1].Position + side;
-                        step = -step;
-                        if (!Reachable(next, slots[0].Position)) { side = -side; next = slots[^1].Position + side; }
-                        if (!Reachable(next, slots[0].Position)) { refused++; break; }
-                    }
-                    var slot = new GameObject("Point " + slots.Count, line.Transform).Transform;
-                    slot.Position = next;
-                    slot.Rotation = slots[0].Rotation;
-                    slots.Add(slot);
-                    laid++;
-                }
-                line.maxQueueSize = slots.Count;
-            }
+        var crowd = new BenchCrowd(level, Crowd);
+        var spawners = crowd.Spawners;
+        int laid = crowd.Laid, refused = crowd.Refused;
 
         int served = 0;
         VisitorHooks.OnCustomerLeaving = _ => served++;
 
-        int live = 0, turn = 0;
+        int live = 0;
         void TopUp()
         {
-            live = 0;
-            foreach (var s in spawners) live += s.SpawnedVisitorsCount;
-            // at most a few per frame, so arrivals spread out as a real crowd's would
-            for (int k = 0; k < 3 && live < Crowd; k++)
-            {
-                var s = spawners[turn++ % spawners.Count];
-                var line = s.MyStall();
-                if (line != null && line.QueueSize() < line.maxQueueSize && s.SpawnRandomVisitorSelfService() != null) live++;
-            }
+            crowd.TopUp();
+            live = crowd.Live;
             foreach (var zone in level.Zones) foreach (var stall in zone.storeStallBehaviours) Restock(stall);
         }
 
@@ -178,37 +136,12 @@ public sealed class VisitorBench : IBenchmark
         Console.WriteLine(avg <= 1.0 && growth < 2.0 ? "  OK" : "  OVER BUDGET");
     }
 
-    // on the floor, and a visitor at the line's head could walk there
-    static readonly NavMeshPath probe = new();
-    static bool Reachable(Vector3 point, Vector3 from)
-    {
-        if (!NavMesh.SamplePosition(point, out var hit, 0.2f)) return false;
-        if (!NavMesh.CalculatePath(from, hit.Position, probe)) return false;
-        return probe.Status == NavMeshPathStatus.Complete;
-    }
-
     static long Heap()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(true);
-    }
-
-    static void OpenEverything(Level level)
-    {
-        foreach (var zone in level.Zones)
-        {
-            if (!zone.IsOpened) zone.OnPurchaseCompleted();
-            for (int i = 0; i < zone.tableBehave.Length; i++)
-            {
-                var t = zone.tableBehave[i];
-                if (t.IsOpened) continue;
-                t.PlaceCurrency(t.PriceAmount);
-                t.OnPurchaseCompleted();
-            }
-            zone.AutoMachine?.OnPurchaseCompleted();
-        }
     }
 
     // the player's and workers' stocking stands in: the shelf is filled up again

@@ -18,6 +18,8 @@ public sealed class Canvas : Component
     internal int sequence;
     /// <summary>The frame in which a layout group inside this layer asked for it to be laid out.</summary>
     internal int arrangeFrame = -1;
+    /// <summary>Marks the canvas as already keyed in the interface's current sort.</summary>
+    internal int sortStamp;
     static int nextSequence;
     float scaleFactor = 1f;
 

@@ -133,56 +133,73 @@ public sealed class UiSystem : IRuntimeSystem
     }
 
     static LayerKey[] keys = new LayerKey[64];
-    static int sortedFrame = -1, sortedVersion = -1;
+    static int sortedFrame = -1, sortedVersion = -1, sortStamp;
 
     /// <summary>
     /// Puts the drawn canvases in order once a frame: the update, the window's drawing and pointer
     /// raycasts of the same frame reuse it (unless a canvas came or went meanwhile). Each canvas's key
-    /// is worked out once, then sorted, so hundreds of floor labels cost no more than a list walk.
+    /// is worked out once; the keys start in last frame's order, so sorting them is nearly a list walk
+    /// and hundreds of floor labels cost little. Allocates nothing.
     /// </summary>
     static void SortLayers()
     {
         if (sortedFrame == Time.FrameCount && sortedVersion == Canvas.version) return;
         sortedFrame = Time.FrameCount;
         sortedVersion = Canvas.version;
-        layers.Clear();
+        int stamp = ++sortStamp;
         var all = Canvas.all;
         if (keys.Length < all.Count) keys = new LayerKey[Math.Max(all.Count, keys.Length * 2)];
         var cam = Camera.Main;
         var eye = cam != null ? cam.Transform.Position : Vector3.Zero;
         int n = 0;
-        for (int i = 0; i < all.Count; i++)
+        // last frame's order first, then canvases that were not drawn then
+        for (int i = 0; i < layers.Count; i++) AddKey(layers[i], stamp, cam != null, eye, ref n);
+        for (int i = 0; i < all.Count; i++) AddKey(all[i], stamp, cam != null, eye, ref n);
+        var order = new LayerOrder();
+        for (int i = 1; i < n; i++)
         {
-            var c = all[i];
-            if (!c.IsActiveAndEnabled) continue;
-            // one walk up finds the root canvas and whether a canvas above is switched off
-            var root = c;
-            bool hidden = false;
-            for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(keys[j], key) > 0)
             {
-                var p = t.GameObject.GetComponent<Canvas>();
-                if (p == null) continue;
-                root = p;
-                if (!p.Enabled) hidden = true;
+                keys[j + 1] = keys[j];
+                j--;
             }
-            if (hidden || (!c.OverrideSorting && root != c)) continue;
-            bool world = root.RenderMode != RenderMode.ScreenSpaceOverlay;
-            keys[n++] = new LayerKey
-            {
-                Canvas = c,
-                World = world,
-                SortOrder = c.SortOrder,
-                Distance = world && cam != null ? Vector3.DistanceSquared(c.Transform.Position, eye) : 0f,
-                Sequence = c.sequence,
-            };
+            keys[j + 1] = key;
         }
-        var span = keys.AsSpan(0, n);
-        span.Sort(new LayerOrder());
+        layers.Clear();
         for (int i = 0; i < n; i++)
         {
-            layers.Add(span[i].Canvas);
-            span[i].Canvas = null!;
+            layers.Add(keys[i].Canvas);
+            keys[i].Canvas = null!;
         }
+    }
+
+    static void AddKey(Canvas c, int stamp, bool haveCamera, Vector3 eye, ref int n)
+    {
+        if (c.sortStamp == stamp) return;
+        c.sortStamp = stamp;
+        if (!c.live || !c.IsActiveAndEnabled) return;
+        // one walk up finds the root canvas and whether a canvas above is switched off
+        var root = c;
+        bool hidden = false;
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+        {
+            var p = t.GameObject.GetComponent<Canvas>();
+            if (p == null) continue;
+            root = p;
+            if (!p.Enabled) hidden = true;
+        }
+        if (hidden || (!c.OverrideSorting && root != c)) return;
+        bool world = root.RenderMode != RenderMode.ScreenSpaceOverlay;
+        keys[n++] = new LayerKey
+        {
+            Canvas = c,
+            World = world,
+            SortOrder = c.SortOrder,
+            Distance = world && haveCamera ? Vector3.DistanceSquared(c.Transform.Position, eye) : 0f,
+            Sequence = c.sequence,
+        };
     }
 
     struct VisitState
