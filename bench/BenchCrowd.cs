@@ -38,38 +38,10 @@ public sealed class BenchCrowd
     public IReadOnlyList<VisitorSpawner> Spawners => spawners;
 
     /// <summary>Every zone, station and lobby machine bought outright.</summary>
-    public static void OpenEverything(Level level)
-    {
-        foreach (var zone in level.Zones)
-        {
-            if (!zone.IsOpened) zone.OnPurchaseCompleted();
-            foreach (var t in zone.tableBehave)
-            {
-                if (t.IsOpened) continue;
-                t.PlaceCurrency(t.PriceAmount - t.PlacedCurrencyAmount);
-                t.OnPurchaseCompleted();
-            }
-            zone.AutoMachine?.OnPurchaseCompleted();
-        }
-    }
+    public static void OpenEverything(Level level) => BusyStore.OpenEverything(level);
 
-    /// <summary>Every staff slot hired and a cashier bought at every counter that takes one; returns (workers, cashiers).</summary>
-    public static (int Workers, int Cashiers) HireEveryone(Level level)
-    {
-        int workers = 0, cashiers = 0;
-        foreach (var zone in level.Zones)
-        {
-            while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); workers++; }
-            foreach (var t in zone.tableBehave)
-            {
-                if (t is not TakeawayCounterBehaviour counter || counter.CashierWorker is not { } cashier || cashier.IsOpened) continue;
-                cashier.PlaceCurrency(cashier.PriceAmount - cashier.PlacedCurrencyAmount);
-                cashier.OnPurchaseCompleted();
-                cashiers++;
-            }
-        }
-        return (workers, cashiers);
-    }
+    /// <summary>Every staff slot hired and a cashier at every counter; returns (workers, cashiers).</summary>
+    public static (int Workers, int Cashiers) HireEveryone(Level level) => BusyStore.HireEveryone(level);
 
     // longer lines than the shipped three places, so the store can hold the whole crowd; every added
     // place lies on the walkable floor (a line that meets a wall or a station turns back beside itself)

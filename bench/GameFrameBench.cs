@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using Engine;
 using Halvorn;
 using Halvorn.LevelSystem;
@@ -83,9 +82,8 @@ public sealed class GameFrameBench : IBenchmark
             Console.WriteLine($"  collections during the run: gen0 {c0}, gen1 {c1}, gen2 {c2}");
             if (sampler != null)
             {
-                var top = new List<KeyValuePair<string, long>>(sampler.Bytes);
-                top.Sort((a, b) => b.Value.CompareTo(a.Value));
-                for (int i = 0; i < top.Count && i < 25; i++)
+                var top = sampler.Top(25);
+                for (int i = 0; i < top.Count; i++)
                 {
                     string owners = "";
                     foreach (var ty in typeof(Zone).Assembly.GetTypes()) if (ty.Name == top[i].Key && ty.DeclaringType != null) owners += " " + ty.DeclaringType.FullName;
@@ -97,29 +95,6 @@ public sealed class GameFrameBench : IBenchmark
         finally
         {
             sampler?.Dispose();
-        }
-    }
-
-    /// <summary>The runtime's allocation ticks (one every ~100 KB allocated) summed by type name.</summary>
-    sealed class AllocationSampler : EventListener
-    {
-        public readonly Dictionary<string, long> Bytes = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
-            int i = e.PayloadNames!.IndexOf("TypeName");
-            int a = e.PayloadNames.IndexOf("AllocationAmount64");
-            if (i < 0) return;
-            string name = e.Payload[i] as string ?? "?";
-            long amount = a >= 0 && e.Payload[a] is ulong u ? (long)u : 100_000;
-            lock (Bytes) Bytes[name] = Bytes.TryGetValue(name, out var n) ? n + amount : amount;
         }
     }
 }

@@ -11,8 +11,9 @@ namespace Engine;
 /// </summary>
 public sealed class FrameStats
 {
-    /// <summary>Frames in the first seconds (start-up, compiling) are listed apart from the rest.</summary>
-    public const double SettleSeconds = 10;
+    /// <summary>Frames in the first seconds (start-up, compiling) are listed apart from the rest (HALVORN_STATS_SETTLE sets them).</summary>
+    public static readonly double SettleSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("HALVORN_STATS_SETTLE"), System.Globalization.NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : 10;
     const double FrameBudgetMs = 1000.0 / 60.0;
 
     float[] ms = new float[4096];
@@ -28,6 +29,9 @@ public sealed class FrameStats
     readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
 
     public int Count => count;
+
+    // what allocated, after the settling time (HALVORN_STATS_TYPES=1)
+    AllocationSampler? sampler;
 
     /// <summary>Call once at the start of every frame.</summary>
     public void FrameStart()
@@ -45,6 +49,7 @@ public sealed class FrameStats
             settledIndex = count;
             bytesAtSettle = GC.GetAllocatedBytesForCurrentThread();
             gen0AtSettle = GC.CollectionCount(0); gen1AtSettle = GC.CollectionCount(1); gen2AtSettle = GC.CollectionCount(2);
+            if (Environment.GetEnvironmentVariable("HALVORN_STATS_TYPES") == "1") sampler = new AllocationSampler();
         }
     }
 
@@ -101,6 +106,13 @@ public sealed class FrameStats
             b.Append(string.Format(c, "; allocated {0:0} B/frame, collections gen0 {1}, gen1 {2}, gen2 {3}",
                 (bytes - bytesAtSettle) / (double)n,
                 GC.CollectionCount(0) - gen0AtSettle, GC.CollectionCount(1) - gen1AtSettle, GC.CollectionCount(2) - gen2AtSettle));
+        }
+        if (sampler != null)
+        {
+            foreach (var kv in sampler.Top(12))
+                b.Append(string.Format(c, Environment.NewLine + "frame stats, allocated after the first {0:0} s: ~{1} KB {2}", SettleSeconds, kv.Value / 1024, kv.Key));
+            sampler.Dispose();
+            sampler = null;
         }
         return b.ToString();
     }
