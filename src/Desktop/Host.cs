@@ -113,6 +113,7 @@ public static class Host
             WorldDraw.Draw();
             long t2 = Stopwatch.GetTimestamp();
             Layers.DrawUi();
+            Layers.DrawOverlay();
             perFrame?.Invoke();
             Rlgl.DrawRenderBatchActive();
             long t3 = Stopwatch.GetTimestamp();

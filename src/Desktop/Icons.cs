@@ -9,7 +9,7 @@ namespace Desktop;
 /// size. Each picture has a dark outline under its fill so it reads on any background. The image's
 /// colour tints the whole picture.
 /// </summary>
-public static class Icons
+public static partial class Icons
 {
     static Rect box;
     static Engine.Color tint;
@@ -45,7 +45,9 @@ public static class Icons
             case Sprites.Check: Check(); return true;
             case Sprites.Cross: Cross(); return true;
             case Sprites.Hand: Hand(); return true;
-            default: return false;
+            case Sprites.VipLady: VipFace(true); return true;
+            case Sprites.VipGuy: VipFace(false); return true;
+            default: return DrawPicture(name);
         }
     }
 
@@ -194,6 +196,31 @@ public static class Icons
         UiShapes.Quad(R(0.27f, 0.01f, 0.73f, 0.56f), o);
         UiShapes.Tri(P(0.5f, 0.92f), P(0.15f, 0.54f), P(0.85f, 0.54f), fill);
         UiShapes.Quad(R(0.33f, 0.06f, 0.67f, 0.56f), fill);
+    }
+
+    /// <summary>A face with a crown: long hair for the lady, a bow tie for the guy.</summary>
+    static void VipFace(bool lady)
+    {
+        var skin = C(0.96f, 0.78f, 0.62f);
+        var hair = lady ? C(0.45f, 0.22f, 0.12f) : C(0.2f, 0.15f, 0.12f);
+        if (lady) UiShapes.Ellipse(R(0.18f, 0.08f, 0.82f, 0.72f), hair);
+        UiShapes.Circle(P(0.5f, 0.46f), S(0.27f), Outline);
+        UiShapes.Circle(P(0.5f, 0.46f), S(0.24f), skin);
+        UiShapes.Ellipse(R(0.28f, 0.54f, 0.72f, 0.72f), hair);
+        UiShapes.Circle(P(0.41f, 0.47f), S(0.03f), C(0.1f, 0.1f, 0.12f));
+        UiShapes.Circle(P(0.59f, 0.47f), S(0.03f), C(0.1f, 0.1f, 0.12f));
+        UiShapes.Quad(R(0.43f, 0.33f, 0.57f, 0.36f), C(0.75f, 0.3f, 0.3f));
+        var gold = C(1f, 0.8f, 0.15f);
+        UiShapes.Quad(R(0.3f, 0.72f, 0.7f, 0.8f), gold);
+        UiShapes.Tri(P(0.3f, 0.8f), P(0.3f, 0.95f), P(0.42f, 0.8f), gold);
+        UiShapes.Tri(P(0.42f, 0.8f), P(0.5f, 0.97f), P(0.58f, 0.8f), gold);
+        UiShapes.Tri(P(0.58f, 0.8f), P(0.7f, 0.95f), P(0.7f, 0.8f), gold);
+        if (!lady)
+        {
+            var tie = C(0.2f, 0.4f, 0.85f);
+            UiShapes.Tri(P(0.5f, 0.14f), P(0.36f, 0.06f), P(0.36f, 0.22f), tie);
+            UiShapes.Tri(P(0.5f, 0.14f), P(0.64f, 0.06f), P(0.64f, 0.22f), tie);
+        }
     }
 
     static void Check()

@@ -25,6 +25,10 @@ static partial class Layers
     static partial void OnDrawWorldEffects(Camera3D camera);
     /// <summary>After the 3D pass: world-space labels and screen canvases (text through <see cref="Fonts"/>).</summary>
     static partial void OnDrawUi();
+    /// <summary>After the interface: whatever covers the whole window (advertisements, system toasts).</summary>
+    static partial void OnDrawOverlay();
+    /// <summary>Before the interface reads the pointer: true when something covering the window took it.</summary>
+    static partial void OnPollOverlay(ref bool captured);
 
     public static void WindowOpened() => OnWindowOpened();
     public static void WindowClosing() => OnWindowClosing();
@@ -32,4 +36,12 @@ static partial class Layers
     public static void UpdateAudio() => OnUpdateAudio();
     public static void DrawWorldEffects(Camera3D camera) => OnDrawWorldEffects(camera);
     public static void DrawUi() => OnDrawUi();
+    public static void DrawOverlay() => OnDrawOverlay();
+
+    public static bool PollOverlay()
+    {
+        bool captured = false;
+        OnPollOverlay(ref captured);
+        return captured;
+    }
 }

@@ -30,6 +30,13 @@ public static class UiDraw
     public static void PollInput()
     {
         HudFit.Apply();
+        if (Layers.PollOverlay())
+        {
+            // covered by an advertisement: the game sees the pointer lifted, away from every button
+            Input.FeedPointer(-1, new Vector2(-10000f, -10000f), false);
+            UiSystem.DispatchPending();
+            return;
+        }
         Vector2 p;
         bool held;
         int id;

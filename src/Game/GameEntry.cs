@@ -16,6 +16,7 @@ public static class GameEntry
     public static void Boot()
     {
         Application.TargetFrameRate = 60;
+        Showcase.RedirectSaves();
         if (DemoRequested)
         {
             SceneManager.AddScene(DemoScene, BuildDemo);

@@ -56,12 +56,12 @@ public class CashierTests : SaveStoreFixture
         var counter = shop.takeawayCounter[0];
         CounterTests.Buy(counter);
         if (tutorial) WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
-        int hired = 0, tasks = 0;
+        HudProbe.Start();
+        int hired = 0, before = PlayerProgressController.TaskCount;
         ProductHooks.OnNurseHired = () => hired++;
-        WorldHooks.UpdateTaskCount = _ => tasks++;
         CounterTests.Buy(counter.CashierWorker!);
         Assert.Equal(tutorial ? 1 : 0, hired);
-        Assert.Equal(tutorial ? 1 : 0, tasks);
+        Assert.Equal(tutorial ? 1 : 0, PlayerProgressController.TaskCount - before);
         Assert.True(counter.IsCashierOpened);
     }
 

@@ -85,16 +85,35 @@ public class ChangingRoomTests : SaveStoreFixture
     }
 
     [Fact]
-    public void The_player_stepping_in_while_a_visitor_is_inside_frees_the_room_when_the_bar_fills()
+    public void The_player_cleaning_while_a_visitor_is_inside_frees_the_room_only_once_it_is_empty()
     {
         var room = OpenRoom(out _);
         Visit(room);
         StepIn(room, stayThere: true);
         StepSeconds(4.1f);
+        Assert.False(room.CanHaveAVisitor(), "freed with the visitor still inside");
+        Assert.Equal(room.closeSize, room.curtain!.Transform.LocalScale.X, 3);
+
+        // the visitor walks out and leaves it dirty; the next cleaning frees it
+        room.AfterVisitorLeave();
+        StepSeconds(2.5f);
+        Assert.False(room.CanHaveAVisitor());
+        Assert.True(room.barrier!.ActiveSelf);
+        StepIn(room, stayThere: false);
+        StepSeconds(4.1f);
         Assert.True(room.CanHaveAVisitor());
-        Assert.False(room.barrier!.ActiveSelf);
-        StepSeconds(1f);
-        Assert.Equal(room.openSize, room.curtain!.Transform.LocalScale.X, 3);
+        Assert.False(room.barrier.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_room_claimed_by_a_visitor_still_on_the_way_is_not_freed_by_the_player()
+    {
+        var room = OpenRoom(out _);
+        Assert.True(room.CanHaveAVisitor());
+        room.MarkAsBusy();
+        StepIn(room, stayThere: true);
+        StepSeconds(4.1f);
+        Assert.False(room.CanHaveAVisitor(), "a second visitor could walk into the same room");
     }
 
     [Fact]

@@ -109,10 +109,11 @@ public class DispenserTests : SaveStoreFixture
         var d = OpenDispenser(4);
         StepSeconds(2.2f);
         d.PlaceCurrency(9);
-        var record = Json.FromJson<DispenserBuilding.SaveData>(Json.ToJson(d.Save()));
-        Assert.Equal(Item.Type.Shoes, record.ItemType);
+        // the machine's one record is its station record, upgrade state included
+        var record = Json.FromJson<TableSaveData>(Json.ToJson(d.Save()));
         Assert.True(record.IsOpened);
         Assert.Equal(9, record.UpgradePlacedCurrencyAmount);
+        Assert.Equal(d.UpgradeLevel, record.UpgradeLevel);
 
         var again = new GameObject("Again").AddComponent<DispenserBuilding>();
         again.Load(record);

@@ -8,7 +8,6 @@ namespace Game.Tests;
 /// <summary>The in-game HUD on the shipped store: counters, collect-all buttons, power-ups and the ticket-or-video road.</summary>
 public class HudTests : SaveStoreFixture
 {
-    int videosAsked;
 
     /// <summary>The shipped store with its HUD, run until the level is up.</summary>
     static UIGame Play()
@@ -22,13 +21,8 @@ public class HudTests : SaveStoreFixture
         return hud;
     }
 
-    /// <summary>An ad layer whose video reports <paramref name="result"/>, or never reports when null.</summary>
-    void AdsReport(bool? result) => WorldHooks.ShowRewardBasedVideo = (callback, showToast) =>
-    {
-        Assert.True(showToast);
-        videosAsked++;
-        if (result.HasValue) callback(result.Value);
-    };
+    /// <summary>Rewarded videos asked of the facade so far.</summary>
+    int VideosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
 
     static void Buy(IPurchaseObject target)
     {
@@ -118,11 +112,11 @@ public class HudTests : SaveStoreFixture
 
     // ---- the ticket-or-video road, shared by every caller ----
 
-    public enum Road { Ticket, VideoTrue, VideoFalse, VideoNeverReports }
+    public enum Road { Ticket, VideoWatched, VideoNotReady, VideoClosedEarly, VideoFailsToOpen }
 
     public static IEnumerable<object[]> RoadCases()
     {
-        foreach (var caller in new[] { "speed", "briefcase", "collect money", "unlock button" })
+        foreach (var caller in new[] { "speed", "briefcase", "collect money", "unlock button", "hire row", "upgrade row" })
             foreach (Road road in Enum.GetValues<Road>())
                 yield return new object[] { caller, road };
     }
@@ -131,9 +125,15 @@ public class HudTests : SaveStoreFixture
     [MemberData(nameof(RoadCases))]
     public void Every_ticket_or_video_button_takes_the_same_road(string caller, Road road)
     {
+        AdsRigOutcomes.Answering(road switch
+        {
+            Road.VideoNotReady => AdOutcome.NoFill,
+            Road.VideoClosedEarly => AdOutcome.ClosedEarly,
+            Road.VideoFailsToOpen => AdOutcome.FailsToShow,
+            _ => AdOutcome.Watched,
+        });
         var hud = Play();
         if (road == Road.Ticket) CurrenciesController.Set(Currency.Type.SkipIt, 1, true);
-        AdsReport(road switch { Road.VideoTrue => true, Road.VideoFalse => false, _ => null });
         var events = new List<string>();
         WorldHooks.LogAnalyticsEvent = events.Add;
 
@@ -152,6 +152,24 @@ public class HudTests : SaveStoreFixture
                 int before = Money;
                 hud.BriefcaseClaimBtn();
                 rewarded = () => Money == before + UIGame.BRIEFCASE_REWARD;
+                break;
+            }
+            case "hire row":
+            {
+                var zone = LevelController.CurrentLevel!.Zones[0];
+                var row = hud._Cupgrade!;
+                row.Initialize(zone.nurseZoneSettings.nurseSettings.Length, zone.nurseZoneSettings.nurseSettings[0], zone);
+                row.PurchaseAdButton();
+                rewarded = () => zone.ActiveNursesAmount == 1;
+                break;
+            }
+            case "upgrade row":
+            {
+                var zone = LevelController.CurrentLevel!.Zones[0];
+                var row = hud._Cupgrade!._upgradeBtns[0];
+                row.Initialize(UpgradesController.ActiveUpgrades[0], zone, 0);
+                row.UpgradePurchaseAdButton();
+                rewarded = () => UpgradesController.ActiveUpgrades[0].UpgradeLevel == 1;
                 break;
             }
             case "unlock button":
@@ -176,10 +194,15 @@ public class HudTests : SaveStoreFixture
             }
         }
         StepSeconds(0.1f);
+        // a video on screen covers the store until it closes
+        Assert.Equal(road is Road.VideoWatched or Road.VideoClosedEarly, LocalAdNetwork.Showing?.Format == LocalAdFormat.Rewarded);
+        AdsRig.WatchToTheEnd();
 
-        bool expectReward = road is Road.Ticket or Road.VideoTrue;
+        bool expectReward = road is Road.Ticket or Road.VideoWatched;
         Assert.Equal(expectReward, rewarded());
-        Assert.Equal(road == Road.Ticket ? 0 : 1, videosAsked);
+        Assert.Equal(road == Road.Ticket ? 0 : 1, VideosAsked);
+        // only a video that was not ready tells the player so
+        Assert.Equal(road == Road.VideoNotReady, CountLogs("Toast: Rewarded Videos are Not Available. Check your internet connection.") == 1);
         Assert.Equal(0, Tickets);
         if (caller == "briefcase" && expectReward)
             Assert.Contains(road == Road.Ticket ? "Briefcase_Claimed_SkipIt" : "Briefcase_Claimed_Rewarded", events);
@@ -189,14 +212,18 @@ public class HudTests : SaveStoreFixture
     }
 
     [Fact]
-    public void A_briefcase_bought_by_video_pays_one_frame_after_the_report()
+    public void A_briefcase_bought_by_video_pays_only_once_the_video_closed()
     {
+        AdsRigOutcomes.Answering(AdOutcome.Watched);
         var hud = Play();
-        AdsReport(true);
         int before = Money;
         hud.BriefcaseClaimBtn();
+        var ad = LocalAdNetwork.Showing;
+        Assert.NotNull(ad);
+        StepSeconds(9f);
         Assert.Equal(before, Money);
-        Runtime.Step(1f / 60f);
+        AdsRig.WatchToTheEnd();
+        Assert.True(ad!.RewardGranted);
         Assert.Equal(before + 500, Money);
     }
 

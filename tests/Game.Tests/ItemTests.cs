@@ -86,7 +86,9 @@ public class ItemTests : SaveStoreFixture
             var item = Array.Find(db.Items, i => (int)i.ItemType == t);
             Assert.NotNull(item);
             Assert.NotNull(item!.Model);
-            Assert.False(string.IsNullOrEmpty(item.Icon!.glyph));
+            // a drawn picture of the product, never a two-letter code
+            Assert.StartsWith("item_", item.Icon!.sprite);
+            Assert.Equal("", item.Icon.glyph);
             Assert.True(item.ModelHeight > 0f);
         }
     }

@@ -60,6 +60,24 @@ public class LobbyTests : SaveStoreFixture
     }
 
     [Fact]
+    public void A_refill_right_after_the_last_unit_was_taken_restocks_every_slot()
+    {
+        Items();
+        var machine = Machine(Item.Type.Shoes);
+        machine.Initialize(true);
+        var hands = new GameObject("Hands").Transform;
+        for (int i = 0; i < 4; i++) machine.GetItem(hands, null);
+        Assert.True(machine.IsEmptyCheck());
+        StepSeconds(0.2f);   // the units are still on their way out
+        machine.Refill();
+        Assert.Equal(4, machine.itemsAvailCount);
+        Assert.False(machine.IsEmptyCheck());
+        StepSeconds(2f);
+        Assert.Equal(4, machine.itemsAvailCount);
+        Assert.Equal(4, hands.ChildCount);
+    }
+
+    [Fact]
     public void A_machine_with_two_products_charges_the_unit_actually_taken()
     {
         Items();
@@ -155,8 +173,9 @@ public class LobbyTests : SaveStoreFixture
         {
             popup.RefillWithSkipIt();
             Assert.True(machine.IsEmptyCheck(), "no ticket, no refill");
-            WorldHooks.ShowRewardBasedVideo = (report, toast) => report(true);
+            AdsRigOutcomes.Answering(AdOutcome.Watched);
             popup.RefillWithVideo();
+            AdsRig.WatchToTheEnd();
             Assert.Equal(new[] { "Refilled_Caps Vending_With_Video" }, events);
         }
         StepSeconds(0.1f);
@@ -175,8 +194,9 @@ public class LobbyTests : SaveStoreFixture
         popup.Initialise(0, machine.Transform.Position, machine.Transform, Vector2.Zero);
         var events = new List<string>();
         WorldHooks.LogAnalyticsEvent = events.Add;
-        WorldHooks.ShowRewardBasedVideo = (report, toast) => report(false);
+        AdsRigOutcomes.Answering(AdOutcome.NoFill);
         popup.RefillWithVideo();
+        StepSeconds(0.1f);
         Assert.True(machine.IsEmptyCheck());
         Assert.Empty(events);
     }

@@ -9,35 +9,6 @@ namespace Game.Tests;
 /// <summary>The real game in the headless host, played with the pointer the way a person would.</summary>
 public sealed class PlayerEndToEndTests : ShippedGameFixture
 {
-    static Vector2 StickBase => new(Screen.Width * 0.5f, Screen.Height * 0.18f);
-
-    /// <summary>Holds the stick towards a world point each frame until the player is there (or time runs out).</summary>
-    static bool WalkTo(HeadlessHost host, Vector3 target, float within = 0.6f, float maxSeconds = 25f)
-    {
-        var player = PlayerBehavior.playerBehavior!;
-        Input.SimulatePointerDown(StickBase);
-        host.StepFrame();
-        int frames = (int)(maxSeconds * 60f);
-        bool arrived = false;
-        for (int i = 0; i < frames; i++)
-        {
-            var camera = CameraController.MainCamera ?? Camera.Main!;
-            var from = camera.WorldToScreenPoint(player.Transform.Position);
-            var to = camera.WorldToScreenPoint(target);
-            var flat = new Vector2(to.X - from.X, to.Y - from.Y);
-            var offset = player.Transform.Position - target;
-            offset.Y = 0f;
-            if (offset.Length() < within) { arrived = true; break; }
-            // a short push for the last steps, so the walk does not overshoot
-            float reach = offset.Length() < 1.5f ? 60f : 140f;
-            Input.SimulatePointerMove(StickBase + Vector2.Normalize(flat) * reach);
-            host.StepFrame();
-        }
-        Input.SimulatePointerUp();
-        host.StepFrame();
-        return arrived;
-    }
-
     [Fact]
     public void From_a_fresh_save_the_player_walks_to_the_money_then_buys_the_first_station_and_it_stays_bought()
     {

@@ -45,7 +45,6 @@ sealed class TestPurchase : IPurchaseObject
 public sealed class PlayerTests : IDisposable
 {
     readonly PlayerBehavior player;
-    readonly List<string> floatingTexts = new();
     readonly List<string> warnings = new();
     readonly Log.Sink sink;
 
@@ -58,7 +57,7 @@ public sealed class PlayerTests : IDisposable
         Log.Written += sink;
         SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
         new GameObject("Currencies").AddComponent<CurrenciesController>().Initialise();
-        PlayerHooks.SpawnFloatingText = (style, text, _) => floatingTexts.Add(style + ":" + text);
+        TextProbe.Start();
         player = SpawnPlayer(0);
     }
 
@@ -210,17 +209,16 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_video_that_reports_after_the_player_walked_into_another_area_buys_nothing()
     {
-        Action<bool>? report = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => report = callback;
+        AdsRigOutcomes.Answering(AdOutcome.Watched);
         var advertOnly = new TestPurchase { price = 100, rewardedOnly = true };
         var other = new TestPurchase { price = 1000 };
         player.SetPurchaseObject(advertOnly, true);
         Step(3f);
-        Assert.NotNull(report);
+        Assert.NotNull(LocalAdNetwork.Showing);
 
         player.ResetPurchaseObject(advertOnly);
         player.SetPurchaseObject(other, true);
-        report!(true);
+        AdsRig.WatchToTheEnd();
         Step(0.2f);
         Assert.Equal(0, other.completions);
         Assert.Equal(0, advertOnly.completions);
@@ -229,12 +227,12 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_video_watched_while_still_standing_there_buys_the_object()
     {
-        Action<bool>? report = null;
-        WorldHooks.ShowRewardBasedVideo = (callback, _) => report = callback;
+        AdsRigOutcomes.Answering(AdOutcome.Watched);
         var advertOnly = new TestPurchase { price = 100, rewardedOnly = true };
         player.SetPurchaseObject(advertOnly, true);
         Step(3f);
-        report!(true);
+        Assert.NotNull(LocalAdNetwork.Showing);
+        AdsRig.WatchToTheEnd();
         Step(0.1f);
         Assert.Equal(1, advertOnly.completions);
         Assert.Null(player.ActivePurchaseObject);
@@ -270,7 +268,7 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(3, player.MaxItemsAmount);
         Assert.Equal(3, player.CarryingItemsAmount);
         Assert.Equal(3, Handed(dispenser));
-        Assert.Equal(new[] { "Max:MAX" }, floatingTexts);
+        Assert.Equal(new[] { "Max:MAX" }, TextProbe.Shown());
         // the stack stands in the hand, one above the other
         var list = player.CarryingItemsList;
         Assert.True(list[2].StorageObject!.Transform.LocalPosition.Y > list[1].StorageObject!.Transform.LocalPosition.Y);
@@ -284,10 +282,10 @@ public sealed class PlayerTests : IDisposable
         PlayerBehavior.SpawnMaxText();
         Step(0.5f);
         PlayerBehavior.SpawnMaxText();
-        Assert.Single(floatingTexts);
+        Assert.Single(TextProbe.Shown());
         Step(0.6f);
         PlayerBehavior.SpawnMaxText();
-        Assert.Equal(2, floatingTexts.Count);
+        Assert.Equal(2, TextProbe.Shown().Count);
     }
 
     [Fact]

@@ -95,6 +95,26 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void An_object_switched_off_under_a_switched_off_parent_is_the_first_free_one_again()
+    {
+        var pool = new Pool(new PoolSettings("Bills", Bill(), 4, true));
+        var taken = new GameObject[4];
+        for (int i = 0; i < 4; i++) taken[i] = pool.GetPooledObject(true)!;
+        var shelf = new GameObject("Shelf");
+        taken[1].Transform.SetParent(shelf.Transform);
+        shelf.SetActive(false);
+        // takes in between walk past the hidden object while it is still in use
+        taken[3].SetActive(false);
+        Assert.Same(taken[3], pool.GetPooledObject(true));
+        var fifth = pool.GetPooledObject(true)!;
+        fifth.SetActive(false);
+
+        taken[1].SetActive(false);   // no callback reaches the pool: its parent is already off
+        Assert.Same(taken[1], pool.GetPooledObject(true));
+        Assert.Same(fifth, pool.GetPooledObject(true));
+    }
+
+    [Fact]
     public void A_destroyed_object_is_replaced_by_a_fresh_copy_and_never_handed_out()
     {
         var pool = new Pool(new PoolSettings("Bills", Bill(), 2, false));

@@ -72,7 +72,6 @@ public sealed class SaveStoreTests : SaveStoreFixture
         shop.shelves.AddRange(new[] { 3, 1, 4 });
         SaveController.GetSaveObject<SimpleFloatSave>("speed")!.Value = 2.5f;
         SaveController.LevelId = 3;
-        SaveController.UpdateTime(4f);
         SaveController.MarkAsSaveIsRequired();
         StepSeconds(6f);
         Assert.Equal(1, CountLogs("[Save Controller]: Game is saved!"));
@@ -86,10 +85,43 @@ public sealed class SaveStoreTests : SaveStoreFixture
         Assert.True(back.flushed); // written after its own flush
         Assert.Equal(2.5f, SaveController.GetSaveObject<SimpleFloatSave>("speed")!.Value);
         Assert.Equal(3, SaveController.LevelId);
-        // play time carries on from the file: the flush counted the 4 s reported to the store
-        Assert.Equal(4f, SaveController.GameTime, 2);
+        // play time carries on from the file: the autosave 4 s in counted the time played up to it
+        Assert.InRange(SaveController.GameTime, 3.99f, 4.05f);
         Assert.True((DateTime.Now - SaveController.LastExitTime).TotalMinutes < 1);
         Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_job_write_goes_through_the_background_writer_and_the_newest_state_wins()
+    {
+        SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
+        var counter = SaveController.GetSaveObject<SimpleIntSave>("counter")!;
+        counter.Value = 1;
+        SaveController.ForceSave();
+        counter.Value = 2;
+        SaveController.SaveJobFunc();   // while the first write may still be on its way
+        Assert.Equal(2, SaveWriter.Started);
+        EndRun();
+        Assert.Equal("{\"value\":2}", ReadFileBack().saveObjects![0].json);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_file_keeps_the_play_time_of_every_run_added_up()
+    {
+        SaveController.Initialise(Time.TimeSinceStart, useAutoSave: false, clearSave: false);
+        StepSeconds(3f);
+        SaveController.ForceSave();
+        StepSeconds(2f);
+        SaveController.ForceSave();
+        EndRun();
+        Assert.InRange(ReadFileBack().gameTime, 4.95f, 5.05f);
+
+        SaveController.Initialise(Time.TimeSinceStart, useAutoSave: false, clearSave: false);
+        StepSeconds(1f);
+        SaveController.ForceSave();
+        EndRun();
+        Assert.InRange(ReadFileBack().gameTime, 5.95f, 6.05f);
     }
 
     [Fact]

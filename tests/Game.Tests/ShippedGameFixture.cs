@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Halvorn;
 using Halvorn.LevelSystem;
@@ -68,5 +69,44 @@ public abstract class ShippedGameFixture : SaveStoreFixture
         Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked");
         host.RunSeconds(0.5);
         return host;
+    }
+
+    internal static Vector2 StickBase => new(Screen.Width * 0.5f, Screen.Height * 0.18f);
+
+    /// <summary>Holds the stick towards a world point each frame until the player is there (or time runs out).</summary>
+    internal static bool WalkTo(HeadlessHost host, Vector3 target, float within = 0.6f, float maxSeconds = 25f)
+    {
+        var player = PlayerBehavior.playerBehavior!;
+        Input.SimulatePointerDown(StickBase);
+        host.StepFrame();
+        int frames = (int)(maxSeconds * 60f);
+        bool arrived = false;
+        for (int i = 0; i < frames; i++)
+        {
+            var camera = CameraController.MainCamera ?? Camera.Main!;
+            var from = camera.WorldToScreenPoint(player.Transform.Position);
+            var to = camera.WorldToScreenPoint(target);
+            var flat = new Vector2(to.X - from.X, to.Y - from.Y);
+            var offset = player.Transform.Position - target;
+            offset.Y = 0f;
+            if (offset.Length() < within) { arrived = true; break; }
+            // a short push for the last steps, so the walk does not overshoot
+            float reach = offset.Length() < 1.5f ? 60f : 140f;
+            Input.SimulatePointerMove(StickBase + Vector2.Normalize(flat) * reach);
+            host.StepFrame();
+        }
+        Input.SimulatePointerUp();
+        host.StepFrame();
+        return arrived;
+    }
+
+    /// <summary>A tap on a HUD button where it is drawn: down and up over its middle.</summary>
+    internal static void Tap(HeadlessHost host, Button button)
+    {
+        var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        Input.SimulatePointerDown(centre);
+        host.StepFrame();
+        Input.SimulatePointerUp(centre);
+        host.StepFrame();
     }
 }

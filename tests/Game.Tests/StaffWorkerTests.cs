@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Halvorn;
+using Halvorn.LevelSystem;
 using Xunit;
 using NurseState = NurseStateMachineController.State;
 
@@ -58,6 +59,35 @@ public class StaffWorkerTests : SaveStoreFixture
     {
         zone.UnlockNurse();
         return zone.ActiveNurseBehaviours[^1];
+    }
+
+    [Fact]
+    public void A_worker_restored_at_load_waits_for_the_floor_and_stands_on_it_before_it_walks()
+    {
+        var shop = Shop();
+        Hire(shop);
+        Hire(shop);
+        SaveController.ForceSave();
+        EndRun();
+
+        // the floor of the new run is baked on a worker thread; a fine grid keeps it busy for a
+        // while, as a slow machine would, while game time runs on
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        level.GetComponent<NavMeshSurface>()!.CellSize = 0.04f;
+        Runtime.Step(Frame);
+        shop = level.Zones[0];
+        var workers = shop.ActiveNurseBehaviours;
+        Assert.Equal(2, workers.Count);
+        for (int i = 0; i < 240 && !NavMeshController.IsNavMeshCalculated; i++)
+        {
+            Runtime.Step(Frame);
+            foreach (var w in workers) Assert.Equal(NurseState.Waiting, w.CurrentState);
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20) { Runtime.Step(Frame); Thread.Sleep(1); }
+        StepSeconds(5f);
+        foreach (var w in workers) Assert.True(w.NavMeshAgent!.IsOnNavMesh || !w.NavMeshAgent.IsActiveAndEnabled, w.Name + " is off the walkable area");
+        Assert.DoesNotContain(logs, l => l.Text.Contains("ignored: the agent is not active on the walkable area"));
     }
 
     static bool StepUntil(Func<bool> done, float seconds)

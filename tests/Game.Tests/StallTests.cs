@@ -126,20 +126,19 @@ public class StallTests : ShippedGameFixture
         var dispenser = (DispenserBuilding)shop.tableBehave[0];
         Buy(dispenser);
         StepSeconds(2.5f);
-        var texts = new List<string>();
-        PlayerHooks.SpawnFloatingText = (style, text, at) => texts.Add(text);
+        TextProbe.Start();
         var player = PlayerBehavior.playerBehavior!;
         player.IsCarryingTrash = true;
         WalkTo(dispenser.interactableZoneBehaviour!.Transform.Position, 0.5f);
         Assert.Equal(0, player.CarryingItemsAmount);
-        Assert.Contains("MAX", texts);
+        Assert.Contains("Max:MAX", TextProbe.Shown());
 
         player.IsCarryingTrash = false;
         StepSeconds(2f);
         Assert.Equal(player.MaxItemsAmount, player.CarryingItemsAmount);
-        texts.Clear();
+        int shown = TextProbe.Shown().Count;
         StepSeconds(1.1f);
-        Assert.Contains("MAX", texts);
+        Assert.True(TextProbe.Shown().Count > shown, "another MAX once the stack is full");
     }
 
     [Theory]
@@ -187,6 +186,7 @@ public class StallTests : ShippedGameFixture
         Buy(shop.tableBehave[0]);
         Buy(stall);
         Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", events[^1]);
+        Buy(shop.tableBehave[2]);   // upgrades go on sale once the counter takes money
 
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
         Assert.NotNull(stall.UpgradeAreaBehaviour);
@@ -202,6 +202,57 @@ public class StallTests : ShippedGameFixture
         WalkTo(Away, 1.2f);
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
         Assert.Null(stall.UpgradeAreaBehaviour);
+    }
+
+    [Fact]
+    public void The_upgrade_area_stays_open_under_the_player_and_takes_nothing_once_the_player_walked_away()
+    {
+        var shop = PlayShipped().Zones[0];
+        var stall = ShoeStall(shop);
+        Buy(shop.tableBehave[0]);
+        Buy(stall);
+        Buy(shop.tableBehave[2]);
+        var stocking = stall.Transform.Position + new Vector3(0f, 0f, -1.4f);
+        WalkTo(stocking, 0.2f);
+        var area = stall.UpgradeAreaBehaviour!;
+        var onArea = area.Transform.Position;
+
+        // off the stall and back within the second: the block of the first leave never lands
+        WalkTo(Away, 0.5f);
+        WalkTo(stocking, 1.5f);
+        Assert.False(area.IsBlocked, "blocked while the player stands at the stall");
+
+        // onto the upgrade area itself (which leaves the stall): it stays open and takes what the player has
+        int price = stall.UpgradePriceAmount;
+        CurrenciesController.Set(Currency.Type.Money, price / 2);
+        WalkTo(onArea, 2.5f);
+        Assert.False(area.IsBlocked, "blocked under the player's feet");
+        Assert.Equal(price / 2, stall.UpgradePlacedCurrencyAmount);
+
+        // walked away: the area closes, and money earned later stays with the player
+        WalkTo(Away, 1.5f);
+        Assert.True(area.IsBlocked);
+        Assert.Null(PlayerBehavior.playerBehavior!.ActivePurchaseObject);
+        CurrenciesController.Set(Currency.Type.Money, 1000);
+        StepSeconds(2f);
+        Assert.Equal(price / 2, stall.UpgradePlacedCurrencyAmount);
+        Assert.Equal(1000, CurrenciesController.Get(Currency.Type.Money));
+    }
+
+    [Fact]
+    public void A_stall_offers_no_upgrade_before_its_zone_has_a_counter_to_earn_with()
+    {
+        var shop = PlayShipped().Zones[0];
+        var stall = ShoeStall(shop);
+        Buy(shop.tableBehave[0]);
+        Buy(stall);
+        var stocking = stall.Transform.Position + new Vector3(0f, 0f, -1.4f);
+        WalkTo(stocking, 0.2f);
+        Assert.Null(stall.UpgradeAreaBehaviour);
+        WalkTo(Away, 1.2f);
+        Buy(shop.tableBehave[2]);
+        WalkTo(stocking, 0.2f);
+        Assert.NotNull(stall.UpgradeAreaBehaviour);
     }
 
     [Fact]

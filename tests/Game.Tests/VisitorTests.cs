@@ -86,11 +86,14 @@ public class VisitorTests : ShippedGameFixture
         var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
         var ladies = new List<bool>();
-        VisitorHooks.ShowVipIndicator = (_, _, lady) => ladies.Add(lady);
         for (int i = 0; i < 3; i++)
         {
             var vip = LevelController.SpawnVIP()!;
             vip.Initialise(spawner, spawner.Transform.Position, Quaternion.Identity, shop, shop.stallQueuePoints[0], SpawnerType.Shoes1, true);
+            var arrow = vip.VipTargetIndicator!;
+            Assert.Same(vip.GameObject, arrow.point);
+            Assert.True(arrow.GameObject.ActiveSelf);
+            ladies.Add(arrow.vipIcon!.GameObject.GetComponent<Image>()!.Sprite == Sprites.VipLady);
         }
         Assert.Equal(new[] { true, false, true }, ladies);
         Assert.Equal(0, VisitorBehaviour.index);
@@ -211,22 +214,17 @@ public class VisitorTests : ShippedGameFixture
     {
         var shop = ShoeShopWithStall();
         VisitorFlowTests.Stock(shop.storeStallBehaviours[0], 1);
-        var panel = new GameObject("Claim Panel").AddComponent<ClaimVIPBehaviour>();
-        int bill = -1;
-        bool shown = false;
-        VisitorHooks.GetClaimPanel = () => panel;
-        VisitorHooks.InitialiseClaimPanel = (_, amount, _, _) => bill = amount;
-        VisitorHooks.ShowClaimPanel = (_, show) => shown = show;
+        var panel = VisitorBehaviour.ClaimPanel()!;
         var spawner = shop.visitorSpawners[0];
         VisitorSpawner.countTillVIP = VisitorSpawner.COUNT_TILL_VIP;
         spawner.MyStall();
         var vip = spawner.SpawnRandomVisitorSelfService()!;
         Assert.True(vip.IsVIP);
 
-        for (int i = 0; i < 60 * 40 && bill < 0; i++) Runtime.Step(1f / 60f);
+        for (int i = 0; i < 60 * 40 && panel.Visitor != vip; i++) Runtime.Step(1f / 60f);
         Assert.Equal(VisitorStateMachineController.State.WaitingToPay, vip.State.Value);
-        Assert.Equal(10, bill); // shoes pay 5, a VIP twice that
-        Assert.False(shown);
+        Assert.Equal(10, panel.billAmount); // shoes pay 5, a VIP twice that
+        Assert.False(panel.GameObject.ActiveSelf);
         Assert.Equal(0, shop.stallQueuePoints[0].QueueSize());
         Assert.True(Vector3.Distance(vip.Transform.Position, shop.vipCustPos[0].Position) < 3f);
 

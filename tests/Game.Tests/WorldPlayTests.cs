@@ -47,7 +47,7 @@ public class WorldPlayTests : SaveStoreFixture
     }
 
     [Fact]
-    public void A_blocked_area_ignores_the_player_and_leaving_after_a_block_keeps_the_hand_over()
+    public void A_blocked_area_ignores_the_player_and_leaving_after_a_block_hands_the_purchase_back()
     {
         var shop = PlayShipped().Zones[0];
         var player = PlayerBehavior.playerBehavior!;
@@ -60,7 +60,11 @@ public class WorldPlayTests : SaveStoreFixture
         Assert.Same(open, player.purchaseObject);
         open.Lock();
         WalkTo(new Vector3(0f, 0f, -3f));
-        Assert.Same(open, player.purchaseObject);
+        // the player walked away: nothing is paid into the area any more
+        Assert.Null(player.purchaseObject);
+        int money = CurrenciesController.Get(Currency.Type.Money);
+        StepSeconds(1f);
+        Assert.Equal(money, CurrenciesController.Get(Currency.Type.Money));
     }
 
     [Fact]
@@ -111,12 +115,11 @@ public class WorldPlayTests : SaveStoreFixture
     [Fact]
     public void The_unlock_button_buys_with_a_ticket_and_a_refused_video_changes_nothing()
     {
+        AdsRigOutcomes.Answering(AdOutcome.NoFill);
         PlayShipped();
         var shop = LevelController.CurrentLevel!.Zones[0];
         var target = shop.tableBehave[0];
         var button = LevelController.CreateTableZoneAdButton()!;
-        bool? videoAnswer = false;
-        WorldHooks.ShowRewardBasedVideo = (callback, toast) => { if (videoAnswer.HasValue) callback(videoAnswer.Value); };
 
         button.Initialise(target);
         button.OnButtonClick();
@@ -135,6 +138,33 @@ public class WorldPlayTests : SaveStoreFixture
         StepSeconds(0.8f);
         Assert.True(target.IsOpened);
         Assert.Equal(0, CurrenciesController.Get(Currency.Type.SkipIt));
+        Assert.False(button.IsActive);
+    }
+
+    [Fact]
+    public void The_unlock_button_of_an_object_already_open_spends_no_ticket_and_buys_nothing_again()
+    {
+        PlayShipped();
+        var shop = LevelController.CurrentLevel!.Zones[0];
+        var target = shop.tableBehave[0];
+        var button = LevelController.CreateTableZoneAdButton()!;
+        AdsRigOutcomes.Answer(AdOutcome.Watched);
+        int videos() => CountLogs("Ostrada: Trying to show ad for GamePlay");
+        button.Initialise(target);
+        Buy(target);
+        int next = shop.unlockableTables;
+        CurrenciesController.Add(Currency.Type.SkipIt, 2);
+
+        button.OnButtonClick();
+        StepSeconds(0.5f);
+        Assert.Equal(2, CurrenciesController.Get(Currency.Type.SkipIt));
+        CurrenciesController.Set(Currency.Type.SkipIt, 0);
+        button.Initialise(target);
+        button.OnButtonClick();
+        StepSeconds(0.5f);
+        Assert.Equal(0, videos());
+        Assert.Equal(next, shop.unlockableTables);
+        Assert.Equal(target.PriceAmount, target.PlacedCurrencyAmount);
         Assert.False(button.IsActive);
     }
 
@@ -164,14 +194,13 @@ public class WorldPlayTests : SaveStoreFixture
     public void Picking_a_vending_machines_money_does_not_count_towards_ad_pick_ups()
     {
         var shop = PlayShipped().Zones[0];
-        int count = 0;
-        WorldHooks.IncrementAdPickedMoneyCount = () => count++;
+        AdsManager.adPickedMoneyCount = 0;
         var machine = shop.AutoMachine!;
         Buy(machine);
         machine.OnMoneyAdded(10);
         StepSeconds(0.5f);
         machine.GetMoneyStack()!.PickMoney(true);
-        Assert.Equal(0, count);
+        Assert.Equal(0, AdsManager.adPickedMoneyCount);
 
         var stall = shop.tableBehave[1];
         Buy(shop.tableBehave[0]);
@@ -179,7 +208,7 @@ public class WorldPlayTests : SaveStoreFixture
         stall.OnMoneyAdded(10);
         StepSeconds(0.5f);
         stall.GetMoneyStack()!.PickMoney(true);
-        Assert.Equal(1, count);
+        Assert.Equal(1, AdsManager.adPickedMoneyCount);
     }
 
     [Fact]
@@ -188,13 +217,12 @@ public class WorldPlayTests : SaveStoreFixture
         var shop = PlayShipped().Zones[0];
         var events = new List<string>();
         WorldHooks.LogAnalyticsEvent = e => events.Add(e);
-        Zone? counted = null;
-        WorldHooks.UpdateTaskCount = z => counted = z;
+        var progress = HudProbe.Start();
         string? workers = null;
         WorldHooks.SetWorkerCount = t => workers = t;
         shop.UnlockNurse();
         Buy(shop.AutoMachine!);
-        Assert.Same(shop, counted);
+        Assert.Same(shop, progress.currentZone);
         Assert.Equal("1 / 3", workers);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);

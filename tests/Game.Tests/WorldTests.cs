@@ -125,6 +125,37 @@ public class WorldTests : SaveStoreFixture
         }
     }
 
+    [Theory]
+    [InlineData(true, 1, false)]
+    [InlineData(true, 2, true)]
+    [InlineData(false, 1, false)]
+    [InlineData(false, 2, true)]
+    public void Every_way_of_opening_a_zone_puts_the_next_zone_on_sale_by_the_same_share_rule(bool bought, int alreadyOpen, bool onSale)
+    {
+        // nine stations, some already standing: 1 of 9 is 11 %, 2 of 9 is 22 %, against the 20 % of a later zone
+        var level = Play(Store(3, 9));
+        var zone = level.Zones[1];
+        for (int i = 0; i < alreadyOpen; i++) zone.tableBehave[i].Load(new TableSaveData(0, true, true, 0, false, 0, 0));
+        if (bought) Buy(zone);
+        else zone.Activate();
+        StepSeconds(0.2f);
+        Assert.True(zone.IsOpened);
+        Assert.Equal(onSale, !NextZoneBlocked(level.Zones[2]));
+    }
+
+    [Fact]
+    public void The_worker_counter_counts_against_the_zone_s_own_hire_slots()
+    {
+        var shown = new List<string>();
+        // a staff office is bought through the table base, which shows the counter
+        var level = Play(Store(1, 2, (z, s) => { var desk = Station("desk", 10, -6f + s * 3f, 3f); desk.deskKind = "Hire"; return desk; }, workerPrices: new[] { 100, 250 }));
+        WorldHooks.SetWorkerCount = shown.Add;
+        var zone = level.Zones[0];
+        Buy(zone.tableBehave[0]);
+        Assert.Equal("0 / 2", shown[^1]);
+        Assert.Equal("0 / 2", zone.WorkerCountText);
+    }
+
     [Fact]
     public void Buying_a_station_makes_the_next_one_buyable_and_the_rest_stay_locked()
     {
@@ -340,41 +371,37 @@ public class WorldTests : SaveStoreFixture
 
     // ---- the advertisement break ----
 
-    sealed class FakeAds : IAdBreakService
-    {
-        public bool FacadeExists { get; set; } = true;
-        public int maxWaitToShowFirstAd => 90;
-        public int maxWaitToShowAdBreak => 60;
-        public bool ShowAdBreakRV { get; set; }
-        public int adTimer { get; set; }
-        public int breaks;
-        public void AdBreakCoroutine(Action<bool> callback) { breaks++; WorldTween.NextFrame(() => callback(false)); }
-        public void AdBreakCoroutineRvInter(Action<bool> callback) { breaks++; WorldTween.NextFrame(() => callback(true)); }
-    }
-
     [Fact]
-    public void The_ad_break_pays_twenty_after_ninety_seconds_then_every_sixty()
+    public void The_ad_break_counts_down_shows_an_advert_and_pays_twenty_after_ninety_seconds_then_every_sixty()
     {
-        var ads = new FakeAds();
-        WorldHooks.AdBreaks = ads;
+        var facade = AdsRig.Start();
         Play(Store(1, 1));
+        var hud = UIController.GetPage<UIGame>();
         int start = CurrenciesController.Get(Currency.Type.Money);
         StepSeconds(89f);
-        Assert.Equal(0, ads.breaks);
+        Assert.Null(LocalAdNetwork.Showing);
         StepSeconds(1.5f);
-        Assert.Equal(1, ads.breaks);
+        // the break starts with the four-second countdown; the interstitial follows it
+        Assert.Null(LocalAdNetwork.Showing);
+        if (hud != null) Assert.True(hud.adBreakPanel!.ActiveSelf);
+        StepSeconds(4f);
+        Assert.Equal(LocalAdFormat.Interstitial, LocalAdNetwork.Showing?.Format);
         Assert.Equal(start + 20, CurrenciesController.Get(Currency.Type.Money));
-        Assert.Equal(60, ads.adTimer);
-        StepSeconds(59f);
-        Assert.Equal(1, ads.breaks);
-        ads.ShowAdBreakRV = true;
-        StepSeconds(1.5f);
-        Assert.Equal(2, ads.breaks);
+        Assert.Equal(60, LevelController.AdTimer);
+        AdsRig.WatchToTheEnd();
+
+        // the next break, with a rewarded interstitial: the money comes after it closed
+        facade.ShowAdBreakRV = true;
+        for (int i = 0; i < 70 * 60 && LocalAdNetwork.Showing == null; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(LocalAdFormat.RewardedInterstitial, LocalAdNetwork.Showing?.Format);
+        Assert.Equal(start + 20, CurrenciesController.Get(Currency.Type.Money));
+        AdsRig.WatchToTheEnd();
         Assert.Equal(start + 40, CurrenciesController.Get(Currency.Type.Money));
 
-        ads.FacadeExists = false;
-        StepSeconds(61f);
-        Assert.Equal(2, ads.breaks);
+        // without the facade the loop ends for the run
+        GameObject.Destroy(facade.GameObject);
+        StepSeconds(70f);
+        Assert.Null(LocalAdNetwork.Showing);
         Assert.Equal(start + 40, CurrenciesController.Get(Currency.Type.Money));
         Assert.False(LevelController.IsAdBreakArmed);
     }

@@ -20,6 +20,10 @@ public static class SoundBank
     public const string Error = "error";
     public const string GlassFill = "glass_fill";
     public const string Music = "music";
+    public const string DrumBeat1 = "drum_beat_1";
+    public const string DrumBeat2 = "drum_beat_2";
+    public const string Piano1 = "piano_1";
+    public const string Piano2 = "piano_2";
 
     public const int SampleRate = 22050;
 
@@ -44,6 +48,8 @@ public static class SoundBank
                 Make(Coin, MakeCoin()), Make(Coins, MakeCoins()), Make(CashRegister, MakeCashRegister()),
                 Make(Chime, MakeChime()), Make(Fanfare, MakeFanfare()), Make(Trash, MakeTrash()), Make(Step, MakeStep()),
                 Make(Error, MakeError()), Make(GlassFill, MakeGlassFill()), Make(Music, MakeMusic(), 0.45f),
+                Make(DrumBeat1, MakeDrumBeat(false)), Make(DrumBeat2, MakeDrumBeat(true)),
+                Make(Piano1, MakePiano(false)), Make(Piano2, MakePiano(true)),
             };
             var map = new Dictionary<string, AudioClip>();
             foreach (var c in list) map[c.Name] = c;
@@ -251,6 +257,76 @@ public static class SoundBank
             WrapTone(b, t0 + beat * 2, 1.2f, roots[bar], Wave.Sine, 0.28f, 0.01f, 2.5f);
         }
         return b;
+    }
+
+    /// <summary>
+    /// Two bars of a drum kit at 120 beats a minute ending on a crash: kick on the strong beats, snare
+    /// on the back beats, closed hats on the eighths; the second pattern adds a fill before the crash.
+    /// </summary>
+    static float[] MakeDrumBeat(bool withFill)
+    {
+        const float beat = 0.5f;
+        var b = Buffer(beat * 8 + 1.2f);
+        for (int i = 0; i < 8; i++)
+        {
+            float t = i * beat;
+            if (i % 2 == 0 || (withFill && i == 5)) Kick(b, t);
+            if (i % 2 == 1) Snare(b, t);
+            Hat(b, t, 0.35f);
+            Hat(b, t + beat * 0.5f, 0.22f);
+        }
+        if (withFill)
+            for (int k = 0; k < 4; k++) Tone(b, beat * 7 + k * beat * 0.25f, 0.18f, 220f - k * 35f, 150f - k * 25f, Wave.Sine, 0.7f, 0.002f, 16f);
+        float end = beat * 8;
+        Kick(b, end);
+        // the crash: a long bright noise wash
+        Noise(b, end, 1.2f, 0.55f, 2.6f, 0.85f);
+        return b;
+    }
+
+    static void Kick(float[] b, float t) => Tone(b, t, 0.3f, 150f, 45f, Wave.Sine, 1f, 0.001f, 11f);
+
+    static void Snare(float[] b, float t)
+    {
+        Noise(b, t, 0.2f, 0.6f, 18f, 0.55f);
+        Tone(b, t, 0.1f, 240f, 180f, Wave.Triangle, 0.4f, 0.001f, 30f);
+    }
+
+    static void Hat(float[] b, float t, float amp) => Noise(b, t, 0.05f, amp, 70f, 0.95f);
+
+    /// <summary>
+    /// A short piano phrase: a rising broken chord over a held bass note, the struck notes carrying a
+    /// few decaying partials; the second phrase climbs to the octave on a different chord.
+    /// </summary>
+    static float[] MakePiano(bool second)
+    {
+        float[] phrase = second
+            ? new[] { 349.23f, 440.00f, 523.25f, 698.46f, 659.25f, 523.25f, 587.33f, 698.46f }   // F major, resolving up
+            : new[] { 261.63f, 329.63f, 392.00f, 523.25f, 493.88f, 392.00f, 440.00f, 523.25f };  // C major
+        float bass = second ? 87.31f : 65.41f;
+        const float step = 0.28f;
+        var b = Buffer(step * phrase.Length + 1.4f);
+        PianoNote(b, 0f, 2.8f, bass * 2f, 0.5f);
+        PianoNote(b, 0f, 2.8f, bass * 3f, 0.25f);
+        for (int i = 0; i < phrase.Length; i++)
+        {
+            bool last = i == phrase.Length - 1;
+            PianoNote(b, i * step, last ? 1.6f : 0.9f, phrase[i], last ? 0.8f : 0.6f);
+        }
+        // the closing chord under the last note
+        float end = step * (phrase.Length - 1);
+        PianoNote(b, end, 1.4f, phrase[0], 0.35f);
+        PianoNote(b, end, 1.4f, phrase[2], 0.35f);
+        return b;
+    }
+
+    static void PianoNote(float[] b, float start, float dur, float f, float amp)
+    {
+        // a hammer's bright start that mellows: upper partials die faster than the fundamental
+        Tone(b, start, dur, f, f, Wave.Sine, amp, 0.002f, 2.2f);
+        Tone(b, start, dur * 0.7f, f * 2f, f * 2f, Wave.Sine, amp * 0.45f, 0.002f, 4f);
+        Tone(b, start, dur * 0.5f, f * 3f, f * 3f, Wave.Sine, amp * 0.2f, 0.002f, 7f);
+        Tone(b, start, dur * 0.3f, f * 4.02f, f * 4.02f, Wave.Sine, amp * 0.1f, 0.001f, 12f);
     }
 
     // ---- synthesis ----

@@ -24,10 +24,19 @@ public static class Sprites
     public const string Check = "check";
     public const string Cross = "cross";
     public const string Hand = "hand";
+    /// <summary>The two faces of the VIP arrow.</summary>
+    public const string VipLady = "vip_lady", VipGuy = "vip_guy";
+
+    /// <summary>A product's picture, by its model kind ("shoes", "cap", ...).</summary>
+    public static string Item(string model) => "item_" + model;
+    public const string ChangingRoom = "station_changingroom";
+    public const string CashCounter = "station_cashcounter";
+    public const string NewZone = "station_newzone";
+    public const string StaffRoom = "station_staff";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand,
+        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy,
     };
 
     /// <summary>Shapes fill their whole rectangle; the rest are pictures kept square.</summary>

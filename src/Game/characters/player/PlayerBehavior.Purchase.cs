@@ -118,9 +118,7 @@ public partial class PlayerBehavior
             yield break;
         }
 
-        var show = WorldHooks.ShowRewardBasedVideo;
-        if (show == null) yield break;
-        show(watched =>
+        AdsManager.ShowRewardBasedVideo(watched =>
         {
             if (!watched) return;
             // the video may report after the player walked on: only the area that asked is bought,

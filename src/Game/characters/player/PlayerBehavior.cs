@@ -381,7 +381,7 @@ public partial class PlayerBehavior : Component, IItemCarrying
     {
         if (Time.TimeSinceStart < maxTextLastTime) return;
         maxTextLastTime = Time.TimeSinceStart + 1f;
-        PlayerHooks.SpawnFloatingText?.Invoke("Max", "MAX", Position + new Vector3(0f, 9f, -1f));
+        FloatingTextController.SpawnFloatingText(FloatingTextStyle.Max, "MAX", Position + FloatingTextController.MAX_OFFSET);
     }
 
     // ---- rarely used helpers ----

@@ -137,7 +137,10 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
 
     public void OnNavMeshUpdated()
     {
-        if (navMeshAgent != null && IsAlive()) navMeshAgent.Enabled = true;
+        if (navMeshAgent == null || !IsAlive()) return;
+        navMeshAgent.Enabled = true;
+        // spawned at a random spot of the idle area: stand on the walkable floor before going anywhere
+        if (navMeshAgent.IsActiveAndEnabled && !navMeshAgent.IsOnNavMesh) navMeshAgent.Warp(Transform.Position);
     }
 
     bool IsAlive() => !GameObject.IsDestroyed;

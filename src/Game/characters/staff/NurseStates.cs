@@ -49,7 +49,8 @@ public class WaitingStateBehaviour : NurseStateBehaviour
 
     public override void Update()
     {
-        if (Time.TimeSinceStart > actionTime) SetState(NurseState.PickingItem);
+        // a worker restored at load sleeps on until the floor is baked and it stands on it
+        if (Time.TimeSinceStart > actionTime && NavMesh.IsBaked) SetState(NurseState.PickingItem);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -16,7 +16,8 @@ public static class StaffTemplates
 
     public static Prefab Worker(int zone) => new("Worker " + zone, () =>
     {
-        var go = new GameObject("Worker " + zone);
+        // tagged so doors and waiting visitors know a worker from a passer-by
+        var go = new GameObject("Worker " + zone) { Tag = "Worker" };
         var worker = go.AddComponent<NurseBehaviour>();
 
         var agent = go.AddComponent<NavMeshAgent>();

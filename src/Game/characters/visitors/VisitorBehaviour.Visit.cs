@@ -153,7 +153,7 @@ public partial class VisitorBehaviour
         {
             isVipClaimed = true;
             if (rewardSign != null) rewardSign.SetActive(false);
-            VisitorHooks.HideVipIndicator?.Invoke(this);
+            HideVipIndicator();
             if (navMeshAgent != null) navMeshAgent.StoppingDistance = 3f;
         }
         else
@@ -256,20 +256,43 @@ public partial class VisitorBehaviour
     public void OnReachedCounter()
     {
         EnterWhenMeshReady(VisitorStateMachineController.State.WaitingToPay);
-        claimVIPBehaviour = VisitorHooks.GetClaimPanel();
         int bill = VipBill();
-        if (claimVIPBehaviour == null)
-        {
-            // no claim panel in this game yet: nobody could ever claim the reward, so the VIP goes on
-            Leaving(true);
-            return;
-        }
-        var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
-        VisitorHooks.InitialiseClaimPanel?.Invoke(claimVIPBehaviour, bill, spot + new Vector3(0f, 12f, 0f), this);
-        VisitorHooks.ShowClaimPanel?.Invoke(claimVIPBehaviour, false);
         if (amount != null) amount.Value = ((float)bill).ToString();
         if (rewardSign != null) rewardSign.SetActive(true);
         StartReminder();
+        BindClaimPanel();
+    }
+
+    /// <summary>
+    /// Hands the bill to the HUD's claim panel, hidden until the player comes close. A VIP that gets
+    /// here before the HUD has its panel keeps waiting and binds it as soon as it is there.
+    /// </summary>
+    void BindClaimPanel()
+    {
+        if (isVipClaimed) return;
+        claimVIPBehaviour = ClaimPanel();
+        if (claimVIPBehaviour == null)
+        {
+            var visit = visitorStateMachineController;
+            WaitForSecondsAndExecute(CLAIM_PANEL_POLL, () => { if (visit == visitorStateMachineController) BindClaimPanel(); });
+            return;
+        }
+        var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
+        claimVIPBehaviour.Initialise(VipBill(), spot + CLAIM_PANEL_OFFSET, this);
+        claimVIPBehaviour.Show(false);
+    }
+
+    public const float CLAIM_PANEL_POLL = 0.5f;
+    public static readonly Vector3 CLAIM_PANEL_OFFSET = new(0f, 12f, 0f);
+
+    /// <summary>The HUD's claim panel, once the HUD is up.</summary>
+    public static ClaimVIPBehaviour? ClaimPanel() => UIController.GamePage?.claimVIPPanel?.GetComponent<ClaimVIPBehaviour>();
+
+    void HideVipIndicator()
+    {
+        if (vipTargetIndicator == null) return;
+        if (vipTargetIndicator.point == GameObject) vipTargetIndicator.GameObject.SetActive(false);
+        vipTargetIndicator = null;
     }
 
     public void StartReminder()

@@ -44,6 +44,7 @@ public partial class VisitorBehaviour : Component
     protected ItemIndicatorBehaviour? itemIndicatorBehaviour;
     protected ItemIndicatorBehaviour? noSeatIndicatorBehaviour;
     protected ClaimVIPBehaviour? claimVIPBehaviour;
+    protected VIPTargetIndicator? vipTargetIndicator;
     protected ItemIndicatorBehaviour? moneyIndicatorBehaviour;
     protected VisitorStateMachineController? visitorStateMachineController;
     protected VirtualCameraCase? tutorialVirtualCamera, mainVirtualCamera;
@@ -242,8 +243,23 @@ public partial class VisitorBehaviour : Component
         visitorStateMachineController = new VisitorStateMachineController();
         visitorStateMachineController.Initialise(this, VisitorStateMachineController.State.Arriving);
 
-        if (isVIP) VisitorHooks.ShowVipIndicator?.Invoke(this, zone.id, vipIndex - 1 == 0);
+        if (isVIP) PointVipIndicator(zone.id, vipIndex - 1 == 0);
     }
+
+    /// <summary>Points the zone's HUD arrow at this VIP, with the lady icon for the first look.</summary>
+    void PointVipIndicator(int zoneId, bool lady)
+    {
+        var panels = UIController.GamePage?.VIPIndicatorPanels;
+        vipTargetIndicator = panels != null && zoneId >= 0 && zoneId < panels.Count ? panels[zoneId]?.GetComponent<VIPTargetIndicator>() : null;
+        if (vipTargetIndicator == null) return;
+        vipTargetIndicator.point = GameObject;
+        if (lady) vipTargetIndicator.LadyVipIsComing();
+        else vipTargetIndicator.GuyVipIsComing();
+        vipTargetIndicator.GameObject.SetActive(true);
+    }
+
+    /// <summary>The HUD arrow pointing at this VIP; null for everybody else.</summary>
+    public VIPTargetIndicator? VipTargetIndicator => vipTargetIndicator;
 
     void ChooseModel()
     {

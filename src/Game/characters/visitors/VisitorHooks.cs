@@ -5,7 +5,7 @@ using Halvorn.LevelSystem;
 
 /// <summary>
 /// The visitor's calls into the HUD, tutorial and the stations whose own code is still on its way
-/// (cash counter, changing room, lobby machine, VIP panels). Each hook does nothing, or answers
+/// (cash counter, changing room, lobby machine). Each hook does nothing, or answers
 /// "not available", until its owner sets it; a visitor whose next step needs a missing station leaves.
 /// Also the product look-ups a visit needs (reward, stacking height).
 /// </summary>
@@ -42,15 +42,6 @@ public static class VisitorHooks
     /// <summary>LobbyMachine.GetItem(container, onComplete); null: the machine hands nothing over.</summary>
     public static Action<LobbyMachine, Transform, SimpleCallback>? GetMachineItem;
 
-    // ---- VIP ----
-    /// <summary>Points the zone's VIP arrow at a visitor; the flag says the lady icon.</summary>
-    public static Action<VisitorBehaviour, int, bool>? ShowVipIndicator;
-    public static Action<VisitorBehaviour>? HideVipIndicator;
-    /// <summary>ClaimVIPBehaviour.Initialise(bill, world point, visitor).</summary>
-    public static Action<ClaimVIPBehaviour, int, Vector3, VisitorBehaviour>? InitialiseClaimPanel;
-    public static Action<ClaimVIPBehaviour, bool>? ShowClaimPanel;
-    public static Func<ClaimVIPBehaviour?> GetClaimPanel = () => null;
-
     static VisitorHooks() => Runtime.Resetting += Reset;
 
     public static void Reset()
@@ -59,7 +50,6 @@ public static class VisitorHooks
         IsCounterManned = null; ShoeBoxCallAfterDelay = null;
         CanHaveAVisitor = null; CloseCurtains = null; EnableFillCanvas = null; AfterVisitorLeave = null;
         IsEmptyCheck = null; GetMachineItem = null;
-        ShowVipIndicator = null; HideVipIndicator = null; InitialiseClaimPanel = null; ShowClaimPanel = null; GetClaimPanel = () => null;
     }
 
     // ---- level file rewards, read once ----

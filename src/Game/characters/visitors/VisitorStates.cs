@@ -551,15 +551,20 @@ public class VisitorWaitingToPayBehaviour : VisitorStateBehaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != "Player" || !visitor.IsVIP || visitor.ClaimVIPBehaviour == null) return;
-        VisitorHooks.InitialiseClaimPanel?.Invoke(visitor.ClaimVIPBehaviour, visitor.VipBill(), visitor.Transform.Position + new Vector3(0f, 12f, 0f), visitor);
-        VisitorHooks.ShowClaimPanel?.Invoke(visitor.ClaimVIPBehaviour, true);
+        if (other.Tag != "Player" || !visitor.IsVIP || visitor.IsVipClaimed) return;
+        // a VIP that arrived before the HUD had its panel takes it now
+        visitor.ClaimVIPBehaviour ??= VisitorBehaviour.ClaimPanel();
+        var panel = visitor.ClaimVIPBehaviour;
+        if (panel == null) return;
+        panel.Initialise(visitor.VipBill(), visitor.Transform.Position + VisitorBehaviour.CLAIM_PANEL_OFFSET, visitor);
+        panel.Show(true);
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (other.Tag != "Player" || !visitor.IsVIP || visitor.ClaimVIPBehaviour == null) return;
-        VisitorHooks.ShowClaimPanel?.Invoke(visitor.ClaimVIPBehaviour, false);
+        // the shared panel may already serve another VIP
+        if (visitor.ClaimVIPBehaviour.Visitor == visitor) visitor.ClaimVIPBehaviour.Show(false);
     }
 }
 

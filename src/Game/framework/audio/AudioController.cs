@@ -45,6 +45,9 @@ public sealed class AudioController
     public static GameObject? AudioListener => audioListener;
     /// <summary>The sources effects and music are played on, in pick order.</summary>
     public IReadOnlyList<AudioSource> AudioSources => audioSources;
+    /// <summary>The music started last, while it is still tracked.</summary>
+    public static AudioSource? ActiveMusicSource =>
+        audioController != null && audioController.activeMusic.Count > 0 ? audioController.activeMusic[^1] : null;
 
     static AudioController() => Runtime.Resetting += () =>
     {
@@ -122,7 +125,8 @@ public sealed class AudioController
     AudioSource GetAudioSource()
     {
         for (int i = 0; i < audioSources.Count; i++)
-            if (!audioSources[i].IsPlaying) return audioSources[i];
+            // a paused source (music held for a moment) is still taken
+            if (!audioSources[i].IsPlaying && !audioSources[i].IsPaused) return audioSources[i];
         // All busy: the pool grows and never shrinks.
         var source = CreateAudioSourceObject(AudioType.Sound);
         audioSources.Add(source);

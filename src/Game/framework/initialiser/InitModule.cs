@@ -165,14 +165,16 @@ public sealed class FloatingMessageInitModule : InitModule
     public override void CreateComponent(Initialiser initialiser) => CreateToast?.Invoke(initialiser, canvas ?? Initialiser.SystemCanvas);
 }
 
-/// <summary>Starts the advertising layer; the services attach it through <see cref="CreateAdsManager"/>.</summary>
+/// <summary>Starts the advertising layer with its settings (data/ads.json).</summary>
 public sealed class AdsManagerInitModule : InitModule
 {
-    public static Action<Initialiser, AdsManagerInitModule>? CreateAdsManager { get; set; }
+    public AdsData? settings;
+    public object? dummyCanvasPrefab;
+    public bool loadAdOnStart = true;
 
     public AdsManagerInitModule() { moduleName = "Ads Manager"; }
 
-    public override void CreateComponent(Initialiser initialiser) => CreateAdsManager?.Invoke(initialiser, this);
+    public override void CreateComponent(Initialiser initialiser) => AdsManager.Init(this, loadAdOnStart);
 
     public override void StartInit(Initialiser initialiser) { }
 }

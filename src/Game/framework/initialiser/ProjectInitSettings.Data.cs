@@ -28,6 +28,7 @@ public sealed partial class ProjectInitSettings
         public bool loadSceneOnStart;
         public string? firstScene;
         public List<string>? prefabs;
+        public bool? loadAdOnStart;
     }
 
     public sealed class SettingData
@@ -58,7 +59,7 @@ public sealed partial class ProjectInitSettings
                     new PrefsInitModule { prefsSettings = PrefsSettings.CreateDefault() },
                     new AudioControllerInitModule { audioSettings = AudioSettings.LoadOrDefault() },
                     new FrameRateInitModule(),
-                    new AdsManagerInitModule(),
+                    new AdsManagerInitModule { settings = AdsSettingsFile.Current.BuildAdsData() },
                     new FloatingMessageInitModule(),
                 },
             };
@@ -131,7 +132,7 @@ public sealed partial class ProjectInitSettings
             case "Floating Message":
                 return new FloatingMessageInitModule();
             default:
-                return new AdsManagerInitModule();
+                return new AdsManagerInitModule { settings = AdsSettingsFile.Current.BuildAdsData(), loadAdOnStart = m.loadAdOnStart ?? true };
         }
     }
 

@@ -184,8 +184,7 @@ public class Pool
 
     /// <summary>
     /// The first free slot of a list in list order, or -1. Slots below the hint are known to be in
-    /// use; a miss rescans from the start once, for objects switched off while their parent was
-    /// already off (no switch-off callback reaches the pool then).
+    /// use and live, so any switch-off there reaches the pool through its tracker and lowers the hint.
     /// </summary>
     int FindFree(int entry, bool useActiveOnHierarchy)
     {
@@ -209,13 +208,11 @@ public class Pool
         {
             var obj = list[i];
             if (obj.IsDestroyed) obj = ReplaceDestroyed(entry, i);
-            if (IsFree(obj, useActiveOnHierarchy))
-            {
-                // The taken slot itself stays at the hint: a take with activate off leaves it free.
-                if (advanceHint) freeHints[h] = i;
-                return i;
-            }
-            if (advanceHint) freeHints[h] = i + 1;
+            // The taken slot itself stays at (or above) the hint: a take with activate off leaves it free.
+            if (IsFree(obj, useActiveOnHierarchy)) return i;
+            // An object in use under a switched-off parent can be switched off itself without any
+            // callback: the hint never passes it, or a later object would be handed out before it.
+            if (advanceHint && freeHints[h] == i && obj.ActiveInHierarchy) freeHints[h] = i + 1;
         }
         return -1;
     }

@@ -147,20 +147,22 @@ public static class SaveController
         StartWrite(tempSaveFileName);
     }
 
-    /// <summary>The write as a job body: flush, snapshot and write on the calling thread.</summary>
+    /// <summary>
+    /// The same write as a job: handed to the background writer like every other, so it can never
+    /// run alongside a write in flight or put an older state over a newer one.
+    /// </summary>
     public static void SaveJobFunc()
     {
         if (globalSave == null) return;
-        var path = Serializer.PathInPDP(string.IsNullOrEmpty(tempSaveFileName) ? SAVE_FILE_NAME : tempSaveFileName);
-        if (path == null) return;
-        globalSave.Flush();
-        Serializer.BinarySerializeToPath(globalSave.TakeSnapshot(), path);
+        StartWrite(string.IsNullOrEmpty(tempSaveFileName) ? SAVE_FILE_NAME : tempSaveFileName);
     }
 
     static void StartWrite(string fileName)
     {
         var path = Serializer.PathInPDP(fileName);
         if (path == null || globalSave == null) return;
+        // the play time written is the clock's at this write, not whatever was last reported
+        globalSave.Time = Time.TimeSinceStart;
         // only a cheap copy here: the records' JSON is made on the writer's thread
         SaveWriter.Enqueue(path, globalSave.FlushToSnapshot());
     }

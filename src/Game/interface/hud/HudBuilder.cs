@@ -202,17 +202,16 @@ public static class HudBuilder
         game.gp_NativeAd = UiBuilder.Element("Native Ad Slot", s, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(600, 80)).GameObject;
         game.na_Panels = Array.Empty<GameObject>();
 
+        BuildRewardPanels(game, s);
+        BuildVipPanels(game, page);
+
         // ---- panels filled in by their own windows ----
-        game.notEnoughCoins = Hidden("Not Enough Coins", s);
-        game.claimVIPPanel = Hidden("Claim VIP Panel", s);
         game.claimCashVIPPanel = Hidden("Claim Cash VIP Panel", s);
         game.cashVIPIndicatorPanel = Hidden("Cash VIP Indicator", s);
         game.characterSelectionPanel = Hidden("Character Selection Panel", s);
         game.safeZone = Hidden("Selection Safe Zone", s);
         game.teaFill = UiBuilder.Element("Tea Fill", game.characterSelectionPanel.Transform, centre, Vector2.Zero, new Vector2(300, 40));
-        game._upgradePanel = Hidden("Upgrade Panel", s);
-        game._managerUpgrade = Hidden("Manager Upgrade", s);
-        game.staffUpgrade = Hidden("Staff Upgrade", s);
+        StaffPanelBuilder.Build(game, s);
 
         // shown by the intro cutscene; hidden from the second run on
         var fade = UiBuilder.Fill(UiBuilder.Image("After Cut Fade Image", page, null, Color.Black, centre, Vector2.Zero, Vector2.Zero).RectTransform);
@@ -220,17 +219,113 @@ public static class HudBuilder
         game.AfterCutFadeImage = fade.GameObject;
         fade.GameObject.SetActive(false);
 
+        // ---- level meter, its stars and panel, and the coin cloud: over everything else ----
+        ProgressHud.Build(game, ProgressSettings.Load());
+        controller.currencyCloud = ProgressHud.BuildCurrencyCloud(game);
+
         return game;
     }
 
-    static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box)
+    /// <summary>The not-enough-coins panel: the missing amount for a ticket or a video, or this shop's money collected.</summary>
+    static void BuildRewardPanels(UIGame game, Transform s)
+    {
+        var window = Window("Not Enough Coins", s, new Vector2(820, 640), "Not enough money");
+        var coins = window.GameObject.AddComponent<GetCoinsOnReward>();
+        coins.unlockPanel = window.GameObject;
+        coins.rewardCashText = Label("Reward", window.Transform, "", 44, new Vector2(0, 90), new Vector2(720, 160));
+        var get = OfferButton("Get Coins Button", window.Transform, Sprites.Video, "Get", new Vector2(0, -70), Green);
+        get.AddListener(coins.ClaimAdReward);
+        TicketOrVideoIcon(get);
+        var collectButton = OfferButton("Collect Shop Money Button", window.Transform, Sprites.Money, "Collect", new Vector2(0, -220), Blue);
+        var collect = collectButton.GameObject.AddComponent<CollectAllZoneMoneyRewardedAd>();
+        collectButton.AddListener(collect.CollectAllZoneMoneyRewarded);
+        collectButton.AddListener(() => window.GameObject.SetActive(false));
+        CloseButton(window);
+        game.notEnoughCoins = window.GameObject;
+        window.GameObject.SetActive(false);
+    }
+
+    /// <summary>The offer picture of a ticket-or-video button follows the ticket count.</summary>
+    sealed class OfferIcon : Component
+    {
+        public Image? image;
+
+        protected override void LateUpdate()
+        {
+            if (image != null) image.Sprite = TicketOrVideo.OffersTicket ? Sprites.SkipIt : Sprites.Video;
+        }
+    }
+
+    static void TicketOrVideoIcon(Button button)
+    {
+        var icon = button.GameObject.AddComponent<OfferIcon>();
+        icon.image = button.Transform.GetChild(0).GameObject.GetComponent<Image>();
+    }
+
+    /// <summary>The VIP claim panel that follows the waiting VIP, and one arrow per zone pointing at its VIP.</summary>
+    static void BuildVipPanels(UIGame game, Transform page)
+    {
+        var panel = UiBuilder.Image("Claim VIP Panel", page, Sprites.Rounded, Panel, Vector2.Zero, Vector2.Zero, new Vector2(560, 400));
+        panel.GameObject.AddComponent<Outline>().EffectColor = new Color(1f, 0.85f, 0.3f, 0.6f);
+        var claim = panel.GameObject.AddComponent<ClaimVIPBehaviour>();
+        claim.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
+        claim.offset = VIP_PANEL_OFFSET;
+        Label("Title", panel.Transform, "VIP reward", 50, new Vector2(0, 140), new Vector2(500, 70));
+        Icon("Money", panel.Transform, Sprites.Money, new Vector2(-110, 60), new Vector2(90, 90));
+        claim.amount = Label("Amount", panel.Transform, "0", 64, new Vector2(50, 60), new Vector2(280, 90));
+        var take = UiBuilder.Button("Claim Button", panel.Transform, Sprites.Rounded, Green, new Vector2(0.5f, 0.5f), new Vector2(-130, -90), new Vector2(240, 120), claim.Claim);
+        Label("Label", take.Transform, "Claim", 48, Vector2.Zero, new Vector2(220, 100));
+        claim.rewardedAdBtn = DoubleButton("Video Button", panel.Transform, Sprites.Video, Blue, claim.Claim5x);
+        claim.skipItBtn = DoubleButton("Skip It Button", panel.Transform, Sprites.SkipIt, Orange, claim.Claim5x);
+        game.claimVIPPanel = panel.GameObject;
+        panel.GameObject.SetActive(false);
+
+        int zones = ZoneCount();
+        for (int z = 0; z < zones; z++)
+        {
+            var root = UiBuilder.Element("VIP Indicator " + z, page, Vector2.Zero, Vector2.Zero, new Vector2(150, 150));
+            var indicator = root.GameObject.AddComponent<VIPTargetIndicator>();
+            indicator.zone = z;
+            indicator.canvas = page.GameObject.GetComponent<RectTransform>();
+            // the arrow first: it is hidden while the VIP is on screen, the icon stays. The indicator turns
+            // towards the screen centre, so the arrow points the other way: out, at the VIP
+            var arrow = Icon("Arrow", root.Transform, Sprites.Arrow, new Vector2(-105, 0), new Vector2(80, 80));
+            arrow.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            var badge = UiBuilder.Image("Badge", root.Transform, Sprites.Circle, new Color(0.98f, 0.8f, 0.25f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
+            badge.RaycastTarget = false;
+            var icon = Icon("Icon", badge.Transform, VIPTargetIndicator.LADY_VIP_SPRITE, Vector2.Zero, new Vector2(104, 104));
+            indicator.vipIcon = icon.RectTransform;
+            game.VIPIndicatorPanels.Add(root.GameObject);
+            root.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Where the claim panel sits from the VIP's screen point: beside the VIP, clear of its head.</summary>
+    public static readonly Vector2 VIP_PANEL_OFFSET = new(0f, -560f);
+
+    static GameObject DoubleButton(string name, Transform parent, string sprite, Color color, Action onClick)
+    {
+        var button = UiBuilder.Button(name, parent, Sprites.Rounded, color, new Vector2(0.5f, 0.5f), new Vector2(130, -90), new Vector2(240, 120), onClick);
+        Icon("Icon", button.Transform, sprite, new Vector2(-70, 0), new Vector2(76, 76));
+        Label("Label", button.Transform, "x2", 52, new Vector2(35, 0), new Vector2(130, 100));
+        return button.GameObject;
+    }
+
+    /// <summary>The level's zone count, for one VIP arrow each; the level's own loading reports a bad file.</summary>
+    static int ZoneCount()
+    {
+        try { return Math.Max(1, LevelFile.Load().zones?.Count ?? 1); }
+        catch (DataException) { return 4; }
+    }
+
+    internal static Text Label(string name, Transform parent, string value, float size, Vector2 position, Vector2 box)
     {
         var t = UiBuilder.Text(name, parent, value, size, Color.White, new Vector2(0.5f, 0.5f), position, box);
         t.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -3);
         return t;
     }
 
-    static Image Icon(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
+    internal static Image Icon(string name, Transform parent, string sprite, Vector2 position, Vector2 size)
     {
         var img = UiBuilder.Image(name, parent, sprite, Color.White, new Vector2(0.5f, 0.5f), position, size);
         img.RaycastTarget = false;
@@ -244,7 +339,7 @@ public static class HudBuilder
         return go;
     }
 
-    static Image Window(string name, Transform parent, Vector2 size, string title)
+    internal static Image Window(string name, Transform parent, Vector2 size, string title)
     {
         var window = UiBuilder.Image(name, parent, Sprites.Rounded, Panel, new Vector2(0.5f, 0.5f), new Vector2(0, 120), size);
         window.GameObject.AddComponent<Outline>().EffectColor = new Color(1, 1, 1, 0.25f);
@@ -252,7 +347,7 @@ public static class HudBuilder
         return window;
     }
 
-    static Button OfferButton(string name, Transform parent, string sprite, string text, Vector2 position, Color color)
+    internal static Button OfferButton(string name, Transform parent, string sprite, string text, Vector2 position, Color color)
     {
         var button = UiBuilder.Button(name, parent, Sprites.Rounded, color, new Vector2(0.5f, 0.5f), position, new Vector2(360, 120));
         Icon("Icon", button.Transform, sprite, new Vector2(-110, 0), new Vector2(84, 84));

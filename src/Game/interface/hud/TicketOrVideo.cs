@@ -11,7 +11,8 @@ namespace Halvorn;
 public static class TicketOrVideo
 {
     /// <param name="reward">Called with true when a ticket paid, false when a video did.</param>
-    public static void Claim(Action<bool> reward)
+    /// <param name="noVideo">Called when the video reported false (none was ready), for offers that reopen.</param>
+    public static void Claim(Action<bool> reward, Action? noVideo = null)
     {
         AudioController.PlaySound(AudioController.Sounds.buttonSound);
         if (CurrenciesController.HasAmount(Currency.Type.SkipIt, 1))
@@ -23,6 +24,7 @@ public static class TicketOrVideo
         AdsManager.ShowRewardBasedVideo(watched =>
         {
             if (watched) reward(false);
+            else noVideo?.Invoke();
         }, true);
     }
 

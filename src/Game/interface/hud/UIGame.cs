@@ -73,8 +73,8 @@ public class UIGame : UIPage
     // ---- staff office ----
     public GameObject? _upgradePanel, _managerUpgrade, staffUpgrade;
     public string? MaxUpgrade, MaxUpgradeSkipit, moneyBtnSprite = Sprites.Money, videoBtnSprite = Sprites.Video;
-    /// <summary>The staff office's custom upgrade row (its type arrives with the staff window).</summary>
-    public Component? _Cupgrade;
+    /// <summary>The staff panel's hire row; it also holds the panel's upgrade rows.</summary>
+    public CustomUpgrade? _Cupgrade;
 
     public GameObject? AfterCutFadeImage;
 
@@ -83,8 +83,8 @@ public class UIGame : UIPage
     public Text? workerCount;
 
     public GameObject? notEnoughCoins;
-    /// <summary>The level meter (its type arrives with player progression).</summary>
-    public Component? playerProgressController;
+    /// <summary>The level meter.</summary>
+    public PlayerProgressController? playerProgressController;
     public GameObject? ticketPanel;
 
     /// <summary>The privacy-policy page; only an absolute https address is ever opened.</summary>
@@ -193,6 +193,15 @@ public class UIGame : UIPage
             SaveController.MarkAsSaveIsRequired();
         });
     });
+
+    /// <summary>The briefcase claim button shows the ticket when one would pay, the video otherwise.</summary>
+    public void SetBriefcaseClaimSprite(bool ticket)
+    {
+        if (case_Claim == null) return;
+        var image = case_Claim.Transform.ChildCount > 0 ? case_Claim.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;
+        image ??= case_Claim.GetComponent<Image>();
+        if (image != null) image.Sprite = ticket ? case_skipItSprite : case_videoSprite;
+    }
 
     void CloseBriefcasePanel()
     {
@@ -517,7 +526,7 @@ public class UIGame : UIPage
         if (level == null || level.Zones.Length == 0) yield break;
         var points = level.Zones[0].PowerUpSpawnPoints;
         if (points.Length < 2 || points[1] == null) yield break;
-        var at = points[1].Position + SKIPIT_AREA_OFFSET;
+        var at = points[1].Position + level.freeTicketOffset;
         var area = LevelController.SpawnSkipIt(at);
         if (area == null) yield break;
         skipItAreaBehaviour = area;

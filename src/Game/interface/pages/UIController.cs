@@ -67,7 +67,7 @@ public class UIController : Component
 
     // ---- scene data ----
     public UIPage[] pages = Array.Empty<UIPage>();
-    /// <summary>The currency cloud effect (its type arrives with the currency effects).</summary>
+    /// <summary>The currency cloud effect: coins flying into a HUD counter.</summary>
     public CurrencyCloud? currencyCloud;
     public NotchSaveArea notchSaveArea = new();
 

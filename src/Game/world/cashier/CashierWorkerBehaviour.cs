@@ -8,7 +8,7 @@ using Halvorn;
 /// </summary>
 public class CashierWorkerBehaviour : Component, IPurchaseObject
 {
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash("Table Confetti");
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
     const float PopInDuration = 0.4f;
 
     public Transform? purchaseZoneTransform;
@@ -119,9 +119,9 @@ public class CashierWorkerBehaviour : Component, IPurchaseObject
         if (!WorldHooks.TutorialDone)
         {
             ProductHooks.OnNurseHired?.Invoke();
-            WorldHooks.UpdateTaskCount?.Invoke(zone);
+            UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         }
-        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (graphicsObject == null)
         {
             LevelController.RequestNavMeshRebuild();

@@ -28,6 +28,8 @@ public class ChangingRoomBehaviour : TableBehaviour
     public GameObject? barrier;
 
     WorldTween.Case? closeLater;
+    // a visitor has taken the room and not walked out yet (on the way, or behind the curtain)
+    bool visitorInside;
     Tween.TweenCallback? popInDone;
 
     protected override void Awake()
@@ -43,6 +45,7 @@ public class ChangingRoomBehaviour : TableBehaviour
         this.zone = zone;
         isUnlocked = true;
         isBusy = false;
+        visitorInside = false;
 
         if (isOpened || isPermanentOpened)
         {
@@ -75,10 +78,10 @@ public class ChangingRoomBehaviour : TableBehaviour
             WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         if (!isBusy) barrier?.SetActive(false);
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         tablesOpened++;
         GameObject.SetActive(true);
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (lockedObj != null)
         {
             var locked = lockedObj;
@@ -97,6 +100,14 @@ public class ChangingRoomBehaviour : TableBehaviour
 
     public bool CanHaveAVisitor() => isOpened && !isBusy;
 
+    public bool HasVisitorInside => visitorInside;
+
+    public override void MarkAsBusy()
+    {
+        isBusy = true;
+        visitorInside = true;
+    }
+
     public void CloseCurtains()
     {
         CloseCurtain();
@@ -107,6 +118,7 @@ public class ChangingRoomBehaviour : TableBehaviour
 
     public void AfterVisitorLeave()
     {
+        visitorInside = false;
         OpenCurtain();
         inRoomParticle?.SetActive(false);
         barrier?.SetActive(true);
@@ -128,6 +140,8 @@ public class ChangingRoomBehaviour : TableBehaviour
 
     public void CleanRoom()
     {
+        // only an empty room can be freed: cleaning around a visitor changes nothing
+        if (visitorInside) return;
         barrier?.SetActive(false);
         // a close still pending from the visitor's exit would shut the clean room again
         closeLater?.Kill();

@@ -65,7 +65,8 @@ public static class CustomerTemplates
         worker.objectName = "Cashier";
         worker.priceAmount = Math.Max(20, counterPrice * 2);
         worker.purchaseZoneSize = new Vector2(areaSize * 0.8f, areaSize * 0.8f);
-        worker.purchaseZoneTransform = WorldTemplates.Child(root, "Cashier Purchase Area", new Vector3(1.7f, 0.02f, 2.1f));
+        // in front of the counter, where the counter itself was bought: never on a till or a pile
+        worker.purchaseZoneTransform = WorldTemplates.Child(root, "Cashier Purchase Area", new Vector3(-2.4f, 0.02f, -0.4f));
 
         cashier.cashierWorker = worker;
         counter.cashier = cashier;

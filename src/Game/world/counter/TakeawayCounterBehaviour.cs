@@ -111,8 +111,8 @@ public class TakeawayCounterBehaviour : TableBehaviour
         isOpened = true;
         tablesOpened++;
         GameObject.SetActive(true);
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (graphicsObject == null) { OnPoppedIn(); return; }
         graphicsObject.SetActive(true);
         graphicsObject.Transform.LocalScale = Vector3.Zero;

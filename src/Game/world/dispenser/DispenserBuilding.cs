@@ -73,6 +73,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     GameObject? maxText;
     float maxTextLastTime;
     bool spotsTaken;
+    bool countedInChain;
     WaitForSeconds? firstWait, spotWait, pauseWait;
 
     public Item.Type ItemType => itemType;
@@ -98,6 +99,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         this.zone = zone;
         if (isOpened || isPermanentOpened)
         {
+            CountInChain();
             // the stall that links this machine and the zone's list may both initialise it in one load:
             // the second pass must not lay the spots down again or start a second refill
             if (spotsTaken && IsRefilling)
@@ -131,6 +133,15 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             GameObject.SetActive(false);
             CreateDispenserPurchaseZone(true);
         }
+    }
+
+    // An open machine listed in the zone's unlock chain counts there once, whether it was bought just
+    // now or comes back from the save, so the zone counts after a restart what it counted before.
+    void CountInChain()
+    {
+        if (countedInChain || zone == null || Array.IndexOf(zone.tableBehave, this) < 0) return;
+        countedInChain = true;
+        zone.unlockableTables++;
     }
 
     void Upgrade()
@@ -296,28 +307,34 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     public override void OnPurchaseCompleted()
     {
-        if (!isOpened)
-        {
-            bool chainEntry = IsChainEnd();
-            ActivateWithAnimation();
-            PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
-            AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-            if (zone != null) Initialise(zone, false);
-            if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
-            if (chainEntry) MoveChainOn();
-        }
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        OpenMachine();
+        PurchaseSteps.Confirm();
+    }
+
+    /// <summary>
+    /// Opens a closed machine, bought on its own or opened for free with its stall; whoever bought
+    /// something confirms that purchase once, so the machine gives no save mark or pulse of its own here.
+    /// </summary>
+    internal void OpenMachine()
+    {
+        if (isOpened) return;
+        bool chainEntry = IsChainEnd();
+        ActivateWithAnimation();
+        PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
+        AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
+        if (zone != null) Initialise(zone, false);
+        if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
+        if (chainEntry) MoveChainOn();
     }
 
     // A level may list a dispenser ahead of its stall in the zone's unlock chain; bought there, the
-    // machine passes the chain on, or nothing after it could ever be bought.
+    // machine passes the chain on (it has counted itself when it opened), or nothing after it could
+    // ever be bought.
     bool IsChainEnd() => zone != null && Array.IndexOf(zone.tableBehave, this) == zone.unlockableTables && zone.unlockableTables >= 0;
 
     void MoveChainOn()
     {
         if (zone == null) return;
-        zone.unlockableTables++;
         int u = zone.unlockableTables;
         if (u < zone.tableBehave.Length && WorldHooks.Stage != ProductTutorial.PickFirstItem) zone.tableBehave[u].Unlock();
         zone.CheckNextZoneThreshold(focusCamera: true);
@@ -335,7 +352,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             model.SetActive(true);
             model.Transform.LocalScale = Vector3.Zero;
         }
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (isAutoMachine) WorldHooks.LogAnalyticsEvent?.Invoke(objectName + "_Unlocked");
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
@@ -362,7 +379,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         if (Time.TimeSinceStart < maxTextLastTime) return;
         maxTextLastTime = Time.TimeSinceStart + 1f;
         var first = itemSpawnPosition != null && itemSpawnPosition.ChildCount > 0 ? itemSpawnPosition.GetChild(0) : Transform;
-        maxText = ProductHooks.SpawnDispenserMaxText?.Invoke(first.Position + new Vector3(0f, 9f, -1f));
+        maxText = FloatingTextController.SpawnFloatingText(FloatingTextStyle.Max, "MAX", first.Position + FloatingTextController.MAX_OFFSET, true)?.GameObject;
     }
 
     public void CreateUpgradeZone(bool animation) =>
@@ -371,14 +388,30 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     // ---- save ----
 
-    public void Load(SaveData save)
+    /// <summary>The machine's one record: the station record, carrying its upgrade state as well.</summary>
+    public override TableSaveData Save() =>
+        new(placedCurrencyAmount, isOpened, isUnlocked, 0, false, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    public override void Load(TableSaveData save)
     {
-        isOpened = save.isOpened;
-        // a record from an older layout or a damaged file must not point past the machine's levels
-        placedCurrencyAmount = Math.Max(0, save.placedCurrencyAmount);
-        upgradePlacedCurrencyAmount = Math.Max(0, save.upgradePlacedCurrencyAmount);
-        upgradeLevel = Math.Clamp(save.upgradeLevel, 0, maxUpgradeLevel);
+        isUnlocked = save.isUnlocked;
+        Restore(save.isOpened, save.placedCurrencyAmount, save.upgradeLevel, save.upgradePlacedCurrencyAmount);
     }
 
-    public new SaveData Save() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+    /// <summary>
+    /// A record of the machine's own shape: written for a machine kept out of its zone's unlock list, and
+    /// found next to the station record in files written before the station record carried upgrades.
+    /// </summary>
+    public void Load(SaveData save) => Restore(save.isOpened, save.placedCurrencyAmount, save.upgradeLevel, save.upgradePlacedCurrencyAmount);
+
+    internal SaveData ToDispenserRecord() => new(itemType, placedCurrencyAmount, isOpened, upgradeLevel, upgradePlacedCurrencyAmount);
+
+    void Restore(bool opened, int placed, int level, int upgradePlaced)
+    {
+        isOpened = opened;
+        // a record from an older layout or a damaged file must not point past the machine's levels
+        placedCurrencyAmount = Math.Max(0, placed);
+        upgradePlacedCurrencyAmount = Math.Max(0, upgradePlaced);
+        upgradeLevel = Math.Clamp(level, 0, maxUpgradeLevel);
+    }
 }

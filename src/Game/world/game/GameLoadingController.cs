@@ -56,7 +56,8 @@ public class GameLoadingController : Component
     protected override void Start()
     {
         PrivacyPolicyAccepted();
-        GameStartHooks.StartOstrada();
+        // network 2's banner at the bottom (1), network 1's at the bottom centre (7)
+        Ostrada.Instance?.initOstrada(1, 7, true);
     }
 
     public static void LoadGameScene(SceneLoadingCallback onSceneLoaded)

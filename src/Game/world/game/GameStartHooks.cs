@@ -39,11 +39,6 @@ public static partial class GameStartHooks
     static partial void EnableMainCamera();                 // CameraController.EnableCamera(CameraType.Main)
     static partial void LevelControllerOnGameLoaded();      // LevelController.OnGameLoaded
 
-    // ---- loading screen ----
-
-    /// <summary>Ostrada.Instance.initOstrada(network 2 banner bottom = 1, network 1 banner bottom centre = 7, adaptive = true).</summary>
-    static partial void InitOstrada();
-
     // ---- developer actions ----
 
     static partial void AddMoney(int amount);   // CurrenciesController.Add(Currency.Type.Money, amount) with the display refreshed
@@ -80,7 +75,6 @@ public static partial class GameStartHooks
         LevelControllerOnGameLoaded();
     }
 
-    internal static void StartOstrada() => InitOstrada();
     internal static void DevAddMoney(int amount) => AddMoney(amount);
     internal static void DevAddSkipIt(int amount) => AddSkipIt(amount);
 

@@ -58,8 +58,8 @@ public class Item
 }
 
 /// <summary>
-/// The picture of a product in bubbles and on the HUD: a sprite tinted with the product's colour
-/// and a short glyph on top, since the icon set has no product pictures.
+/// The picture of a product in bubbles and on the HUD: a drawn sprite of the product, tinted by
+/// <see cref="color"/>, with an optional short caption on top.
 /// </summary>
 [Serializable]
 public sealed class ItemIcon

@@ -55,14 +55,14 @@ public sealed class ItemsFile
             var e = items[i];
             var type = Enum.Parse<Item.Type>(e.type);
             Color.TryParseHtml(e.color, out var color);
-            var icon = new ItemIcon(Sprites.Rounded, color, e.glyph, GlyphColour(color));
+            // the picture shows the product in its own colours; the two-letter glyph is no longer shown
+            var icon = new ItemIcon(Sprites.Item(e.model), Color.White, "", Color.White);
             var model = ItemModels.Build(e.type + " Unit", e.model, type, color, e.modelHeight);
             list[i] = new Item(type, icon, model, e.modelHeight, e.reward);
         }
         return new ItemsDatabase(list);
     }
 
-    static Color GlyphColour(Color c) => c.R * 0.3f + c.G * 0.59f + c.B * 0.11f > 0.6f ? new Color(0.15f, 0.15f, 0.15f) : Color.White;
 }
 
 /// <summary>The order bubble template: icon with glyph, a quantity badge and the no-seat mark.</summary>

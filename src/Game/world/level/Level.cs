@@ -12,6 +12,8 @@ public class Level : Component
     public Transform? charSelectionPoint;
     /// <summary>Money waiting on the first zone's stack in a new save, enough for its first three stations.</summary>
     public int welcomeMoney;
+    /// <summary>Where the free ticket lies from the first zone's second power-up point.</summary>
+    public Vector3 freeTicketOffset = UIGame.SKIPIT_AREA_OFFSET;
 
     public Zone[] Zones => zones;
 

@@ -53,7 +53,6 @@ public class LevelController : Component
     public static event OnLevelLoadedCallback? OnLevelLoaded;
     static float animalPickUpDuration = 1f, nurseStrength = 2f, nurseMovementSpeed = 3.5f, nurseAngularSpeed = 720f, nurseAcceleration = 20f, nurseBlendTreeMultiplier = 1f;
     // the ad layer's timer while there is no ad layer to hold it
-    static int fallbackAdTimer;
     static bool adBreakArmed;
 
     static LevelController() => Runtime.Resetting += () =>
@@ -65,7 +64,7 @@ public class LevelController : Component
         tableAreaAdButtonPool = purchaseAreaAdTriggerPool = waitingIndicatorPool = claimVIPPool = nursePool = null;
         unicyclePowerupPool = skatboardPowerupPool = skipItPool = null;
         workerPool.Clear(); UnlockedLobbyMachines.Clear();
-        profitMultiplier = 1f; levelSaveData = null; OnLevelLoaded = null; fallbackAdTimer = 0; adBreakArmed = false;
+        profitMultiplier = 1f; levelSaveData = null; OnLevelLoaded = null; adBreakArmed = false;
     };
 
     public static LevelController? Instance => levelController;
@@ -83,25 +82,20 @@ public class LevelController : Component
     public static float NurseBlendTreeMultiplier => nurseBlendTreeMultiplier;
     public static bool IsAdBreakArmed => adBreakArmed;
 
-    /// <summary>AdsManager.adTimer, or our own copy while there is no ad layer.</summary>
+    /// <summary>Seconds until the next advertisement break (kept by the ad layer).</summary>
     public static int AdTimer
     {
-        get => WorldHooks.AdBreaks != null ? WorldHooks.AdBreaks.adTimer : fallbackAdTimer;
-        set
-        {
-            if (WorldHooks.AdBreaks != null) WorldHooks.AdBreaks.adTimer = value;
-            else fallbackAdTimer = value;
-        }
+        get => AdsManager.adTimer;
+        set => AdsManager.adTimer = value;
     }
-
-    static bool FacadeExists => WorldHooks.AdBreaks != null && WorldHooks.AdBreaks.FacadeExists;
 
     // ---- life cycle ----
 
     public void Initialise()
     {
         levelController = this;
-        if (FacadeExists) AdTimer = WorldHooks.AdBreaks!.maxWaitToShowFirstAd;
+        var facade = Ostrada.Instance;
+        if (facade != null) AdTimer = facade.maxWaitToShowFirstAd;
 
         purchaseZonePool = SinglePool(purchaseZoneObject, 0);
         tablePurchaseZonePool = SinglePool(tablePurchaseZoneObject, 0);
@@ -232,7 +226,9 @@ public class LevelController : Component
     public void AssignGameSound()
     {
         var level = currentLevel;
-        if (level?.drummer != null) level.drummer.gameplaySound = gameplaySound;
+        // the background music is whatever the start-up played; without any, the drum show keeps its own
+        var music = gameplaySound ?? AudioController.ActiveMusicSource;
+        if (level?.drummer != null && music != null) level.drummer.gamePlaySound = music;
     }
 
     // ---- pools ----
@@ -322,15 +318,16 @@ public class LevelController : Component
     void OnAdBreakTimer()
     {
         adBreakArmed = false;
-        if (!FacadeExists || !this.IsAlive()) return;
-        var ads = WorldHooks.AdBreaks!;
-        if (ads.ShowAdBreakRV) ads.AdBreakCoroutineRvInter(OnAdBreakFinished);
-        else ads.AdBreakCoroutine(OnAdBreakFinished);
+        var facade = Ostrada.Instance;
+        if (facade == null || !this.IsAlive()) return;
+        if (facade.ShowAdBreakRV) StartRoutine(AdsManager.AdBreakCoroutineRvInter(OnAdBreakFinished));
+        else StartRoutine(AdsManager.AdBreakCoroutine(OnAdBreakFinished));
     }
 
     void OnAdBreakFinished(bool result)
     {
-        if (WorldHooks.AdBreaks != null) AdTimer = WorldHooks.AdBreaks.maxWaitToShowAdBreak;
+        var facade = Ostrada.Instance;
+        if (facade != null) AdTimer = facade.maxWaitToShowAdBreak;
         AddMoney();
         if (this.IsAlive()) ShowADAfterDelay();
     }

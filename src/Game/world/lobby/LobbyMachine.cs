@@ -157,6 +157,8 @@ public class LobbyMachine : Component
             return;
         }
         var t0 = unit.Transform;
+        // the unit leaves its slot at once: a refill in the next second must see the slot free
+        t0.SetParent(null, true);
         t0.LocalScale = Vector3.Zero;
         t0.DOScale(Vector3.One, 1f).SetEasing(Ease.Type.BackOut).OnComplete(() =>
         {

@@ -134,7 +134,7 @@ public class RepairPopupBehaviour : Component
             CurrenciesController.Substract(Currency.Type.SkipIt, 1, true);
             return;
         }
-        WorldHooks.ShowRewardBasedVideo?.Invoke(watched =>
+        AdsManager.ShowRewardBasedVideo(watched =>
         {
             if (!watched) GameObject.SetActive(true);
         }, true);

@@ -124,7 +124,8 @@ public class MoneyStackBehaviour : Component
         AudioController.PlaySound(AudioController.Sounds.moneyPickUpSound);
         int amount = collectedMoney;
         CurrenciesController.Add(Currency.Type.Money, amount, true);
-        WorldHooks.ShowMoneyText?.Invoke("+" + amount, Transform.Position + new Vector3(0f, 6f, 2f));
+        FloatingTextController.SpawnFloatingText(FloatingTextStyle.Money, "+" + amount, Transform.Position + FloatingTextController.MONEY_OFFSET);
+        CurrencyCloud.Instance?.FlyMoneyToCounter(Transform.Position);
 
         if (table != null) table.MoneyStackAmount = 0;
         WorldTween.DelayedCall(0.1f, () => WorldHooks.UpdateCollectedZoneMoney?.Invoke());
@@ -133,7 +134,7 @@ public class MoneyStackBehaviour : Component
         collectedMoney = 0;
 
         WorldHooks.OnMoneyPicked?.Invoke();
-        if (table != null && incrementAdCount && !table.isAutoMachine) WorldHooks.IncrementAdPickedMoneyCount?.Invoke();
+        if (table != null && incrementAdCount && !table.isAutoMachine) AdsManager.adPickedMoneyCount++;
         SaveController.MarkAsSaveIsRequired();
     }
 

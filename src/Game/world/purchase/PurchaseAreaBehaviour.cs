@@ -229,7 +229,9 @@ public class PurchaseAreaBehaviour : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (isBlocked || !isPurchasingEnabled || targetPurchaseObject == null) return;
+        // a player who got in is always let out, even when the area was blocked meanwhile: otherwise
+        // the purchase routine would go on taking money from a player who walked away
+        if (!isPurchasingEnabled || targetPurchaseObject == null) return;
         if (!other.GameObject.CompareTag("Player")) return;
         var player = other.GetComponent<PlayerBehavior>() ?? other.GetComponentInParent<PlayerBehavior>();
         if (player == null) return;

@@ -74,6 +74,13 @@ public class TableZoneAdButtonBehaviour : Component
             AudioController.PlaySound(AudioController.Sounds.buttonSound);
             return;
         }
+        // an object opened meanwhile (paid for on the floor, or by an earlier press) costs no ticket
+        // and is not bought twice; the stale button just goes
+        if (target.IsOpened)
+        {
+            Hide();
+            return;
+        }
         TicketOrVideo.Claim(_ =>
         {
             Hide();
@@ -83,6 +90,7 @@ public class TableZoneAdButtonBehaviour : Component
 
     static void Complete(IPurchaseObject target)
     {
+        if (target.IsOpened) return;
         target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
         target.OnPurchaseCompleted();
     }

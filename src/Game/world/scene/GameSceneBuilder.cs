@@ -3,11 +3,14 @@ using Engine;
 using Halvorn;
 
 /// <summary>Builds the game scene from data/level.json: controllers, camera rig and the level with its four zones.</summary>
-public static class GameSceneBuilder
+public static partial class GameSceneBuilder
 {
     public static readonly Vector3 CameraOffset = new(0f, 21f, -10f);
     /// <summary>Where the camera looks, from the player: a little ahead, into the shop.</summary>
     public static readonly Vector3 CameraLookAhead = new(0f, 0f, 3.5f);
+
+    /// <summary>Where a zone without its own VIP spot keeps its VIP (zone-local).</summary>
+    public static readonly Vector3 DefaultVipSpot = new(-1f, 0f, -1.2f);
 
     public static void Build(Scene scene)
     {
@@ -16,6 +19,7 @@ public static class GameSceneBuilder
         timer.DataRead();
         Build(data);
         timer.Built();
+        Showcase.AddIfRequested();
     }
 
     public static Level Build(LevelFile data)
@@ -32,6 +36,7 @@ public static class GameSceneBuilder
         levelObject.SetActive(false);
         var level = levelObject.AddComponent<Level>();
         level.welcomeMoney = data.welcomeMoney;
+        if (data.freeTicketOffset != null) level.freeTicketOffset = new Vector3(data.freeTicketOffset[0], data.freeTicketOffset[1], data.freeTicketOffset[2]);
         var surface = levelObject.AddComponent<NavMeshSurface>();
         surface.CollectChildrenOnly = true;
         level.spawnPoints.Add(Point(levelObject.Transform, "Spawn Point", spawn));
@@ -48,6 +53,8 @@ public static class GameSceneBuilder
             for (int c = 0; c < cases.Count; c++) zones[i].zonePurchaseCases[c].linkedZone = zones[cases[c].zone];
         }
         level.zones = zones;
+        BuildPassages(data, zones);
+        level.drummer = BuildDrumShow(levelObject.Transform, data, zones);
 
         var levelController = new GameObject("Level Controller").AddComponent<LevelController>();
         levelController.mainLevel = levelObject;
@@ -148,15 +155,18 @@ public static class GameSceneBuilder
         zone.closedColor = Color.FromHtml(z.closedColor);
         zone.openedColor = Color.FromHtml(z.openedColor);
         zone.ShoeBoxPrefab = WorldTemplates.ShoeBox;
-        root.AddComponent<SecondZoneOpenAnimation>();
-        if (z.id == 0) root.AddComponent<ShopOpenAnimation>();
+        zone.staffHire = Sprites.Staff;
+        zone.staffSpeed = Sprites.Speed;
+        zone.staffStrength = Sprites.Hand;
 
         float w = z.size![0], d = z.size[1];
         zone.zoneMaterial = WorldTemplates.Shape(root.Transform, "Floor", Engine.Shape.Quad, Vector3.Zero, new Vector3(w, 1f, d), zone.closedColor);
         zone.zoneMaterial.GameObject.AddComponent<NavMeshSource>();
-        BuildWalls(root.Transform, z, w, d);
-        var door = Point(root.Transform, "Door", SideCenter(z.entrance!, w, d)).GameObject.AddComponent<PhysicsDoorBehaviour>();
-        zone.physicsDoorBehaviour = door;
+        var walls = BuildWalls(root.Transform, z, w, d);
+        BuildEnvironment(zone, z, walls, w, d);
+        BuildEntranceDoor(zone, z, w, d);
+        if (z.musician != null) BuildMusician(root.Transform, z);
+        if (z.productCounter != null) BuildProductCounter(root.Transform, data, z.productCounter);
 
         var entries = new List<TableBehaviour>();
         var dispensers = new List<DispenserBuilding>();
@@ -188,7 +198,7 @@ public static class GameSceneBuilder
                 case "counter": template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
                 case "changingRoom": template = WorldTemplates.ChangingRoom(st.name, st.price, area, areaSize); footprint = new Vector2(1.8f, 1.8f); break;
                 case "desk":
-                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? SecretaryBehaviour.StaffProperties.Upgrade : SecretaryBehaviour.StaffProperties.Hire, st.price, area, areaSize);
+                    template = WorldTemplates.Desk(st.name, st.deskKind == "Upgrade" ? UpgradeBox.Staff_Properties.Upgrade : UpgradeBox.Staff_Properties.Hire, st.price, area, areaSize);
                     footprint = new Vector2(1.4f, 2f);
                     break;
                 default: template = WorldTemplates.Counter(st.name, st.price, area, areaSize); footprint = new Vector2(1.2f, 2.4f); break;
@@ -290,7 +300,7 @@ public static class GameSceneBuilder
             Point(point, "Briefcase", Vector3.Zero);
             zone.powerUpSpawnPoints[i] = point;
         }
-        zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", new Vector3(-1f, 0f, -1.2f)) };
+        zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", z.vipSpot != null ? P(z.vipSpot) : DefaultVipSpot) };
         zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(1f, 0f, -6f)) };
         zone.waitPosBalloon = new[] { Point(root.Transform, "Balloon Spot", new Vector3(-3f, 0f, -9f)) };
 
@@ -309,17 +319,19 @@ public static class GameSceneBuilder
         _ => new Vector3(-w * 0.5f, 0f, o.at),
     };
 
-    static void BuildWalls(Transform root, LevelFile.ZoneData z, float w, float d)
+    static List<ShapeRenderer> BuildWalls(Transform root, LevelFile.ZoneData z, float w, float d)
     {
         const float T = 0.3f;
+        var pieces = new List<ShapeRenderer>();
         // the street side stays low so the camera sees into the shop
-        Wall(root, "North Wall", "north", z, w, d, 2.6f, T);
-        Wall(root, "South Wall", "south", z, w, d, 0.7f, T);
-        if (z.id == 0) Wall(root, "West Wall", "west", z, w, d, 2.6f, T);
-        Wall(root, "East Wall", "east", z, w, d, 2.6f, T);
+        Wall(root, "North Wall", "north", z, w, d, 2.6f, T, pieces);
+        Wall(root, "South Wall", "south", z, w, d, 0.7f, T, pieces);
+        if (z.id == 0) Wall(root, "West Wall", "west", z, w, d, 2.6f, T, pieces);
+        Wall(root, "East Wall", "east", z, w, d, 2.6f, T, pieces);
+        return pieces;
     }
 
-    static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness)
+    static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness, List<ShapeRenderer> pieces)
     {
         bool alongX = side == "north" || side == "south";
         float length = alongX ? w : d;
@@ -345,6 +357,7 @@ public static class GameSceneBuilder
             var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WorldTemplates.WallColor);
             var box = shape.GameObject.AddComponent<BoxCollider>();
             box.Size = size;
+            pieces.Add(shape);
         }
         for (int i = 0; i < gaps.Count; i++)
         {

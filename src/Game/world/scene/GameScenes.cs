@@ -15,17 +15,11 @@ public static class GameScenes
         SceneManager.AddScene(GameScene, GameSceneBuilder.Build);
     }
 
-    static void BuildLaunch(Scene scene) => new GameObject("Launch").AddComponent<LaunchSceneStarter>();
+    static void BuildLaunch(Scene scene) => OstradaObject.Build();
 
     static void BuildLoading(Scene scene)
     {
         new GameObject("Loading Screen").AddComponent<GameLoadingController>();
         new GameObject("Initialiser").AddComponent<Initialiser>();
     }
-}
-
-/// <summary>Stands in for the SDK facade of the launch scene: goes straight on to the loading scene.</summary>
-public class LaunchSceneStarter : Component
-{
-    protected override void Start() => SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex + 1);
 }

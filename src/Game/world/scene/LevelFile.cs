@@ -26,6 +26,38 @@ public sealed class LevelFile
         [System.Text.Json.Serialization.JsonRequired] public string side = "south";
         [System.Text.Json.Serialization.JsonRequired] public float at;
         public float width = 3f;
+        /// <summary>A door between zones: the zone it opens into (its swinging door belongs to that zone).</summary>
+        public int? leadsTo;
+        /// <summary>An entrance's double door: where each leaf turns to, degrees about the vertical.</summary>
+        public float? leftOpenAngle, rightOpenAngle, leftCloseAngle, rightCloseAngle;
+        public float openTime = 0.35f;
+        public float closeTime = 0.45f;
+        /// <summary>How far a swinging door's leaves give way, degrees.</summary>
+        public float swingAngle = 80f;
+
+        /// <summary>Any leaf angle given makes the opening a double door, which then needs them all.</summary>
+        public bool HasDoubleDoor => leftOpenAngle != null || rightOpenAngle != null || leftCloseAngle != null || rightCloseAngle != null;
+    }
+
+    /// <summary>The two looks of a zone's surroundings: closed (greyed, boxed up) and open (its colours and plants).</summary>
+    public sealed class Environment
+    {
+        /// <summary>"first": floor and walls change colour and the plants pop in; "second": the floor alone.</summary>
+        public string variant = "second";
+        public string material = "#D8CBB0";
+        public string disabledMaterial = "#6E6E74";
+        public List<float[]>? closedProps;
+        public List<float[]>? openProps;
+        /// <summary>Second look only: the opening turns the camera to the entrance and holds the controls for 2 s.</summary>
+        public bool focusEntrance;
+    }
+
+    /// <summary>A self-service counter the player unloads carried units onto.</summary>
+    public sealed class ProductCounterData
+    {
+        public string product = "Shoes";
+        public float[]? at;
+        public float facing;
     }
 
     public sealed class Station
@@ -77,11 +109,19 @@ public sealed class LevelFile
         public int[]? workerPrices;
         public float[]? trashCan;
         public List<float[]>? powerUps;
+        /// <summary>Where the zone's VIP waits for its claim (zone-local x, z).</summary>
+        public float[]? vipSpot;
         public List<PurchaseCase>? purchaseCases;
+        public Environment? environment;
+        /// <summary>Where the zone's musician of the drum show stands.</summary>
+        public float[]? musician;
+        public ProductCounterData? productCounter;
     }
 
     public float[]? spawnPoint;
     public float[]? charSelectionPoint;
+    /// <summary>The free ticket lies this far (x, y, z) from the first zone's second power-up point.</summary>
+    public float[]? freeTicketOffset;
     [System.Text.Json.Serialization.JsonRequired] public int welcomeMoney;
     public float areaSize = 36f;
     public List<Product>? products;
@@ -131,6 +171,7 @@ public sealed class LevelFile
         const string F = FILE_NAME;
         CheckVector(spawnPoint, 3, "spawnPoint");
         CheckVector(charSelectionPoint, 3, "charSelectionPoint");
+        if (freeTicketOffset != null) CheckVector(freeTicketOffset, 3, "freeTicketOffset");
         DataFiles.CheckWhole(welcomeMoney, 0, MaxReward, F, "welcomeMoney");
         DataFiles.CheckNumber(areaSize, 6f, 120f, F, "areaSize");
 
@@ -174,7 +215,25 @@ public sealed class LevelFile
         DataFiles.Check(Color.TryParseHtml(zone.openedColor, out _), F, path + ".openedColor", "is not a colour like #RRGGBB");
         DataFiles.Check(zone.entrance != null, F, path + ".entrance", "is missing: it needs an opening { side, at, width }");
         CheckOpening(zone, zone.entrance!, path + ".entrance");
-        if (zone.doors != null) for (int d = 0; d < zone.doors.Count; d++) CheckOpening(zone, zone.doors[d], path + ".doors[" + d + "]");
+        if (zone.entrance!.HasDoubleDoor) CheckDoubleDoor(zone.entrance, path + ".entrance");
+        if (zone.doors != null)
+            for (int d = 0; d < zone.doors.Count; d++)
+            {
+                string dp = path + ".doors[" + d + "]";
+                CheckOpening(zone, zone.doors[d], dp);
+                var leads = zone.doors[d].leadsTo;
+                if (leads != null) DataFiles.Check(leads.Value > z && leads.Value < zones.Count, F, dp + ".leadsTo", "must name a later zone (found " + leads.Value + ")");
+                DataFiles.Check(zone.doors[d].swingAngle > 0f && zone.doors[d].swingAngle <= 90f, F, dp + ".swingAngle", "must be more than 0 and at most 90 degrees");
+            }
+        if (zone.environment != null) CheckEnvironment(z, zone.environment, path + ".environment");
+        if (zone.musician != null) CheckPlace(zone.musician, z, path + ".musician");
+        if (zone.productCounter != null)
+        {
+            var pc = zone.productCounter;
+            DataFiles.Check(Enum.TryParse<Item.Type>(pc.product, out var pt) && (int)pt >= 5 && (int)pt <= 18, F, path + ".productCounter.product", "\"" + pc.product + "\" is not a store product");
+            CheckPlace(pc.at, z, path + ".productCounter.at");
+            DataFiles.CheckNumber(pc.facing, -360f, 360f, F, path + ".productCounter.facing");
+        }
 
         DataFiles.Check(zone.stations != null, F, path + ".stations", "is missing: it needs a list [ ] of stations");
         DataFiles.CheckCount(zone.stations!.Count, 1, 64, F, path + ".stations", "stations");
@@ -214,7 +273,10 @@ public sealed class LevelFile
         {
             DataFiles.CheckCount(zone.powerUps.Count, 0, 16, F, path + ".powerUps", "places");
             for (int p = 0; p < zone.powerUps.Count; p++) CheckPlace(zone.powerUps[p], z, path + ".powerUps[" + p + "]");
+            // the free ticket is placed from the first zone's second point; a level without any points has no power-ups at all
+            if (z == 0) DataFiles.Check(zone.powerUps.Count >= 2, F, path + ".powerUps", "the first zone needs at least two power-up points");
         }
+        if (zone.vipSpot != null) CheckPlace(zone.vipSpot, z, path + ".vipSpot");
 
         var cases = zone.purchaseCases ?? new List<PurchaseCase>();
         DataFiles.CheckCount(cases.Count, 0, 8, F, path + ".purchaseCases", "cases");
@@ -274,6 +336,36 @@ public sealed class LevelFile
         DataFiles.CheckNumber(o.width, 0.6f, wall, F, path + ".width");
         float reach = (wall - o.width) * 0.5f;
         DataFiles.CheckNumber(o.at, -reach, reach, F, path + ".at");
+    }
+
+    /// <summary>
+    /// A double door turns its leaves to the angles the data gives; without them a leaf would swing to
+    /// whatever the code's defaults say, so once one is given each is required, and none may turn past a right angle.
+    /// </summary>
+    static void CheckDoubleDoor(Opening o, string path)
+    {
+        CheckAngle(o.leftOpenAngle, path + ".leftOpenAngle", true);
+        CheckAngle(o.rightOpenAngle, path + ".rightOpenAngle", true);
+        CheckAngle(o.leftCloseAngle, path + ".leftCloseAngle", false);
+        CheckAngle(o.rightCloseAngle, path + ".rightCloseAngle", false);
+        DataFiles.Check(o.openTime > 0f, FILE_NAME, path + ".openTime", "must be greater than 0");
+        DataFiles.Check(o.closeTime > 0f, FILE_NAME, path + ".closeTime", "must be greater than 0");
+    }
+
+    static void CheckAngle(float? angle, string path, bool open)
+    {
+        DataFiles.Check(angle != null, FILE_NAME, path, "is missing: a double door needs the angle each leaf turns to");
+        DataFiles.Check(float.IsFinite(angle!.Value) && MathF.Abs(angle.Value) <= 90f, FILE_NAME, path, "must be from -90 to 90 degrees (found " + angle.Value + ")");
+        if (open) DataFiles.Check(MathF.Abs(angle.Value) >= 10f, FILE_NAME, path, "must open the leaf by at least 10 degrees (found " + angle.Value + ")");
+    }
+
+    void CheckEnvironment(int z, Environment e, string path)
+    {
+        DataFiles.Check(e.variant == "first" || e.variant == "second", FILE_NAME, path + ".variant", "must be first or second");
+        DataFiles.Check(Color.TryParseHtml(e.material, out _), FILE_NAME, path + ".material", "is not a colour like #RRGGBB");
+        DataFiles.Check(Color.TryParseHtml(e.disabledMaterial, out _), FILE_NAME, path + ".disabledMaterial", "is not a colour like #RRGGBB");
+        if (e.closedProps != null) for (int i = 0; i < e.closedProps.Count; i++) CheckPlace(e.closedProps[i], z, path + ".closedProps[" + i + "]");
+        if (e.openProps != null) for (int i = 0; i < e.openProps.Count; i++) CheckPlace(e.openProps[i], z, path + ".openProps[" + i + "]");
     }
 
     /// <summary>A zone's place: a point [x, z] from the zone's centre that lies on (or beside) its floor.</summary>

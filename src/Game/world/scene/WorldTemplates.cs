@@ -158,7 +158,8 @@ public static class WorldTemplates
         c.graphicsObject = g;
         c.shoeBox = Child(root.Transform, "Shoe Box", new Vector3(0f, 1.2f, -0.5f));
         c.vipPosition = Child(root.Transform, "VIP", new Vector3(-1.6f, 0f, 1.2f));
-        c.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(0.2f, 0f, -1.9f));
+        // the pile lies in the till lane, north of the till: open to the floor, clear of a second counter beside it
+        c.moneyStackBehaviour = MoneyStack(root.Transform, new Vector3(1.5f, 0f, 1.9f));
         Solid(root, new Vector3(1.2f, 1.1f, 2.4f), new Vector3(0f, 0.55f, 0f));
         CustomerTemplates.AddCashier(c, price, areaSize);
         return root;
@@ -180,7 +181,7 @@ public static class WorldTemplates
         return root;
     });
 
-    public static Prefab Desk(string name, SecretaryBehaviour.StaffProperties kind, int price, Vector2 area, float areaSize) => new(name, () =>
+    public static Prefab Desk(string name, UpgradeBox.Staff_Properties kind, int price, Vector2 area, float areaSize) => new(name, () =>
     {
         var root = new GameObject(name);
         var d = Station<SecretaryBehaviour>(root, name, price, area, areaSize);
@@ -188,10 +189,11 @@ public static class WorldTemplates
         var g = Graphics(root);
         Shape(g.Transform, "Desk", Engine.Shape.Box, new Vector3(0f, 0.4f, 0f), new Vector3(1.4f, 0.8f, 2.0f), DeskBrown);
         Shape(g.Transform, "Monitor", Engine.Shape.Box, new Vector3(0.2f, 1.05f, 0f), new Vector3(0.08f, 0.5f, 0.7f), new Color(0.15f, 0.15f, 0.18f));
-        Shape(g.Transform, "Chair", Engine.Shape.Cylinder, new Vector3(-1.0f, 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f), kind == SecretaryBehaviour.StaffProperties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
-        Shape(g.Transform, "Badge", Engine.Shape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.35f), kind == SecretaryBehaviour.StaffProperties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
+        Shape(g.Transform, "Chair", Engine.Shape.Cylinder, new Vector3(-1.0f, 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f), kind == UpgradeBox.Staff_Properties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
+        Shape(g.Transform, "Badge", Engine.Shape.Sphere, new Vector3(0f, 1.45f, 0f), new Vector3(0.35f), kind == UpgradeBox.Staff_Properties.Hire ? new Color(0.95f, 0.6f, 0.2f) : new Color(0.3f, 0.75f, 0.95f));
         d.graphicsObject = g;
         Solid(root, new Vector3(1.4f, 0.8f, 2f), new Vector3(0f, 0.4f, 0f));
+        DeskTemplates.AddInteractionZone(d, area, kind);
         return root;
     });
 
@@ -310,7 +312,7 @@ public static class WorldTemplates
         outline.EffectDistance = new Vector2(0.35f, 0.35f);
     }
 
-    static Text UiText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
+    internal static Text UiText(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
     {
         var go = new GameObject(name, parent);
         var rect = go.AddComponent<RectTransform>();
@@ -381,24 +383,97 @@ public static class WorldTemplates
 
     public static Prefab Worker(int zone) => StaffTemplates.Worker(zone);
 
-    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f));
-    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f));
+    // tagged so doors open for them
+    public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f), "Visitor");
+    // the claim reach: the player need not bump into the VIP for its panel to open
+    public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), "Visitor", go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
     public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
     public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
 
-    static Prefab PickUp<T>(string name, Color color) where T : Component, new() => new(name, () =>
+    /// <summary>A pick-up pad on the floor: a disc, a ring that fills as it appears, its icon above, and its trigger.</summary>
+    static GameObject PickUpPad(string name, Color color, string icon, out RectTransform canvas, out Image border)
     {
         var go = new GameObject(name);
-        go.AddComponent<T>();
-        Shape(go.Transform, "Pad", Engine.Shape.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.1f, 1.6f), new Color(color.R, color.G, color.B, 0.6f));
-        Shape(go.Transform, "Icon", Engine.Shape.Sphere, new Vector3(0f, 0.9f, 0f), new Vector3(0.6f), color);
+        Shape(go.Transform, "Pad", Engine.Shape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.6f, 0.06f, 1.6f), new Color(color.R, color.G, color.B, 0.45f));
+        var surface = new GameObject("Surface", go.Transform);
+        surface.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        surface.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        surface.Transform.LocalScale = new Vector3(0.06f);
+        surface.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        canvas = surface.AddComponent<RectTransform>();
+        canvas.SizeDelta = new Vector2(27f, 27f);
+        border = UiImage(surface.Transform, "Border", Vector2.Zero, Vector2.Zero, Sprites.Ring, Color.White, stretch: true);
+        border.Type = ImageType.Filled;
+        border.FillMethod = FillMethod.Radial360;
+        // the offer's picture floats over the pad, facing the camera's way
+        var sign = new GameObject("Sign", go.Transform);
+        sign.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        sign.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+        sign.Transform.LocalScale = new Vector3(0.05f);
+        sign.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        sign.AddComponent<RectTransform>().SizeDelta = new Vector2(24f, 24f);
+        UiImage(sign.Transform, "Icon", Vector2.Zero, new Vector2(22f, 22f), icon, Color.White);
         Trigger(go, new Vector3(1.6f, 2f, 1.6f), new Vector3(0f, 1f, 0f));
+        return go;
+    }
+
+    static SpeedPowerupAreaBehaviour OfferPad(string name, Color color, string icon)
+    {
+        var go = PickUpPad(name, color, icon, out var canvas, out var border);
+        var area = go.AddComponent<SpeedPowerupAreaBehaviour>();
+        area.canvasRectTransform = canvas;
+        area.borderImage = border;
+        return area;
+    }
+
+    /// <summary>The ride offer: a unicycle and a skateboard model, one shown per offer.</summary>
+    public static readonly Prefab Unicycle = new("Speed Powerup", () =>
+    {
+        var area = OfferPad("Speed Powerup", new Color(0.3f, 0.85f, 0.95f), Sprites.Speed);
+        var go = area.GameObject;
+        var unicycle = new GameObject("Unicycle", go.Transform);
+        var wheel = Shape(unicycle.Transform, "Wheel", Engine.Shape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.14f, 0.9f), new Color(0.15f, 0.15f, 0.18f));
+        wheel.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        Shape(unicycle.Transform, "Hub", Engine.Shape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.3f, 0.18f, 0.3f), new Color(0.3f, 0.85f, 0.95f)).Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        Shape(unicycle.Transform, "Post", Engine.Shape.Box, new Vector3(0f, 0.95f, 0f), new Vector3(0.08f, 0.9f, 0.08f), new Color(0.75f, 0.78f, 0.82f));
+        Shape(unicycle.Transform, "Seat", Engine.Shape.Box, new Vector3(0f, 1.42f, 0f), new Vector3(0.22f, 0.08f, 0.5f), new Color(0.95f, 0.3f, 0.3f));
+        var board = new GameObject("Skateboard", go.Transform);
+        Shape(board.Transform, "Deck", Engine.Shape.Box, new Vector3(0f, 0.28f, 0f), new Vector3(0.55f, 0.07f, 1.6f), new Color(0.95f, 0.45f, 0.2f));
+        for (int i = 0; i < 4; i++)
+        {
+            var w = Shape(board.Transform, "Wheel " + i, Engine.Shape.Cylinder, new Vector3(i % 2 == 0 ? -0.22f : 0.22f, 0.12f, i < 2 ? -0.55f : 0.55f), new Vector3(0.18f, 0.1f, 0.18f), new Color(0.95f, 0.92f, 0.6f));
+            w.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        }
+        area._powerUpModels = new[] { unicycle, board };
+        area._powerUpSprite = new[] { Sprites.Speed, Sprites.Speed };
+        board.SetActive(false);
         return go;
     });
 
-    public static readonly Prefab Unicycle = PickUp<SpeedPowerupAreaBehaviour>("Unicycle", new Color(0.3f, 0.85f, 0.95f));
-    public static readonly Prefab Skateboard = PickUp<SpeedPowerupAreaBehaviour>("Skateboard", new Color(0.95f, 0.45f, 0.2f));
-    public static readonly Prefab SkipItTicket = PickUp<SkipItAreaBehaviour>("Skip It Ticket", new Color(0.95f, 0.76f, 0.19f));
+    /// <summary>The briefcase offer (its pool is the second offer pool).</summary>
+    public static readonly Prefab Skateboard = new("Briefcase Powerup", () =>
+    {
+        var area = OfferPad("Briefcase Powerup", new Color(0.98f, 0.75f, 0.2f), Sprites.Briefcase);
+        var go = area.GameObject;
+        area.PWname = "Briefcase";
+        Shape(go.Transform, "Case", Engine.Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.95f, 0.7f, 0.3f), new Color(0.45f, 0.28f, 0.14f));
+        Shape(go.Transform, "Band", Engine.Shape.Box, new Vector3(0f, 0.45f, 0f), new Vector3(0.97f, 0.12f, 0.32f), new Color(0.98f, 0.8f, 0.25f));
+        Shape(go.Transform, "Handle", Engine.Shape.Box, new Vector3(0f, 0.88f, 0f), new Vector3(0.35f, 0.1f, 0.1f), new Color(0.2f, 0.13f, 0.08f));
+        return go;
+    });
+
+    public static readonly Prefab SkipItTicket = new("Skip It Ticket", () =>
+    {
+        var go = PickUpPad("Skip It Ticket", new Color(0.95f, 0.76f, 0.19f), Sprites.TicketFree, out var canvas, out var border);
+        var area = go.AddComponent<SkipItAreaBehaviour>();
+        area.canvasRectTransform = canvas;
+        area.borderImage = border;
+        border.FillAmount = 1f;
+        var ticket = Shape(go.Transform, "Ticket", Engine.Shape.Box, new Vector3(0f, 0.6f, 0f), new Vector3(0.9f, 0.5f, 0.06f), new Color(0.25f, 0.8f, 0.55f));
+        ticket.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        return go;
+    });
+
     public static readonly Prefab ClaimIndicator = new("Claim Indicator", () => { var go = new GameObject("Claim Indicator"); go.AddComponent<ClaimVIPBehaviour>(); return go; });
     public static readonly Prefab CharacterSelection = new("Character Selection", () =>
     {

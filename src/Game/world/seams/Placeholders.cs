@@ -15,62 +15,15 @@ public enum TutorialStage
 
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
-public class ClaimVIPBehaviour : Component { public VisitorBehaviour? visitor; }
-/// <summary>A timed power-up offer lying in the store (stand-in: shows and hides itself).</summary>
-public class SpeedPowerupAreaBehaviour : Component
-{
-    public string PWname = "";
-    public int powerUpIndex;
-    public virtual void Enable() { }
-    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
-    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
-}
-/// <summary>The free-ticket pick-up lying in the store (stand-in: shows and hides itself).</summary>
-public class SkipItAreaBehaviour : Component
-{
-    public virtual void EnableWithAnimation() => GameObject.SetActive(true);
-    public virtual void DisableWithAnimation() => GameObject.SetActive(false);
-}
 public class CharacterSelectionBehaviour : Component
 {
     public virtual void Activate() { }
 }
 
-/// <summary>The currency fly-to-counter effect (stand-in).</summary>
-public class CurrencyCloud
-{
-    public virtual void Initialise() { }
-}
-public class DrumHandler : Component { public AudioSource? gameplaySound; }
-
 public class LevelTutorialBehaviour : Component
 {
     public virtual void Initialise(Level level) { }
     public virtual void OnGameLoaded() { }
-}
-
-/// <summary>A zone's door (stand-in).</summary>
-public class PhysicsDoorBehaviour : Component
-{
-    public bool isOpen;
-    public virtual void SetState(bool state) => isOpen = state;
-}
-
-/// <summary>A zone's opening animations (stand-in).</summary>
-public class ZoneOpenAnimation : Component
-{
-    public virtual void OnZoneInitialised(Zone zone) { }
-    public virtual void OnZoneOpened() { }
-}
-
-public class SecondZoneOpenAnimation : ZoneOpenAnimation
-{
-    public GameObject? disabledEnvironmentObject;
-}
-
-public class ShopOpenAnimation : ZoneOpenAnimation
-{
-    public virtual void Animation() { }
 }
 
 /// <summary>The character template lists (stand-in for the character database).</summary>
@@ -85,9 +38,3 @@ public class AnimalsDatabase
     public void Initialise() { }
 }
 
-/// <summary>The not-enough-coins panel's reward component (stand-in until the reward panels are built).</summary>
-public class GetCoinsOnReward : Component
-{
-    public bool isPanelShown;
-    public virtual void Initialise(int cash) { }
-}

@@ -9,7 +9,7 @@ using Halvorn;
 public class StoreStallBehaviour : TableBehaviour
 {
     public const string UPGRADE_PARTICLE_NAME = "Machine Upgrade";
-    public static readonly int UPGRADE_PILLAR_HASH = SaveController.GetHash(UPGRADE_PARTICLE_NAME);
+    public static readonly int UPGRADE_PILLAR_HASH = ParticlesController.GetHash(UPGRADE_PARTICLE_NAME);
     public static float delay = 3f;
     public const float UNIT_STEP = 0.1f;
 
@@ -50,7 +50,9 @@ public class StoreStallBehaviour : TableBehaviour
 
     bool InZoneList => zone != null && Array.IndexOf(zone.tableBehave, this) >= 0;
     bool DispenserInZoneList => zone != null && dispenser != null && Array.IndexOf(zone.tableBehave, dispenser) >= 0;
-    bool DispenserCounts => dispenser != null && (dispenser.itemType == Item.Type.Shoes || DispenserInZoneList);
+    // a shoe machine kept out of the unlock chain takes its step there with its stall; a machine in the
+    // chain counts itself when it opens
+    bool DispenserCounts => dispenser != null && dispenser.itemType == Item.Type.Shoes && !DispenserInZoneList;
 
     public override void Initialise(Zone zone, bool openingAnimation)
     {
@@ -68,7 +70,7 @@ public class StoreStallBehaviour : TableBehaviour
             {
                 dispenser.Initialise(zone, true);
                 if (DispenserCounts) zone.unlockableTables++;
-                if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
+                if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
             }
             isOpened = true;
             isUnlocked = true;
@@ -147,8 +149,25 @@ public class StoreStallBehaviour : TableBehaviour
 
     void StartEnablingRoutine(bool enable)
     {
+        // the latest enter or leave decides: a block still pending from an earlier leave is dropped
+        enabling?.Stop();
+        enabling = null;
         if (!GameObject.ActiveInHierarchy) return;
         enabling = StartRoutine(StartEnabling(enable));
+    }
+
+    // The upgrade area lies beside the stocking spot: walking onto it leaves the stall, and that leave
+    // must not block the area under the player's feet. Leaving the area starts the same delayed block.
+    public override void OnPlayerEntered(PlayerBehavior playerBehavior)
+    {
+        if (!isOpened) return;
+        enabling?.Stop();
+        enabling = null;
+    }
+
+    public override void OnPlayerExited(PlayerBehavior playerBehavior)
+    {
+        if (isOpened && isUnlocked) StartEnablingRoutine(false);
     }
 
     public void PlaceOrderPlayer(PlayerBehavior player, AudioCase? placeSoundAudioCase)
@@ -287,7 +306,8 @@ public class StoreStallBehaviour : TableBehaviour
     {
         if (enable)
         {
-            if (!WorldHooks.TutorialDone) yield break;
+            // an upgrade bought before the zone earns would take the money its counter needs
+            if (!WorldHooks.TutorialDone || (zone != null && !zone.CanEarn)) yield break;
             if (upgradeAreaBehaviour == null)
             {
                 if (upgradeLevel < upgradePrices.Count) CreateUpgradeZone(true);
@@ -297,6 +317,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
         if (upgradeAreaBehaviour == null) yield break;
         yield return new WaitForSeconds(1f);
+        if (upgradeAreaBehaviour != null && upgradeAreaBehaviour.IsPurchasingEnabled) yield break;
         Lock();
     }
 
@@ -330,7 +351,6 @@ public class StoreStallBehaviour : TableBehaviour
         if (!isOpened)
         {
             isOpened = true;
-            SaveController.MarkAsSaveIsRequired();
             ActivateWithAnimation();
             PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
             if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
@@ -342,8 +362,8 @@ public class StoreStallBehaviour : TableBehaviour
         {
             upgradeLevel++;
             Upgrade();
-            if (zone != null) ProductHooks.PlayDrum?.Invoke(zone.ID);
-            WorldHooks.PlayParticle?.Invoke(UPGRADE_PARTICLE_NAME, Transform.Position);
+            if (zone != null) LevelController.CurrentLevel?.drummer?.PlayDrum(zone.ID);
+            ParticlesController.PlayParticle(UPGRADE_PILLAR_HASH)?.SetPosition(Transform.Position);
             if (upgradeLevel < upgradePrices.Count)
             {
                 upgradePlacedCurrencyAmount = 0;
@@ -357,8 +377,7 @@ public class StoreStallBehaviour : TableBehaviour
         }
 
         ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        PurchaseSteps.Confirm();
     }
 
     public override void ActivateWithAnimation()
@@ -366,7 +385,7 @@ public class StoreStallBehaviour : TableBehaviour
         if (zone != null && InZoneList) zone.unlockableTables++;
         isOpened = true;
         tablesOpened++;
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         GameObject.SetActive(true);
         var model = graphicsObject;
         if (model != null)
@@ -374,13 +393,21 @@ public class StoreStallBehaviour : TableBehaviour
             model.SetActive(true);
             model.Transform.LocalScale = Vector3.Zero;
         }
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
     }
 
     void OnPoppedIn()
     {
+        // the linked machine first: its step in the chain decides which station goes on sale next
+        if (dispenser != null && zone != null)
+        {
+            bool wasOpened = dispenser.IsOpened;
+            dispenser.Initialise(zone, true);
+            if (dispenser.itemType != Item.Type.Shoes) dispenser.OpenMachine();
+            if (DispenserCounts && !wasOpened) zone.unlockableTables++;
+        }
         if (zone != null)
         {
             int u = zone.unlockableTables;
@@ -389,13 +416,6 @@ public class StoreStallBehaviour : TableBehaviour
         }
         if (!WorldHooks.TutorialDone) ProductHooks.OnNurseHired?.Invoke();
         LevelController.RequestNavMeshRebuild();
-
-        if (dispenser == null || zone == null) return;
-        bool wasOpened = dispenser.IsOpened;
-        dispenser.Initialise(zone, true);
-        if (dispenser.itemType != Item.Type.Shoes) dispenser.OnPurchaseCompleted();
-        // a machine bought ahead of its stall has already taken its step in the chain
-        if (DispenserCounts && !wasOpened) zone.unlockableTables++;
     }
 
     // ---- save ----

@@ -13,7 +13,7 @@ public class TableBehaviour : Component, IPurchaseObject
     public enum TableType { None = 0, TwoChairs = 1, FourChairs = 2, WallTable = 3, SofaTable = 4 }
 
     public const string CONFETTI_PARTICLE_NAME = "Table Confetti";
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(CONFETTI_PARTICLE_NAME);
 
     const float PopInDuration = 0.4f;
 
@@ -227,9 +227,9 @@ public class TableBehaviour : Component, IPurchaseObject
 
         ActivateWithAnimation();
 
-        WorldHooks.UpdateTaskCount?.Invoke(zone);
+        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         WorldHooks.ShowWorkerIcon?.Invoke();
-        WorldHooks.SetWorkerCount?.Invoke((zone?.ActiveNursesAmount ?? 0) + " / 3");
+        if (zone != null) WorldHooks.SetWorkerCount?.Invoke(zone.WorkerCountText);
 
         FinishPurchase();
     }
@@ -242,7 +242,6 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         if (isOpened) return;
         isOpened = true;
-        SaveController.MarkAsSaveIsRequired();
         ActivateWithAnimation();
         FinishPurchase();
     }
@@ -272,7 +271,7 @@ public class TableBehaviour : Component, IPurchaseObject
         isOpened = true;
         tablesOpened++;
         GameObject.SetActive(true);
-        WorldHooks.PlayParticle?.Invoke(CONFETTI_PARTICLE_NAME, Transform.Position);
+        ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
         if (graphicsObject != null)
         {
             graphicsObject.SetActive(true);

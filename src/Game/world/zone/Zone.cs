@@ -20,7 +20,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         public WorkerUpgradeLevelSave Save() => new();
     }
 
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
 
     /// <summary>Share of bought entries (in percent) above which the next zone's area opens, in zone 0 and elsewhere.</summary>
     public const float FIRST_ZONE_THRESHOLD = 35f;
@@ -136,6 +136,9 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
     /// <summary>The share rule for the next zone's area (the one after this zone), in percent.</summary>
     public float NextZoneThreshold => id == 0 ? FIRST_ZONE_THRESHOLD : ZONE_THRESHOLD;
 
+    /// <summary>The one next-zone rule: its area is on sale once the bought share of this zone passes the threshold.</summary>
+    public bool NextZoneAreaOnSale => UnlockedShare() > NextZoneThreshold;
+
     float UnlockedShare()
     {
         int n = tableBehave.Length;
@@ -144,12 +147,39 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
     }
 
     /// <summary>The look-ahead: a bigger table (or, past the tutorial, a machine) opens for sale together with the current one.</summary>
-    internal static bool LooksAhead(TableBehaviour current, TableBehaviour next)
+    internal static bool LooksAhead(TableBehaviour current, TableBehaviour next) =>
+        BigTableAhead(current, next) || (next.isMachine && WorldHooks.TutorialDone);
+
+    /// <summary>The bigger tables behind the barrier come next (never right after a two-chair table).</summary>
+    internal static bool BigTableAhead(TableBehaviour current, TableBehaviour next)
     {
         bool bigTable = next.tableType == TableBehaviour.TableType.FourChairs || next.tableType == TableBehaviour.TableType.WallTable || next.tableType == TableBehaviour.TableType.SofaTable;
-        if (bigTable && current.tableType != TableBehaviour.TableType.TwoChairs) return true;
-        return next.isMachine && WorldHooks.TutorialDone;
+        return bigTable && current.tableType != TableBehaviour.TableType.TwoChairs;
     }
+
+    /// <summary>
+    /// Visitors can buy and pay here: a stall is open with its product coming in, and a counter is
+    /// open. Until then the welcome money must go into what makes the zone earn.
+    /// </summary>
+    public bool CanEarn
+    {
+        get
+        {
+            bool selling = false;
+            for (int i = 0; i < storeStallBehaviours.Length && !selling; i++)
+            {
+                var stall = storeStallBehaviours[i];
+                selling = stall.IsOpened && (stall.dispenser == null || stall.dispenser.IsOpened);
+            }
+            if (!selling) return false;
+            for (int i = 0; i < takeawayCounter.Length; i++)
+                if (takeawayCounter[i].IsOpened) return true;
+            return false;
+        }
+    }
+
+    // the lobby machine earns nothing by itself: it goes on sale once the zone earns
+    bool AutoMachineOnSale => WorldHooks.TutorialDone && CanEarn;
 
     // ---- life cycle ----
 
@@ -161,79 +191,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         zoneOpenAnimation = GetComponent<ZoneOpenAnimation>();
         zoneOpenAnimation?.OnZoneInitialised(this);
 
-        if (isOpened || isPermanentOpened)
-        {
-            isActivated = true;
-            for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
-
-            for (int i = 0; i < tableBehave.Length; i++)
-            {
-                tableBehave[i].Initialise(this, true);
-                if (i > unlockableTables)
-                {
-                    tableBehave[i].Lock();
-                    continue;
-                }
-                tableBehave[i].Unlock();
-                int u = unlockableTables;
-                if (u < tableBehave.Length - 1)
-                {
-                    var next = tableBehave[u + 1];
-                    var current = tableBehave[u];
-                    bool bigTable = next.tableType == TableBehaviour.TableType.FourChairs || next.tableType == TableBehaviour.TableType.WallTable || next.tableType == TableBehaviour.TableType.SofaTable;
-                    if (bigTable && current.tableType != TableBehaviour.TableType.TwoChairs)
-                    {
-                        if (tableLockZone != null && tableLockZone.ActiveSelf) tableLockZone.SetActive(false);
-                        next.Unlock();
-                    }
-                    else if (next.isMachine && WorldHooks.TutorialDone) next.Unlock();
-                }
-            }
-
-            for (int i = 0; i < secretaryBehaviours.Length; i++)
-            {
-                secretaryBehaviours[i].Initialise(this, false);
-                if (!WorldHooks.TutorialDone) secretaryBehaviours[i].Lock();
-            }
-
-            if (AutoMachine != null)
-            {
-                AutoMachine.Initialise(this, false);
-                if (WorldHooks.TutorialDone) AutoMachine.Unlock();
-                else AutoMachine.Lock();
-            }
-
-            StartOpenZoneParts();
-
-            for (int i = 0; i < zonePurchaseCases.Length; i++)
-            {
-                var c = zonePurchaseCases[i];
-                if (c.linkedZone == null) continue;
-                if (c.linkedZone.IsOpened)
-                {
-                    c.canBeUnlock = true;
-                    continue;
-                }
-                c.linkedZone.CreatePurchaseZone(CasePosition(c));
-                // the same share rule as during play, so a zone finished before a restart never leaves its neighbour blocked
-                if (UnlockedShare() > NextZoneThreshold)
-                {
-                    c.linkedZone.Unlock();
-                    c.canBeUnlock = true;
-                }
-                else c.linkedZone.Lock();
-            }
-
-            if (zoneMaterial != null)
-            {
-                zoneMaterial.Color = closedColor;
-                WorldTween.ColorTo(zoneMaterial, openedColor, 3f);
-            }
-
-            waitingCustomersAmount = 0;
-            if (storeStallBehaviours.Length > 0 && storeStallBehaviours[0].IsOpened && visitorSpawners.Length > 0)
-                visitorSpawners[0].StartAutoSpawn(3f, false);
-        }
+        if (isOpened || isPermanentOpened) Open(OpeningKind.Load);
         else
         {
             if (zoneMaterial != null) zoneMaterial.Color = closedColor;
@@ -250,6 +208,124 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         nurseStrengthUpgrade = UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength);
         RecalculateNurseSpeed();
         RecalculateNurseStrength();
+    }
+
+    /// <summary>How a zone comes to be open: found open at level load, bought (with its animations), or opened quietly.</summary>
+    enum OpeningKind { Load, Purchase, Quiet }
+
+    /// <summary>
+    /// The one road to an open zone. Every way of opening brings the same stations, workers, door and
+    /// neighbour areas to life by the same rules; only the show around it differs.
+    /// </summary>
+    void Open(OpeningKind kind)
+    {
+        bool atLoad = kind == OpeningKind.Load;
+        isActivated = true;
+        isOpened = true;
+        for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
+
+        OpenStations(atLoad);
+
+        for (int i = 0; i < secretaryBehaviours.Length; i++)
+        {
+            if (atLoad)
+            {
+                secretaryBehaviours[i].Initialise(this, false);
+                if (!WorldHooks.TutorialDone) secretaryBehaviours[i].Lock();
+            }
+            // a desk listed in the unlock list was brought up with the stations
+            else if (Array.IndexOf(tableBehave, secretaryBehaviours[i]) < 0) secretaryBehaviours[i].Initialise(this, false);
+        }
+
+        if (AutoMachine != null)
+        {
+            AutoMachine.Initialise(this, false);
+            if (AutoMachineOnSale) AutoMachine.Unlock();
+            else AutoMachine.Lock();
+        }
+
+        StartOpenZoneParts();
+
+        // the opening animation runs for bought zones past the first; a quiet opening runs it for every zone
+        if (!atLoad && zoneOpenAnimation != null && (id >= 1 || kind == OpeningKind.Quiet)) zoneOpenAnimation.OnZoneOpened();
+
+        for (int i = 0; i < zonePurchaseCases.Length; i++)
+        {
+            var c = zonePurchaseCases[i];
+            if (c.linkedZone == null) continue;
+            if (c.linkedZone.IsOpened)
+            {
+                c.canBeUnlock = true;
+                continue;
+            }
+            c.linkedZone.CreatePurchaseZone(CasePosition(c));
+            // the same share rule as after every purchase, so a restart never blocks an area that was on sale
+            if (NextZoneAreaOnSale)
+            {
+                c.linkedZone.Unlock();
+                c.canBeUnlock = true;
+            }
+            else c.linkedZone.Lock();
+        }
+
+        if (zoneMaterial != null && kind != OpeningKind.Quiet)
+        {
+            zoneMaterial.Color = closedColor;
+            WorldTween.ColorTo(zoneMaterial, openedColor, atLoad ? 3f : 1f);
+        }
+
+        if (atLoad)
+        {
+            waitingCustomersAmount = 0;
+            if (storeStallBehaviours.Length > 0 && storeStallBehaviours[0].IsOpened && visitorSpawners.Length > 0)
+                visitorSpawners[0].StartAutoSpawn(3f, false);
+            return;
+        }
+        if (kind == OpeningKind.Quiet) return;
+
+        if (id == 0) GetComponent<ShopOpenAnimation>()?.Animation();
+        ShrinkDisabledEnvironment();
+        LevelController.RequestNavMeshRebuild();
+        WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (id + 1) + "_Start");
+    }
+
+    /// <summary>
+    /// Brings every entry of the unlock list up and puts on sale exactly the entries the unlock count
+    /// reaches. At load the look-ahead only hides the barrier: the loop locks a look-ahead entry again.
+    /// </summary>
+    void OpenStations(bool atLoad)
+    {
+        for (int i = 0; i < tableBehave.Length; i++)
+        {
+            tableBehave[i].Initialise(this, true);
+            if (i > unlockableTables)
+            {
+                tableBehave[i].Lock();
+                continue;
+            }
+            tableBehave[i].Unlock();
+            int u = unlockableTables;
+            if (!atLoad || u >= tableBehave.Length - 1 || !LooksAhead(tableBehave[u], tableBehave[u + 1])) continue;
+            var next = tableBehave[u + 1];
+            if (BigTableAhead(tableBehave[u], next) && tableLockZone != null && tableLockZone.ActiveSelf) tableLockZone.SetActive(false);
+            next.Unlock();
+        }
+    }
+
+    void ShrinkDisabledEnvironment()
+    {
+        var environment = GetComponent<SecondZoneOpenAnimation>()?.disabledEnvironmentObject;
+        if (environment == null) return;
+        for (int i = 0; i < environment.Transform.ChildCount; i++)
+        {
+            var child = environment.Transform.GetChild(i);
+            var s = child.LocalScale;
+            WorldTween.ScaleTo(child, new Vector3(s.X, 0f, s.Z), 0.4f).OnComplete(() =>
+            {
+                if (environment.IsAlive()) environment.SetActive(false);
+                LevelController.RequestNavMeshRebuild();
+            });
+        }
     }
 
     /// <summary>Money stack, workers and door of an open zone.</summary>
@@ -278,11 +354,12 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
     /// </summary>
     public void CheckNextZoneThreshold(bool focusCamera)
     {
+        if (AutoMachine != null && !AutoMachine.IsOpened && AutoMachineOnSale) AutoMachine.Unlock();
         int index = id == 0 ? 1 : 0;
         if (zonePurchaseCases.Length <= index) return;
         var c = zonePurchaseCases[index];
         if (c.canBeUnlock || c.linkedZone == null) return;
-        if (UnlockedShare() <= NextZoneThreshold) return;
+        if (!NextZoneAreaOnSale) return;
         c.linkedZone.Unlock();
         c.canBeUnlock = true;
         if (focusCamera) WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), CasePosition(c), 1f);
@@ -316,8 +393,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
 
         AudioController.PlaySound(AudioController.Sounds.locationOpenSound);
         var player = PlayerBehavior.playerBehavior;
-        WorldHooks.PlayParticle?.Invoke(TableBehaviour.CONFETTI_PARTICLE_NAME, player.IsAlive() ? player!.Transform.Position : Transform.Position);
-        SaveController.MarkAsSaveIsRequired();
+        ParticlesController.PlayParticle(PARTICLE_CONFETTI_HASH)?.SetPosition(player.IsAlive() ? player!.Transform.Position : Transform.Position);
 
         if (zonePurchaseBehaviour != null)
         {
@@ -330,100 +406,22 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (id != 0 && !WorldHooks.IsRated())
             WorldTween.DelayedCall(5f, () => WorldHooks.ShowRateUs?.Invoke());
 
-        SaveController.MarkAsSaveIsRequired();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
+        // one purchase, one save mark and one pulse (the opening itself gives none)
+        PurchaseSteps.Confirm();
     }
 
+    /// <summary>Opens the zone with its animations; nothing when it is open already.</summary>
     public void ActivateWithAnimation()
     {
         if (isActivated) return;
-        isActivated = true;
-        isOpened = true;
-
-        for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
-
-        for (int i = 0; i < tableBehave.Length; i++)
-        {
-            tableBehave[i].Initialise(this, true);
-            if (i > unlockableTables) tableBehave[i].Lock();
-            else tableBehave[i].Unlock();
-        }
-
-        for (int i = 0; i < secretaryBehaviours.Length; i++)
-            if (Array.IndexOf(tableBehave, secretaryBehaviours[i]) < 0) secretaryBehaviours[i].Initialise(this, false);
-
-        if (AutoMachine != null)
-        {
-            AutoMachine.Initialise(this, false);
-            if (WorldHooks.TutorialDone) AutoMachine.Unlock();
-            else AutoMachine.Lock();
-        }
-
-        StartOpenZoneParts();
-
-        if (zoneOpenAnimation != null && id >= 1) zoneOpenAnimation.OnZoneOpened();
-
-        for (int i = 0; i < zonePurchaseCases.Length; i++)
-        {
-            var c = zonePurchaseCases[i];
-            if (c.linkedZone == null || c.linkedZone.IsOpened) continue;
-            c.linkedZone.CreatePurchaseZone(CasePosition(c));
-            c.linkedZone.Lock();
-        }
-
-        if (zoneMaterial != null)
-        {
-            zoneMaterial.Color = closedColor;
-            WorldTween.ColorTo(zoneMaterial, openedColor, 1f);
-        }
-
-        if (id == 0) GetComponent<ShopOpenAnimation>()?.Animation();
-
-        var second = GetComponent<SecondZoneOpenAnimation>();
-        var environment = second?.disabledEnvironmentObject;
-        if (environment != null)
-        {
-            for (int i = 0; i < environment.Transform.ChildCount; i++)
-            {
-                var child = environment.Transform.GetChild(i);
-                var s = child.LocalScale;
-                WorldTween.ScaleTo(child, new Vector3(s.X, 0f, s.Z), 0.4f).OnComplete(() =>
-                {
-                    if (environment.IsAlive()) environment.SetActive(false);
-                    LevelController.RequestNavMeshRebuild();
-                });
-            }
-        }
-
-        LevelController.RequestNavMeshRebuild();
-        if (AudioController.IsVibrationEnabled()) Haptics.PlayTransient(0.5f, 0.7f);
-        WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (id + 1) + "_Start");
+        Open(OpeningKind.Purchase);
     }
 
-    /// <summary>Opens the zone without any animation; kept for tools.</summary>
+    /// <summary>Opens the zone without any animation, colour fade, rebuild or event; kept for tools.</summary>
     public void Activate()
     {
-        isActivated = true;
-        isOpened = true;
-        for (int i = 0; i < visitorSpawners.Length; i++) visitorSpawners[i].Initialise(this);
-        for (int i = 0; i < tableBehave.Length; i++)
-        {
-            tableBehave[i].Initialise(this, false);
-            if (i > unlockableTables) tableBehave[i].Lock();
-            else tableBehave[i].Unlock();
-        }
-        AutoMachine?.Initialise(this, false);
-        StartOpenZoneParts();
-        zoneOpenAnimation?.OnZoneOpened();
-        float threshold = id == 0 ? 35f : 25f;
-        for (int i = 0; i < zonePurchaseCases.Length; i++)
-        {
-            var c = zonePurchaseCases[i];
-            if (c.linkedZone == null || c.linkedZone.IsOpened) continue;
-            c.linkedZone.CreatePurchaseZone(CasePosition(c));
-            if (UnlockedShare() > threshold) c.linkedZone.Unlock();
-            else c.linkedZone.Lock();
-        }
+        if (isActivated) return;
+        Open(OpeningKind.Quiet);
     }
 
     // ---- workers ----
@@ -441,8 +439,11 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         nurse.Initialise(this);
         activeNurseBehaviours.Add(nurse);
         activeNursesAmount++;
-        WorldHooks.SetWorkerCount?.Invoke(activeNursesAmount + " / 3");
+        WorldHooks.SetWorkerCount?.Invoke(WorkerCountText);
     }
+
+    /// <summary>The HUD's worker counter: workers at work over the zone's hire slots.</summary>
+    public string WorkerCountText => activeNursesAmount + " / " + nurseZoneSettings.nurseSettings.Length;
 
     public void UnlockNurse()
     {
@@ -497,8 +498,10 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         var desks = new TableSaveData?[secretaryBehaviours.Length];
         for (int i = 0; i < desks.Length; i++) desks[i] = secretaryBehaviours[i].Save();
 
+        // each machine is written once: in its unlock-list slot, or here when the list does not hold it
         var dispenserRecords = new DispenserBuilding.SaveData?[dispensers.Length];
-        for (int i = 0; i < dispensers.Length; i++) dispenserRecords[i] = dispensers[i].Save();
+        for (int i = 0; i < dispensers.Length; i++)
+            if (Array.IndexOf(tableBehave, dispensers[i]) < 0) dispenserRecords[i] = dispensers[i].ToDispenserRecord();
 
         TableSaveData? machine = null;
         LobbyMachineSaveData? lobby = null;
@@ -547,6 +550,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
 
         if (zoneSave.nurseSettings != null) nurseZoneSettings.openedNurses = zoneSave.nurseSettings.openedNurses;
 
+        // older files hold a second record for every machine; it agrees with the first and adds the upgrade state
         var dispenserRecords = zoneSave.dispenserSettings;
         if (dispenserRecords != null)
         {
