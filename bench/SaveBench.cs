@@ -27,6 +27,8 @@ public sealed class SaveBench : IBenchmark
     }
 
     const int Records = 200;
+    /// <summary>SAVE_BENCH_LOAD=N keeps N other threads busy meanwhile, as other programs would.</summary>
+    static readonly int Load = int.TryParse(Environment.GetEnvironmentVariable("SAVE_BENCH_LOAD"), out var n) && n > 0 ? n : 0;
 
     public void Run()
     {
@@ -51,6 +53,7 @@ public sealed class SaveBench : IBenchmark
             for (int i = 0; i < 20; i++) Change(records, i);
             SaveController.WaitForWrites();
 
+            using var load = new BusyThreads(Load);
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             const int rounds = 200;
             var main = new double[rounds];
@@ -94,7 +97,7 @@ public sealed class SaveBench : IBenchmark
             Array.Sort(main);
             Array.Sort(write);
             long fileBytes = new FileInfo(Path.Combine(dir, SaveController.SAVE_FILE_NAME)).Length;
-            Console.WriteLine($"  {Records} records, {jsonBytes} bytes of JSON each, file {fileBytes / 1024} KB");
+            Console.WriteLine($"  {Records} records, {jsonBytes} bytes of JSON each, file {fileBytes / 1024} KB, {Load} other threads kept busy");
             Console.WriteLine($"  main thread (flush + copies + hand-over): min {main[0]:F3} ms, median {main[rounds / 2]:F3} ms, p95 {main[rounds * 95 / 100]:F3} ms, max {main[^1]:F3} ms  (limit p95 1 ms)");
             Console.WriteLine($"  for scale, the same JSON made on one thread alone: min {bare[0]:F3} ms, median {bare[rounds / 2]:F3} ms");
             Console.WriteLine($"  collections during the {rounds} saves: gen0 {gc0}, gen1 {gc1}, gen2 {gc2}");
@@ -118,20 +121,10 @@ public sealed class SaveBench : IBenchmark
         var level = GameSceneBuilder.Build(LevelFile.Load());
         var host = new HeadlessHost();
         host.StepFrames(2);
-        foreach (var zone in level.Zones)
-        {
-            if (!zone.IsOpened) zone.OnPurchaseCompleted();
-            foreach (var t in zone.tableBehave)
-            {
-                if (t.IsOpened) continue;
-                t.PlaceCurrency(t.PriceAmount - t.PlacedCurrencyAmount);
-                t.OnPurchaseCompleted();
-            }
-            zone.AutoMachine?.OnPurchaseCompleted();
-        }
+        BusyStore.OpenEverything(level);
         host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
-        foreach (var zone in level.Zones)
-            while (zone.GetNextNurseSettings() != null) zone.UnlockNurse();
+        host.RunSeconds(1);
+        BusyStore.HireEveryone(level);
         host.RunSeconds(5);
         SaveController.WaitForWrites();
 
@@ -161,5 +154,27 @@ public sealed class SaveBench : IBenchmark
         for (int i = 0; i < records.Length; i++) records[i].placedCurrencyAmount = round + i;
         SaveController.MarkAsSaveIsRequired();
         SaveController.Save();
+    }
+
+    sealed class BusyThreads : IDisposable
+    {
+        volatile bool stop;
+        readonly List<Thread> threads = new();
+
+        public BusyThreads(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var t = new Thread(() => { double x = 1; while (!stop) x = Math.Sqrt(x + 1); }) { IsBackground = true };
+                t.Start();
+                threads.Add(t);
+            }
+        }
+
+        public void Dispose()
+        {
+            stop = true;
+            foreach (var t in threads) t.Join();
+        }
     }
 }
