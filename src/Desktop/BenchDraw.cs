@@ -36,6 +36,7 @@ public static class BenchDraw
         int slow = 0;
         double sumStep = 0, sumWorld = 0, sumUi = 0, sumPresent = 0;
         bool store = options.BenchStore;
+        if (Environment.GetEnvironmentVariable("HALVORN_BENCH_NO_CULL") == "1") WorldDraw.CullOffScreen = false;
         double busySince = -1;
         int exit = Host.Run(options, store ? DevKeys.Boot : Build, () =>
         {

@@ -24,6 +24,7 @@ public sealed class FrameStats
     long settledAt = -1;
     int settledIndex;
     long bytesAtSettle;
+    TimeSpan cpuAtSettle;
     int gen0AtSettle, gen1AtSettle, gen2AtSettle;
     readonly long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -48,6 +49,7 @@ public sealed class FrameStats
             settledAt = now;
             settledIndex = count;
             bytesAtSettle = GC.GetAllocatedBytesForCurrentThread();
+            cpuAtSettle = Process.GetCurrentProcess().TotalProcessorTime;
             gen0AtSettle = GC.CollectionCount(0); gen1AtSettle = GC.CollectionCount(1); gen2AtSettle = GC.CollectionCount(2);
             if (Environment.GetEnvironmentVariable("HALVORN_STATS_TYPES") == "1") sampler = new AllocationSampler();
         }
@@ -103,6 +105,7 @@ public sealed class FrameStats
             b.Append(string.Format(c, Environment.NewLine + "frame stats after the first {0:0} s: {1} frames, {2} took over 20.8 ms and {3} over 31.7 ms (a missed display slot), longest {4:0.00} ms",
                 SettleSeconds, n, late, missed, worst));
             if (workCount > 0) b.Append(string.Format(c, "; main thread work over 16.7 ms in {0} frames, longest {1:0.00} ms", overWork, worstWork));
+            b.Append(string.Format(c, "; process CPU {0:0.0} ms/frame", (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSettle).TotalMilliseconds / n));
             b.Append(string.Format(c, "; allocated {0:0} B/frame, collections gen0 {1}, gen1 {2}, gen2 {3}",
                 (bytes - bytesAtSettle) / (double)n,
                 GC.CollectionCount(0) - gen0AtSettle, GC.CollectionCount(1) - gen1AtSettle, GC.CollectionCount(2) - gen2AtSettle));
