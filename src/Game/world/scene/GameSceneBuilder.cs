@@ -121,6 +121,9 @@ public static partial class GameSceneBuilder
         main.FollowOffset = CameraOffset;
         var tutorial = new GameObject("Tutorial Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
         tutorial.FollowOffset = CameraOffset * 0.8f;
+        // the character shop's own view; its corner sets the place and the focus when it opens
+        var shop = new GameObject("Char Selection Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
+        shop.FieldOfView = 40f;
         // the registry reads its cameras when it wakes
         rig.AddComponent(new CameraController
         {
@@ -129,6 +132,7 @@ public static partial class GameSceneBuilder
             {
                 new VirtualCameraCase(CameraType.Main, main),
                 new VirtualCameraCase(CameraType.Tutorial, tutorial),
+                new VirtualCameraCase(CameraType.CharSelection, shop),
             },
         });
     }

@@ -15,10 +15,6 @@ public enum TutorialStage
 
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
-public class CharacterSelectionBehaviour : Component
-{
-    public virtual void Activate() { }
-}
 
 public class LevelTutorialBehaviour : Component
 {
