@@ -41,7 +41,7 @@ public sealed class GameFrameBench : IBenchmark
             var (hired, cashiers) = BenchCrowd.HireEveryone(level);
             var crowd = new BenchCrowd(level, Crowd);
             int served = 0;
-            VisitorHooks.OnCustomerLeaving = _ => served++;
+            TutorialController.OnCustomerLeavingEvent += _ => served++;
 
             WarmUp.Run(() => { crowd.TopUp(); host.StepFrame(); }, (int)(WarmUpSeconds * 60));
             int servedBefore = served;

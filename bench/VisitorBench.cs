@@ -44,7 +44,7 @@ public sealed class VisitorBench : IBenchmark
         int laid = crowd.Laid, refused = crowd.Refused;
 
         int served = 0;
-        VisitorHooks.OnCustomerLeaving = _ => served++;
+        TutorialController.OnCustomerLeavingEvent += _ => served++;
 
         int live = 0;
         void TopUp()

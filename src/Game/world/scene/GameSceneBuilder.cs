@@ -26,6 +26,7 @@ public static partial class GameSceneBuilder
     {
         var game = new GameObject("Game Controller");
         game.AddComponent<PoolManager>();
+        TutorialTemplates.AddControllers(game, data);
         var controller = game.AddComponent<GameController>();
         controller.poolManager = game.GetComponent<PoolManager>();
 
@@ -55,6 +56,7 @@ public static partial class GameSceneBuilder
         level.zones = zones;
         BuildPassages(data, zones);
         level.drummer = BuildDrumShow(levelObject.Transform, data, zones);
+        TutorialTemplates.BindLevelTutorial(level, data, spawn);
 
         var levelController = new GameObject("Level Controller").AddComponent<LevelController>();
         levelController.mainLevel = levelObject;
