@@ -59,7 +59,7 @@ public sealed class StaffBench : IBenchmark
 
         const int frames = 60 * 60;
         int deliveriesBefore = deliveries, sold = 0;
-        VisitorHooks.OnCustomerLeaving = _ => sold++;
+        TutorialController.OnCustomerLeavingEvent += _ => sold++;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Step();
