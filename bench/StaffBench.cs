@@ -30,6 +30,8 @@ public sealed class StaffBench : IBenchmark
         var host = new HeadlessHost();
         host.StepFrames(2);
         var zone = level.Zones[0];
+        // a new store starts closed until the tutorial opens it
+        if (!zone.IsOpened) zone.OnPurchaseCompleted();
         foreach (var s in zone.storeStallBehaviours) if (s.currentRequiredOrder == Item.Type.Shoes) Buy(s);
         foreach (var d in zone.dispensers) if (d.ItemType == Item.Type.Shoes) Buy(d);
         foreach (var t in zone.tableBehave)
