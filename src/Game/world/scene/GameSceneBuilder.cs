@@ -77,8 +77,10 @@ public static partial class GameSceneBuilder
         levelController.unicyclePowerupPrefab = WorldTemplates.Unicycle;
         levelController.skateboardPowerupPrefab = WorldTemplates.Skateboard;
         levelController.skipItPrefab = WorldTemplates.SkipItTicket;
+        levelController.sicknessDatabase = new SicknessDatabase { sicknesses = ClinicTemplates.Sicknesses() };
         levelController.animalsDatabase = new AnimalsDatabase
         {
+            animals = ClinicTemplates.Animals(),
             visitorPrefabs = { WorldTemplates.Visitor },
             vipPrefabs = { WorldTemplates.Vip },
             cashVIPPrefabs = { WorldTemplates.CashVip },
@@ -307,8 +309,13 @@ public static partial class GameSceneBuilder
             zone.powerUpSpawnPoints[i] = point;
         }
         zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", z.vipSpot != null ? P(z.vipSpot) : DefaultVipSpot) };
-        zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(1f, 0f, -6f)) };
+        zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(-6f, 0f, 0f)) };
         zone.waitPosBalloon = new[] { Point(root.Transform, "Balloon Spot", new Vector3(-3f, 0f, -9f)) };
+        // the clinic's spawner stands ready; nothing starts it in the store
+        var clinic = Point(root.Transform, "Animal Spawner", new Vector3(0f, 0f, -11f)).GameObject.AddComponent<AnimalSpawner>();
+        clinic.walkingZoneCenter = new Vector3(0f, 0f, 7f);
+        clinic.walkingZoneSize = new Vector3(3f, 0f, 2f);
+        zone.animalSpawner = clinic;
 
         var cases = z.purchaseCases ?? new List<LevelFile.PurchaseCase>();
         zone.zonePurchaseCases = new ZonePurchaseCase[cases.Count];
@@ -337,6 +344,15 @@ public static partial class GameSceneBuilder
         return pieces;
     }
 
+    /// <summary>Each zone's walls take a shade of its floor colour, so zones read apart at a glance.</summary>
+    internal static Color WallTone(LevelFile.ZoneData z)
+    {
+        var wall = WorldTemplates.WallColor;
+        if (!Color.TryParseHtml(z.openedColor, out var floor)) return wall;
+        const float mix = 0.45f, shade = 0.86f;
+        return new Color((wall.R + (floor.R - wall.R) * mix) * shade, (wall.G + (floor.G - wall.G) * mix) * shade, (wall.B + (floor.B - wall.B) * mix) * shade);
+    }
+
     static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness, List<ShapeRenderer> pieces)
     {
         bool alongX = side == "north" || side == "south";
@@ -360,7 +376,7 @@ public static partial class GameSceneBuilder
             float mid = (from + to) * 0.5f;
             var pos = alongX ? new Vector3(mid, height * 0.5f, fixedCoord) : new Vector3(fixedCoord, height * 0.5f, mid);
             var size = alongX ? new Vector3(to - from, height, thickness) : new Vector3(thickness, height, to - from);
-            var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WorldTemplates.WallColor);
+            var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WallTone(z));
             var box = shape.GameObject.AddComponent<BoxCollider>();
             box.Size = size;
             pieces.Add(shape);

@@ -261,6 +261,10 @@ public static class WorldTemplates
         area.amountText = UiText(canvasObject.Transform, "Amount", new Vector2(4f, -5f), new Vector2(22f, 10f), 8f);
         Legible(area.amountText);
         area.currencyImage = UiImage(canvasObject.Transform, "Currency", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Money, Color.White);
+        // what a product station sells, as a round badge just above the area (hidden for the rest)
+        var badge = UiImage(canvasObject.Transform, "Product Badge", new Vector2(0f, layout * 0.5f + 5f), new Vector2(13f, 13f), Sprites.Circle, new Color(1f, 1f, 1f, 0.95f));
+        area.productImage = UiImage(badge.Transform, "Product", Vector2.Zero, new Vector2(10f, 10f), null, Color.White);
+        badge.GameObject.SetActive(false);
         area.rewardedAdIcon = UiImage(canvasObject.Transform, "Video", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Video, Color.White).GameObject;
         var watch = UiText(canvasObject.Transform, "Watch", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f);
         watch.Value = "FREE";
@@ -387,8 +391,8 @@ public static class WorldTemplates
     public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f), "Visitor");
     // the claim reach: the player need not bump into the VIP for its panel to open
     public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), "Visitor", go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
-    public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
-    public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
+    public static Prefab CashVip => SpecialVisitorTemplates.CashDealer;
+    public static Prefab BalloonVendor => SpecialVisitorTemplates.BalloonVendor;
 
     /// <summary>A pick-up pad on the floor: a disc, a ring that fills as it appears, its icon above, and its trigger.</summary>
     static GameObject PickUpPad(string name, Color color, string icon, out RectTransform canvas, out Image border)
