@@ -29,6 +29,12 @@ public sealed class AdNetworkSettings
     public float interstitialSeconds = 5f;
     public float rewardedSeconds = 10f;
     public float rewardedInterstitialSeconds = 8f;
+    /// <summary>How long an app-open advertisement plays (it can be closed at any time).</summary>
+    public float appOpenSeconds = 4f;
+    /// <summary>A shown banner or medium rectangle loads a new advertisement (one more paid impression) this often.</summary>
+    public float bannerRefreshSeconds = 30f;
+    /// <summary>What one banner or medium-rectangle impression pays, in whole currency units.</summary>
+    public double bannerRevenuePerImpression = 0.0005;
     /// <summary>An interstitial can be closed after this many seconds; rewarded formats at any time.</summary>
     public float interstitialCloseAfter = 3f;
     /// <summary>Once an ad has played to its end it closes itself after this many seconds (the viewer may close it sooner).</summary>
@@ -40,8 +46,13 @@ public sealed class AdNetworkSettings
     {
         LocalAdFormat.Interstitial => interstitialSeconds,
         LocalAdFormat.Rewarded => rewardedSeconds,
+        LocalAdFormat.AppOpen => appOpenSeconds,
         _ => rewardedInterstitialSeconds,
     };
+
+    /// <summary>What one impression of this format pays, in whole currency units.</summary>
+    public double RevenueOf(LocalAdFormat format) =>
+        format == LocalAdFormat.Banner || format == LocalAdFormat.MediumRectangle ? bannerRevenuePerImpression : revenuePerImpression;
 
     public AdNetworkSettings Copy() => (AdNetworkSettings)MemberwiseClone();
 
@@ -61,6 +72,8 @@ public sealed class AdNetworkSettings
         public bool? reportsMicros;
         public string? currencyCode;
         public float? interstitialSeconds, rewardedSeconds, rewardedInterstitialSeconds, interstitialCloseAfter, autoCloseAfter;
+        public float? appOpenSeconds, bannerRefreshSeconds;
+        public double? bannerRevenuePerImpression;
     }
 
     /// <summary>The built-in behaviour of network 1 and network 2: every format fills after one second, nothing fails.</summary>
@@ -140,6 +153,14 @@ public sealed class AdNetworkSettings
         s.rewardedInterstitialSeconds = Seconds(e.rewardedInterstitialSeconds, s.rewardedInterstitialSeconds, file, at + ".rewardedInterstitialSeconds");
         s.interstitialCloseAfter = Seconds(e.interstitialCloseAfter, s.interstitialCloseAfter, file, at + ".interstitialCloseAfter");
         s.autoCloseAfter = Seconds(e.autoCloseAfter, s.autoCloseAfter, file, at + ".autoCloseAfter");
+        s.appOpenSeconds = Seconds(e.appOpenSeconds, s.appOpenSeconds, file, at + ".appOpenSeconds");
+        s.bannerRefreshSeconds = Seconds(e.bannerRefreshSeconds, s.bannerRefreshSeconds, file, at + ".bannerRefreshSeconds");
+        if (e.bannerRevenuePerImpression.HasValue)
+        {
+            var r = e.bannerRevenuePerImpression.Value;
+            DataFiles.Check(double.IsFinite(r) && r >= 0 && r <= 1000, file, at + ".bannerRevenuePerImpression", "must be a number from 0 to 1000");
+            s.bannerRevenuePerImpression = r;
+        }
     }
 
     static bool IsUpperLetters(string text)
