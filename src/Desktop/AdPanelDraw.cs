@@ -120,7 +120,7 @@ public static class AdPanelDraw
             var b = CloseButton();
             bool early = ad.IsRewardedFormat && !ad.RewardGranted;
             Raylib.DrawRectangleRounded(b, 0.5f, 8, early ? new RColor(90, 94, 110, 255) : new RColor(240, 240, 240, 255));
-            var label = early ? "Skip  ×" : ad.Format == LocalAdFormat.AppOpen ? "Continue  ×" : "Close  ×";
+            var label = early ? "Skip  ×" : "Close  ×";
             var bs = Fonts.MeasureText(label, 26 * u);
             Fonts.DrawText(label, new Vector2(b.X + (b.Width - bs.X) / 2, b.Y + (b.Height - bs.Y) / 2), 26 * u,
                 early ? RColor.White : new RColor(30, 34, 46, 255));
