@@ -50,7 +50,7 @@ public sealed class GameFrameBench : IBenchmark
                 while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); hired++; }
             VisitorHooks.IsCounterManned = _ => true;
             int served = 0;
-            VisitorHooks.OnCustomerLeaving = _ => served++;
+            TutorialController.OnCustomerLeavingEvent += _ => served++;
 
             host.RunSeconds(WarmUpSeconds);
             int servedBefore = served;

@@ -303,7 +303,7 @@ public class WorldPlayTests : SaveStoreFixture
     public void While_the_first_item_is_being_picked_a_purchase_does_not_open_the_next_station()
     {
         var shop = PlayShipped().Zones[0];
-        WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
+        TutorialController.SetStageQuietly(TutorialStage.PickFirstItem);
         Buy(shop.tableBehave[0]);
         Assert.True(shop.tableBehave[1].PurchaseAreaBehaviour!.IsBlocked);
     }
@@ -311,7 +311,7 @@ public class WorldPlayTests : SaveStoreFixture
     [Fact]
     public void During_the_tutorial_the_shop_is_bought_through_its_own_area()
     {
-        WorldHooks.GetTutorialStage = () => TutorialStage.None;
+        TutorialController.NewSaveStage = TutorialStage.PickStartingMoney;
         var level = PlayShipped();
         var shop = level.Zones[0];
         Assert.False(shop.IsOpened);

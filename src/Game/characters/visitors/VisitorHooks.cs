@@ -4,24 +4,13 @@ using Halvorn;
 using Halvorn.LevelSystem;
 
 /// <summary>
-/// The visitor's calls into the HUD, tutorial and the stations whose own code is still on its way
+/// The visitor's calls into the HUD and the stations whose own code is still on its way
 /// (cash counter, changing room, lobby machine). Each hook does nothing, or answers
 /// "not available", until its owner sets it; a visitor whose next step needs a missing station leaves.
 /// Also the product look-ups a visit needs (reward, stacking height).
 /// </summary>
 public static class VisitorHooks
 {
-    // ---- tutorial ----
-    public static Action? OnOrderServedEvent;
-    public static Action<VisitorBehaviour, TableBehaviour?>? OnCustomerSeated;
-    public static Action<VisitorBehaviour>? OnCustomerLeaving;
-    /// <summary>TutorialController.EnableTutorial.</summary>
-    public static Action<TutorialStage>? EnableTutorial;
-    /// <summary>TutorialController.FocusOnObject(camera, target, seconds).</summary>
-    public static Action<VirtualCameraCase?, Component, float>? FocusOnObject;
-    /// <summary>True while no tutorial starts the spawners: each zone's first spawner then starts itself once its first stall is open.</summary>
-    public static bool StartSpawnersWithoutTutorial = true;
-
     // ---- cash counter ----
     /// <summary>
     /// Whether a counter serves right now (the player in its cashier trigger, or a hired cashier).
@@ -46,7 +35,6 @@ public static class VisitorHooks
 
     public static void Reset()
     {
-        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null; StartSpawnersWithoutTutorial = true;
         IsCounterManned = null; ShoeBoxCallAfterDelay = null;
         CanHaveAVisitor = null; CloseCurtains = null; EnableFillCanvas = null; AfterVisitorLeave = null;
         IsEmptyCheck = null; GetMachineItem = null;

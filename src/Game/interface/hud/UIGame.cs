@@ -255,7 +255,7 @@ public class UIGame : UIPage
             collectedZoneMoneyText.Transform.Parent?.GameObject.SetActive(sum >= COLLECT_MONEY_THRESHOLD);
         }
         if (CurrenciesController.Get(Currency.Type.Money) >= MONEY_FOR_WORKER)
-            WorldHooks.OnMoneyForWorkerCollected?.Invoke();
+            TutorialController.OnMoneyForWorkerCollected();
     }
 
     public void UpdateCollectedTrashTables()
@@ -530,7 +530,7 @@ public class UIGame : UIPage
         var area = LevelController.SpawnSkipIt(at);
         if (area == null) yield break;
         skipItAreaBehaviour = area;
-        WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), at, 3f);
+        TutorialController.FocusOnObject(CameraController.GetCamera(CameraType.Tutorial), at, 3f);
         Appear(area);
     }
 

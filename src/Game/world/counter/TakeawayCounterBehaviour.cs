@@ -135,7 +135,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
         else
         {
             InitialiseCashier(true);
-            ProductHooks.OnNurseHired?.Invoke();
+            TutorialController.OnNurseHired();
             cashierWorker?.Lock();
         }
     }
@@ -229,7 +229,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
             if (!order.IsAlive()) return;
             order.Transform.LocalRotation = Quaternion.Identity;
             order.Transform.LocalScale = Vector3.One;
-            if (!WorldHooks.TutorialDone) ProductHooks.OnItemDelivered?.Invoke(itemType);
+            if (!WorldHooks.TutorialDone) TutorialController.OnItemDelivered(itemType);
         });
         Tween.DelayedCall(0.1f, () =>
         {

@@ -240,7 +240,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     public void EnableDispenser()
     {
         var stage = WorldHooks.Stage;
-        if (stage == ProductTutorial.OpenFirstDispenser || stage == ProductTutorial.OpenSelfSerivceCounter) return;
+        if (stage == TutorialStage.OpenFirstDispenser || stage == TutorialStage.OpenSelfSerivceCounter) return;
         var player = playerBehavior;
         if (player == null || !player.IsAlive()) return;
         if (player.IsPickingItem || cupsAvailable.Count == 0 || player.IsCarryingTrash) return;
@@ -323,7 +323,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
         if (zone != null) Initialise(zone, false);
-        if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
+        if (!WorldHooks.TutorialDone) TutorialController.OnFirstDispenserOpened(this);
         if (chainEntry) MoveChainOn();
     }
 
@@ -336,7 +336,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     {
         if (zone == null) return;
         int u = zone.unlockableTables;
-        if (u < zone.tableBehave.Length && WorldHooks.Stage != ProductTutorial.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < zone.tableBehave.Length && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
         zone.CheckNextZoneThreshold(focusCamera: true);
     }
 

@@ -251,7 +251,7 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-        WorldHooks.OnTableUnlocked?.Invoke(this);
+        TutorialController.OnTableUnlocked(this);
         PurchaseSteps.Confirm();
     }
 
@@ -294,7 +294,7 @@ public class TableBehaviour : Component, IPurchaseObject
         // checked even when this was the list's last entry, so the next zone never stays blocked
         zone.CheckNextZoneThreshold(focusCamera: true);
 
-        if (u < n && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < n && TutorialController.CurrentTutorialStage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
 
         if (u < n - 1)
         {
