@@ -136,12 +136,7 @@ public sealed class AdNetworkSettings
         s.fillRate = Rate(e.fillRate, s.fillRate, file, at + ".fillRate");
         s.showFailureRate = Rate(e.showFailureRate, s.showFailureRate, file, at + ".showFailureRate");
         s.earlyCloseRate = Rate(e.earlyCloseRate, s.earlyCloseRate, file, at + ".earlyCloseRate");
-        if (e.revenuePerImpression.HasValue)
-        {
-            var r = e.revenuePerImpression.Value;
-            DataFiles.Check(double.IsFinite(r) && r >= 0 && r <= 1000, file, at + ".revenuePerImpression", "must be a number from 0 to 1000");
-            s.revenuePerImpression = r;
-        }
+        s.revenuePerImpression = Money(e.revenuePerImpression, s.revenuePerImpression, file, at + ".revenuePerImpression");
         if (e.reportsMicros.HasValue) s.reportsMicros = e.reportsMicros.Value;
         if (e.currencyCode != null)
         {
@@ -155,18 +150,20 @@ public sealed class AdNetworkSettings
         s.autoCloseAfter = Seconds(e.autoCloseAfter, s.autoCloseAfter, file, at + ".autoCloseAfter");
         s.appOpenSeconds = Seconds(e.appOpenSeconds, s.appOpenSeconds, file, at + ".appOpenSeconds");
         s.bannerRefreshSeconds = Seconds(e.bannerRefreshSeconds, s.bannerRefreshSeconds, file, at + ".bannerRefreshSeconds");
-        if (e.bannerRevenuePerImpression.HasValue)
-        {
-            var r = e.bannerRevenuePerImpression.Value;
-            DataFiles.Check(double.IsFinite(r) && r >= 0 && r <= 1000, file, at + ".bannerRevenuePerImpression", "must be a number from 0 to 1000");
-            s.bannerRevenuePerImpression = r;
-        }
+        s.bannerRevenuePerImpression = Money(e.bannerRevenuePerImpression, s.bannerRevenuePerImpression, file, at + ".bannerRevenuePerImpression");
     }
 
     static bool IsUpperLetters(string text)
     {
         foreach (var c in text) if (c < 'A' || c > 'Z') return false;
         return true;
+    }
+
+    static double Money(double? value, double current, string file, string field)
+    {
+        if (!value.HasValue) return current;
+        DataFiles.Check(double.IsFinite(value.Value) && value.Value >= 0 && value.Value <= 1000, file, field, "must be a number from 0 to 1000");
+        return value.Value;
     }
 
     static float Rate(float? value, float current, string file, string field)
