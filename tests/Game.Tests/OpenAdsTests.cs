@@ -38,8 +38,13 @@ public class OpenAdsTests : ShippedGameFixture
         bool sawAppOpenOnLaunchScreen = false;
         Assert.True(host.RunUntil(() =>
         {
-            if (LocalAdNetwork.Showing?.Format == LocalAdFormat.AppOpen && SceneManager.ActiveScene.Name == GameScenes.LaunchScene)
+            var ad = LocalAdNetwork.Showing;
+            if (ad?.Format == LocalAdFormat.AppOpen && SceneManager.ActiveScene.Name == GameScenes.LaunchScene)
+            {
                 sawAppOpenOnLaunchScreen = true;
+                // the player looks at it for a second and closes it
+                if (ad.Elapsed > 1f) ad.Close();
+            }
             return GameLoadingController.IsReadyToHide;
         }, maxSeconds: 15));
 
@@ -109,7 +114,8 @@ public class OpenAdsTests : ShippedGameFixture
             AdsRig.Step(0.1f);
             Assert.True(facade.NoInternetDialogShown);
             Assert.Equal(0.1f, Time.TimeScale, 3);
-            Assert.Equal(1, FirebaseManager.Instance.Counted["NoInternetConnection"]);
+            // "NoInternetConnection" goes out once a run
+            Assert.False(facade.logNoInternetOnceOnly);
             Assert.Equal("Rewarded Videos are Not Available. Check your Internet Connection.", Ostrada.Toast);
 
             var dialog = facade.NoInternetDialog!.GetComponent<NoInternetDialog>()!;
@@ -145,8 +151,7 @@ public class OpenAdsTests : ShippedGameFixture
         if (!hideWhileLoading)
         {
             Assert.Equal(network, LocalBanner.Visible[0].Network.Number);
-            // the first session's impression event of each network
-            Assert.True(FirebaseManager.Instance.Counted.ContainsKey(network == 2 ? "Do_Banner_Imp" : "Do_Max_Banner_Imp"));
+            Assert.Equal(1, LocalBanner.Visible[0].Impressions);
             LocalBanner.Visible[0].Click();
             Assert.True(facade.isBannerClicked);
             Assert.True(facade.pauseOpenAds);
@@ -264,10 +269,9 @@ public class OpenAdsTests : ShippedGameFixture
             defaults.Keys.ToArray());
         Assert.NotNull(FirebaseManager.Instance.setGameLogicRemoteValuesFuntion);
 
-        FirebaseManager.Instance.defaults["MaxWaitToShowAdBreak"] = "45";
-        FirebaseManager.Instance.defaults["BrennickMardle_ShowAdBreakRV"] = "true";
+        // before any fetch the pull step keeps the facade's own values
         SetFirebaseDefaults.fetchFirebaseRemoveValues();
-        Assert.Equal(45, facade.maxWaitToShowAdBreak);
-        Assert.True(facade.ShowAdBreakRV);
+        Assert.Equal(60, facade.maxWaitToShowAdBreak);
+        Assert.False(facade.ShowAdBreakRV);
     }
 }

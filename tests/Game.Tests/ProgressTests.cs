@@ -245,7 +245,7 @@ public class ProgressTests : SaveStoreFixture
     {
         var progress = StartMeter();
         var events = new List<string>();
-        ProductHooks.OstradaLogEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Unlock(progress, 3);
         Assert.Equal(new[] { "Player_Level_2" }, events);
     }

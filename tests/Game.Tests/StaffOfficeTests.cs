@@ -18,7 +18,7 @@ public class StaffOfficeTests : ShippedGameFixture
     {
         PlayShipped();
         PlayerBehavior.currentZoneID = 0;
-        WorldHooks.LogAnalyticsEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         var shop = Shop;
         foreach (var desk in shop.secretaryBehaviours) Buy(desk);
         return UIController.GetPage<UIGame>();

@@ -182,12 +182,12 @@ public class StallTests : ShippedGameFixture
         var shop = PlayShipped().Zones[0];
         var stall = ShoeStall(shop);
         var events = new List<string>();
-        ProductHooks.OstradaLogEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Buy(shop.tableBehave[0]);
         Buy(stall);
-        // the store's own guidance sends its "_Unlocked" events on the same road
+        // the store's own guidance sends its "_Unlocked" events on the same road; blanks become "_"
         string LastUpgrade() => events.FindLast(e => e.Contains("_Upgraded_"))!;
-        Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", LastUpgrade());
+        Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_0", LastUpgrade());
         Buy(shop.tableBehave[2]);   // upgrades go on sale once the counter takes money
 
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
@@ -196,7 +196,7 @@ public class StallTests : ShippedGameFixture
         {
             Buy(stall);
             Assert.Equal(level, stall.UpgradeLevel);
-            Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_" + level, LastUpgrade());
+            Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_" + level, LastUpgrade());
             Assert.True(stall.upModel[level].ActiveSelf);
             StepSeconds(5.2f);
         }

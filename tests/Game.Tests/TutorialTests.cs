@@ -267,7 +267,7 @@ public class TutorialTests : ShippedGameFixture
         var next = shop.zonePurchaseCases[1];
         next.canBeUnlock = false;
         var events = new List<string>();
-        ProductHooks.OstradaLogEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Script.OnObjectUnlocked(shop);
         Assert.Equal("Unlock New Zone", Banner);
         // a later unlock in the finished shop does not point there again

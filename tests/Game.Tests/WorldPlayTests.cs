@@ -216,7 +216,7 @@ public class WorldPlayTests : SaveStoreFixture
     {
         var shop = PlayShipped().Zones[0];
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        AnalyticsCapture.PlainEvents(events);
         var progress = HudProbe.Start();
         string? workers = null;
         WorldHooks.SetWorkerCount = t => workers = t;
@@ -270,7 +270,7 @@ public class WorldPlayTests : SaveStoreFixture
     public void Opening_a_later_zone_sends_its_start_event_and_asks_for_a_rating_after_five_seconds()
     {
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        AnalyticsCapture.PlainEvents(events);
         int rateUs = 0;
         WorldHooks.ShowRateUs = () => rateUs++;
         var level = PlayShipped();
@@ -291,7 +291,7 @@ public class WorldPlayTests : SaveStoreFixture
     public void Buying_the_last_station_of_a_zone_sends_its_completed_event_once()
     {
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        AnalyticsCapture.PlainEvents(events);
         var shop = PlayShipped().Zones[0];
         for (int i = 0; i < shop.tableBehave.Length - 1; i++) Buy(shop.tableBehave[i]);
         Assert.DoesNotContain("Zone_1_Completed", events);

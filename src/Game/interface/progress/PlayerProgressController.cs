@@ -180,7 +180,7 @@ public class PlayerProgressController : Component
         Prefs.Save();
         OnLevelUpgraded(next);
         StartUpdateProgressDetails();
-        ProductHooks.OstradaLogEvent?.Invoke("Player_Level_" + next);
+        Ostrada.logEvent("Player_Level_" + next);
         return true;
     }
 

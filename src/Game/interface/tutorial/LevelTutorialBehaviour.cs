@@ -229,7 +229,7 @@ public class LevelTutorialBehaviour : Component
         if (target != null) TutorialController.FocusOnObject(tutorialVirtualCamera, target.Transform, 2f);
     }
 
-    static void LogEvent(string name) => ProductHooks.OstradaLogEvent?.Invoke(name);
+    static void LogEvent(string name) => Ostrada.logEvent(name);
 
     static void Unlock(TableBehaviour? table) => table?.Unlock();
     static void Lock(TableBehaviour? table) => table?.Lock();

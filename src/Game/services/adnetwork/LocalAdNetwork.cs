@@ -80,13 +80,13 @@ public sealed class LocalAdNetwork
 
     internal float Roll() => (float)random.NextDouble();
 
-    internal AdRevenue RevenueOf(LocalAdFormat format)
+    internal AdRevenue RevenueOf(LocalAdFormat format, string unitId)
     {
         double revenue = Settings.RevenueOf(format);
         long micros = (long)Math.Round(revenue * 1_000_000.0);
         return Settings.reportsMicros
-            ? new AdRevenue(Name, format, micros / 1_000_000.0, micros, Settings.currencyCode)
-            : new AdRevenue(Name, format, revenue, micros, Settings.currencyCode);
+            ? new AdRevenue(Name, format, micros / 1_000_000.0, micros, Settings.currencyCode, unitId)
+            : new AdRevenue(Name, format, revenue, micros, Settings.currencyCode, unitId);
     }
 
     /// <summary>Requests one advertisement; <paramref name="done"/> receives it, or null and the reason.</summary>

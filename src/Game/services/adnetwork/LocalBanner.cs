@@ -93,7 +93,7 @@ public sealed class LocalBanner
         // on screen: one impression now and one per refresh
         Impressions++;
         due = clock + MathF.Max(1f, Network.Settings.bannerRefreshSeconds);
-        Paid?.Invoke(this, Network.RevenueOf(Format));
+        Paid?.Invoke(this, Network.RevenueOf(Format, UnitId));
     }
 
     void Fail(string why)

@@ -87,7 +87,7 @@ public sealed class AdmobBanners : Component
                 b.Paid += (_, value) =>
                 {
                     Ostrada.log("onBannerAdPaid " + ((float)(value.ValueMicros / 1_000_000.0)).ToString(CultureInfo.InvariantCulture) + " " + value.CurrencyCode);
-                    Ostrada_AppsFlyer.trackAdmobRevenue(value, FirebaseManager.AdFormats.Banner);
+                    Ostrada_AppsFlyer.Instance.trackAdmobRevenue(value, FirebaseManager.AdFormats.Banner);
                     Event(FirebaseManager.AdStatus.AdPaid, FirebaseManager.AdFormats.Banner, value);
                     if ((Facade?.SDKsessionNumber ?? 0) <= 1) Ostrada.logEvent("Do_Banner_Imp");
                 };
@@ -165,7 +165,7 @@ public sealed class AdmobBanners : Component
                 b.Closed += _ => Ostrada.log("BannerHandleAdClosed event received");
                 b.Paid += (_, value) =>
                 {
-                    Ostrada_AppsFlyer.trackAdmobRevenue(value, FirebaseManager.AdFormats.MedRect);
+                    Ostrada_AppsFlyer.Instance.trackAdmobRevenue(value, FirebaseManager.AdFormats.MedRect);
                     if ((Facade?.SDKsessionNumber ?? 0) <= 1) Ostrada.logEvent("Do_Big_Banner_Imp");
                     Ostrada.log("onBigBannerAdPaid " + ((float)(value.ValueMicros / 1_000_000.0)).ToString(CultureInfo.InvariantCulture) + " " + value.CurrencyCode);
                     Event(FirebaseManager.AdStatus.AdPaid, FirebaseManager.AdFormats.MedRect, value);

@@ -102,7 +102,7 @@ public sealed class MaxBanners : Component
         if (f == null) return;
         f.pauseOpenAdsTemporarily();
         f.isBannerClicked = true;
-        Event(FirebaseManager.AdStatus.AdClick, format, banner.Network.RevenueOf(banner.Format));
+        Event(FirebaseManager.AdStatus.AdClick, format, banner.Network.RevenueOf(banner.Format, banner.UnitId));
     }
 
     static void Paid(FirebaseManager.AdFormats format, AdRevenue value, string? firstSessionEvent)
@@ -112,7 +112,7 @@ public sealed class MaxBanners : Component
             Analytics.logImpression(value);
             Event(FirebaseManager.AdStatus.AdPaid, format, value);
         }
-        Ostrada_AppsFlyer.trackMaxRevenue(value, format);
+        Ostrada_AppsFlyer.Instance.trackMaxRevenue(value, format);
         if (firstSessionEvent != null && (Facade?.SDKsessionNumber ?? 0) <= 1) Ostrada.logEvent(firstSessionEvent);
     }
 

@@ -419,7 +419,7 @@ public sealed class OpenAdsManager : Component
             if (f == null) return;
             if (mainMenuSet)
             {
-                Ostrada_AppsFlyer.trackAdmobRevenue(value, FirebaseManager.AdFormats.OpenAd);
+                Ostrada_AppsFlyer.Instance.trackAdmobRevenue(value, FirebaseManager.AdFormats.OpenAd);
                 Analytics.logAdmobData(FirebaseManager.AdStatus.AdPaid, FirebaseManager.AdFormats.OpenAd, f.Placeholder_OpenAd, "OpenAd", value);
             }
             else f.setBufferDataObjs(new AdData(FirebaseManager.AdStatus.AdPaid, FirebaseManager.AdFormats.OpenAd, f.Placeholder_OpenAd, "OpenAd", value, null));
@@ -513,14 +513,14 @@ public sealed class OpenAdsManager : Component
                 f.setBufferDataObjs(new AdData(FirebaseManager.AdStatus.AdPaid, FirebaseManager.AdFormats.OpenAd, f.Placeholder_OpenAd, "OpenAd", null, value));
                 return;
             }
-            Ostrada_AppsFlyer.trackMaxRevenue(value, FirebaseManager.AdFormats.OpenAd);
+            Ostrada_AppsFlyer.Instance.trackMaxRevenue(value, FirebaseManager.AdFormats.OpenAd);
             Analytics.logMaxAdData(FirebaseManager.AdStatus.AdPaid, FirebaseManager.AdFormats.OpenAd, f.Placeholder_OpenAd, "OpenAd", value);
             if (f.SDKsessionNumber <= 1) Ostrada.logEvent("Do_Max_OpenAd_Imp");
         };
         ad.Clicked += _ =>
         {
             var f = Facade;
-            if (f != null) Analytics.logMaxAdData(FirebaseManager.AdStatus.AdClick, FirebaseManager.AdFormats.OpenAd, f.Placeholder_OpenAd, "OpenAd", ad.Network.RevenueOf(ad.Format));
+            if (f != null) Analytics.logMaxAdData(FirebaseManager.AdStatus.AdClick, FirebaseManager.AdFormats.OpenAd, f.Placeholder_OpenAd, "OpenAd", ad.Network.RevenueOf(ad.Format, ad.UnitId));
         };
     }
 

@@ -92,14 +92,14 @@ public partial class Ostrada
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Ad Status: {0}, Ad Format: {1}, Placeholder: {2}", d.AdStatus, d.AdFormat, d.PlaceholderName));
             if (d.AdmobData.HasValue && !d.MaxAdData.HasValue)
             {
-                if (EnableAppsflyer) Ostrada_AppsFlyer.trackAdmobRevenue(d.AdmobData.Value, d.AdFormat);
+                if (EnableAppsflyer) Ostrada_AppsFlyer.Instance.trackAdmobRevenue(d.AdmobData.Value, d.AdFormat);
                 updateUserLevelLTV(d.AdmobData.Value.ValueMicros / 1_000_000.0, d.AdFormat.ToString());
                 log("Buffer Entry Admob Done");
             }
             else if (d.MaxAdData.HasValue && !d.AdmobData.HasValue)
             {
                 log("Buffer Entry Max Done");
-                if (EnableAppsflyer) Ostrada_AppsFlyer.trackMaxRevenue(d.MaxAdData.Value, d.AdFormat);
+                if (EnableAppsflyer) Ostrada_AppsFlyer.Instance.trackMaxRevenue(d.MaxAdData.Value, d.AdFormat);
                 updateUserLevelLTV(d.MaxAdData.Value.Revenue, d.AdFormat.ToString());
                 log("Buffer Entry Admob Done");
             }

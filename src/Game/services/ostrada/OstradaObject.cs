@@ -4,9 +4,9 @@ namespace Halvorn;
 
 /// <summary>
 /// The facade's object of the launch scene: the facade with its app-open, banner, interstitial and
-/// rewarded-video managers and the remote defaults, the rewarded-interstitial manager's object
-/// (switched on by the app-open start), the cover behind an app-open advertisement and the
-/// no-internet dialog.
+/// rewarded-video managers and the remote defaults, the objects of the rewarded-interstitial manager
+/// (switched on by the app-open start), the second analytics service and the attribution service
+/// (switched on at main-menu time), the cover behind an app-open advertisement and the no-internet dialog.
 /// </summary>
 public static class OstradaObject
 {
@@ -24,9 +24,19 @@ public static class OstradaObject
         rvInter.AddComponent<AdmobRVInter>();
         rvInter.SetActive(false);
         facade.RVInterObj = rvInter;
+        facade.ByteBrewHelperObj = Child(obj, "ByteBrew").AddComponent<ByteBrewHelper>().GameObject;
+        facade.AppsFlyerObj = Child(obj, "AppsFlyer").AddComponent<Ostrada_AppsFlyer>().GameObject;
         facade.OpenAdBG = OpenAdCover();
         facade.NoInternetDialog = NoInternetDialog.Build();
         return facade;
+    }
+
+    /// <summary>An inactive child: its components wake when the facade switches it on.</summary>
+    static GameObject Child(GameObject parent, string name)
+    {
+        var child = new GameObject(name, parent.Transform);
+        child.SetActive(false);
+        return child;
     }
 
     public const int COVER_SORT_ORDER = 880;

@@ -107,7 +107,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
     public override void ActivateWithAnimation()
     {
         if (zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
-            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
+            FirebaseManager.Instance.logEvent("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         tablesOpened++;
         GameObject.SetActive(true);

@@ -353,7 +353,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             model.Transform.LocalScale = Vector3.Zero;
         }
         ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
-        if (isAutoMachine) WorldHooks.LogAnalyticsEvent?.Invoke(objectName + "_Unlocked");
+        if (isAutoMachine) FirebaseManager.Instance.logEvent(objectName + "_Unlocked");
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
     }

@@ -4,7 +4,7 @@ using Engine;
 namespace Halvorn;
 
 /// <summary>
-/// The store world's calls into the HUD, effects and analytics. Each is a
+/// The store world's calls into the HUD. Each is a
 /// hook their owners set when they start; until then it does nothing (or answers a safe default),
 /// so the world runs in any scene and in tests.
 /// </summary>
@@ -21,10 +21,6 @@ public static class WorldHooks
     public static Func<bool> IsRated = () => false;
     public static Action? ShowRateUs;
 
-    // ---- analytics ----
-    /// <summary>An event straight to the analytics service.</summary>
-    public static Action<string>? LogAnalyticsEvent;
-
     static WorldHooks() => Runtime.Resetting += Reset;
 
     public static void Reset()
@@ -32,7 +28,6 @@ public static class WorldHooks
         SetWorkerCount = null; ShowWorkerIcon = null; UpdateCollectedZoneMoney = null; UpdateCollectedTrashTables = null;
         ActivateZoneAdButton = null; DisableZoneAdButton = null;
         IsRated = () => false; ShowRateUs = null;
-        LogAnalyticsEvent = null;
     }
 
     internal static TutorialStage Stage => TutorialController.CurrentTutorialStage;

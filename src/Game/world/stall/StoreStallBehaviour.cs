@@ -376,7 +376,7 @@ public class StoreStallBehaviour : TableBehaviour
             }
         }
 
-        ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
+        Ostrada.logEvent(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
         PurchaseSteps.Confirm();
     }
 

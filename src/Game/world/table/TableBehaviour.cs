@@ -221,7 +221,7 @@ public class TableBehaviour : Component, IPurchaseObject
         if (isAutoMachine)
         {
             var text = GameObject.Name + "_Unlocked";
-            WorldHooks.LogAnalyticsEvent?.Invoke(text);
+            FirebaseManager.Instance.logEvent(text);
             Log.Info(text);
         }
 
@@ -260,7 +260,7 @@ public class TableBehaviour : Component, IPurchaseObject
         if (isOpened) return;
 
         if (!isAutoMachine && zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
-            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
+            FirebaseManager.Instance.logEvent("Zone_" + (zone.ID + 1) + "_Completed");
 
         if (lobbyMachine != null)
         {

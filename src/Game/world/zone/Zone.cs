@@ -286,7 +286,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (id == 0) GetComponent<ShopOpenAnimation>()?.Animation();
         ShrinkDisabledEnvironment();
         LevelController.RequestNavMeshRebuild();
-        WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (id + 1) + "_Start");
+        FirebaseManager.Instance.logEvent("Zone_" + (id + 1) + "_Start");
     }
 
     /// <summary>
