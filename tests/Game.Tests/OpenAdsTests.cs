@@ -274,4 +274,21 @@ public class OpenAdsTests : ShippedGameFixture
         Assert.Equal(60, facade.maxWaitToShowAdBreak);
         Assert.False(facade.ShowAdBreakRV);
     }
+
+    [Fact]
+    public void Remote_values_fetched_at_launch_reach_the_advertisement_breaks()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "analytics.json"),
+            "{ \"values\": { \"MaxWaitToShowAdBreak\": \"45\", \"BrennickMardle_ShowAdBreakRV\": \"true\", \"SDKisBigBannerAdmob\": \"false\" } }");
+        GameEntry.Boot();
+        var host = new HeadlessHost();
+        Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 12));
+        var facade = Ostrada.Instance!;
+        Assert.True(Logged("Ostrada: customRemote"));
+        Assert.True(Logged("Ostrada: fetchRemoteValues"));
+        Assert.Equal(45, facade.maxWaitToShowAdBreak);
+        Assert.True(facade.ShowAdBreakRV);
+        Assert.False(facade.SDKisBigBannerAdmob);
+        Assert.Equal(90, facade.maxWaitToShowFirstAd);
+    }
 }

@@ -31,6 +31,9 @@ public partial class Ostrada
             return;
         }
         byteBrewRemoteCallback = callback;
+        var helper = ByteBrewHelper.Instance;
+        if (helper == null) return;
+        helper.setRemoteConfigOnSuccess(callback);
         byteBrewRemoteCallbackPassed = true;
     }
 
@@ -93,6 +96,7 @@ public partial class Ostrada
             if (d.AdmobData.HasValue && !d.MaxAdData.HasValue)
             {
                 if (EnableAppsflyer) Ostrada_AppsFlyer.Instance.trackAdmobRevenue(d.AdmobData.Value, d.AdFormat);
+                if (EnableByteBrew) ByteBrewHelper.Instance?.logAdmobData(d.AdStatus, d.AdFormat, d.PlaceholderName.ToString(), d.SubPlaceholder, d.AdmobData);
                 updateUserLevelLTV(d.AdmobData.Value.ValueMicros / 1_000_000.0, d.AdFormat.ToString());
                 log("Buffer Entry Admob Done");
             }
@@ -100,6 +104,7 @@ public partial class Ostrada
             {
                 log("Buffer Entry Max Done");
                 if (EnableAppsflyer) Ostrada_AppsFlyer.Instance.trackMaxRevenue(d.MaxAdData.Value, d.AdFormat);
+                if (EnableByteBrew) ByteBrewHelper.Instance?.logMaxAdData(d.AdStatus, d.AdFormat, d.PlaceholderName.ToString(), d.SubPlaceholder, d.MaxAdData);
                 updateUserLevelLTV(d.MaxAdData.Value.Revenue, d.AdFormat.ToString());
                 log("Buffer Entry Admob Done");
             }

@@ -300,6 +300,13 @@ public partial class Ostrada : Component
         {
             ByteBrewHelperObj?.SetActive(true);
             log("ByteBrew Enabled");
+            var helper = ByteBrewHelper.Instance;
+            if (byteBrewRemoteCallback != null && !byteBrewRemoteCallbackPassed && helper != null)
+            {
+                helper.setRemoteConfigOnSuccess(byteBrewRemoteCallback);
+                byteBrewRemoteCallbackPassed = true;
+                log("ByteBrew Remote is Set.");
+            }
         }
         else log("ByteBrew is Disabled from Ostrada Prefab. If you intend to use it you must ENABLE it.");
         if (EnableAppsflyer && !(AppsFlyerObj?.ActiveSelf ?? false))
