@@ -25,6 +25,7 @@ public static class Program
             ran++;
         }
         Console.WriteLine(ran + " benchmark(s) run");
-        return 0;
+        // a benchmark that checks a promise (LongRun) fails the run through the exit code
+        return Environment.ExitCode;
     }
 }

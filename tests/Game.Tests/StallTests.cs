@@ -339,4 +339,69 @@ public class StallTests : ShippedGameFixture
         StepSeconds(2f);
         Assert.True(other.wasPlacingOrder);
     }
+
+    /// <summary>The shop's shoe stall bought with its dispenser, no visitors about.</summary>
+    static StoreStallBehaviour OpenShoeStall(out Zone shop)
+    {
+        shop = PlayShipped().Zones[0];
+        var stall = ShoeStall(shop);
+        Buy((DispenserBuilding)shop.tableBehave[0]);
+        Buy(stall);
+        return stall;
+    }
+
+    /// <summary>A worker of the shop with its hands loaded unit by unit (the idle dispenser hands nothing more over).</summary>
+    static NurseBehaviour LoadedWorker(Zone shop, params Item.Type[] load)
+    {
+        var worker = new GameObject("Worker").AddComponent<NurseBehaviour>();
+        worker.carryingContainer = new GameObject("Hands", worker.Transform).Transform;
+        worker.MAX_ITEMS_AMOUNT = load.Length;
+        var idle = Array.Find(shop.dispensers, d => !d.IsOpened)!;
+        foreach (var type in load)
+        {
+            worker.AddItem(type, idle, Unit(type));
+            StepSeconds(0.3f);
+        }
+        Assert.Equal(load.Length, worker.carryingItemsAmount);
+        return worker;
+    }
+
+    [Fact]
+    public void A_worker_puts_only_the_stalls_own_product_on_its_shelf_and_lets_go_of_the_rest()
+    {
+        var stall = OpenShoeStall(out var shop);
+        var worker = LoadedWorker(shop, Item.Type.Shoes, Item.Type.Socks);
+        var socks = worker.carryingItemsList[1].ItemObject!;
+
+        stall.PlaceOrderWorker(worker);
+        StepSeconds(1f);
+
+        var shelf = stall.storageContainerTea!;
+        Assert.Equal(1, stall.ItemCount);
+        Assert.Equal(1, shelf.ChildCount);
+        Assert.Equal(Item.Type.Shoes, shelf.GetChild(0).GameObject.GetComponent<ItemDetails>()!.itemType);
+        Assert.False(socks.ActiveSelf, "the socks went back to their pool");
+        Assert.Equal(0, worker.carryingItemsAmount);
+        Assert.True(worker.wasPlacingOrder);
+        Assert.Null(stall.WorkerPlacing);
+    }
+
+    [Fact]
+    public void A_unit_thrown_at_a_full_shelf_is_not_counted_when_a_visitor_makes_room_meanwhile()
+    {
+        var stall = OpenShoeStall(out var shop);
+        VisitorFlowTests.Stock(stall, stall.positions.Count);
+        var worker = LoadedWorker(shop, Item.Type.Shoes);
+        var shelf = stall.storageContainerTea!;
+
+        stall.PlaceOrderWorker(worker);
+        // the unit is on its way to the full shelf when a visitor takes one off it
+        StepSeconds(0.15f);
+        stall.OnItemTaken(shelf.GetChild(shelf.ChildCount - 1).GameObject);
+        StepSeconds(1f);
+
+        Assert.Equal(stall.positions.Count - 1, shelf.ChildCount);
+        Assert.Equal(shelf.ChildCount, stall.ItemCount);
+        Assert.Equal(0, worker.carryingItemsAmount);
+    }
 }

@@ -26,6 +26,20 @@ public static class Application
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = 60;
     public static bool IsHeadless { get; set; }
+
+    /// <summary>
+    /// A headless run stepped frame by frame repeats itself exactly for one seed: game state reads no
+    /// wall clock (<see cref="Now"/> runs with game time from a fixed date), a navigation bake lands in
+    /// the frame after it started, and path planning is shared out per frame by count rather than by
+    /// elapsed milliseconds. Set for <c>--headless</c> runs; tests that compare runs set it themselves.
+    /// </summary>
+    public static bool IsRepeatable { get; set; }
+
+    /// <summary>Where the repeatable clock starts.</summary>
+    public static readonly DateTime RepeatableEpoch = new(2025, 1, 1, 0, 0, 0, DateTimeKind.Local);
+
+    /// <summary>The local date and time as game state records it (saves, timestamps).</summary>
+    public static DateTime Now => IsRepeatable ? RepeatableEpoch.AddSeconds(Time.UnscaledTime) : DateTime.Now;
     /// <summary>Whether the game may treat the device as online (a setting on desktop: <c>--offline</c> turns it off).</summary>
     public static bool InternetReachable { get; set; } = true;
     public static bool IsQuitting => Runtime.IsQuitting;

@@ -136,6 +136,7 @@ public sealed class HostOptions
         CheckPaths();
         if (DataDir != null) Application.PersistentDataPath = DataDir;
         Application.IsHeadless = Headless;
+        Application.IsRepeatable = Headless;
         if (Offline) Application.InternetReachable = false;
         Application.StartLogFile();
         if (Seed.HasValue) Rand.Seed(Seed.Value);

@@ -167,6 +167,8 @@ public sealed class NavMeshSurface : Component
             return false;
         }
         var task = op.task;
+        // a repeatable run takes the result in the first frame after the start, however long the worker took
+        if (Application.IsRepeatable && !task.IsCompleted) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         if (!task.IsCompleted) return false;
         running = null;
         if (task.IsCompletedSuccessfully && !IsDestroyed)

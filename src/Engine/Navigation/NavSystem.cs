@@ -15,6 +15,8 @@ internal static class NavSystem
     /// <summary>A direct move longer than this is taken as a teleport instead of a walk.</summary>
     internal const float TeleportDistance = 15f;
     const double PathBudgetMs = 4.0;
+    /// <summary>Paths planned per frame in a repeatable run, where the budget cannot be wall time.</summary>
+    const int RepeatablePathsPerFrame = 24;
     /// <summary>An agent that wants to walk but gets less far than this ...</summary>
     const float ProgressDistance = 0.05f;
     /// <summary>... within this long plans its walk again from where it stands.</summary>
@@ -115,7 +117,9 @@ internal static class NavSystem
         var d = NavMesh.Data;
         if (d == null || agentCount == 0) return;
         float dt = Time.DeltaTime;
+        bool repeatable = Application.IsRepeatable;
         long budgetEnd = Stopwatch.GetTimestamp() + (long)(PathBudgetMs * Stopwatch.Frequency / 1000.0);
+        int pathsLeft = RepeatablePathsPerFrame;
         if (positions.Length < agents.Length) { positions = new Vector3[agents.Length]; next = new int[agents.Length]; }
 
         for (int i = 0; i < agentCount; i++)
@@ -150,7 +154,7 @@ internal static class NavSystem
                     pos = d.MoveAlong(from, pos);
                 }
             }
-            if (a.wantsPath && Stopwatch.GetTimestamp() < budgetEnd)
+            if (a.wantsPath && (repeatable ? pathsLeft-- > 0 : Stopwatch.GetTimestamp() < budgetEnd))
             {
                 a.simPos = pos;
                 if (query.CalculatePath(d, pos, a.requested, path)) a.SetCorners(path, d.Version);

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Halvorn;
 using Halvorn.LevelSystem;
-using StaffSeams;
 
 /// <summary>
 /// A hired staff worker of one zone: walks between dispensers, stalls, dirty tables and the bin,
@@ -159,6 +158,10 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         if (machine == null) return;
         curState = stateNames[(int)machine.CurrentState];
         machine.ActiveStateBehaviour?.Update();
+        if (machine == nurseStateMachineController && machine.ReportStuck(VisitorBehaviour.STUCK_WARNING_SECONDS))
+            Log.Warning("[Staff]: " + Name + " has not moved on from " + machine.CurrentState + " for " + VisitorBehaviour.STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture)
+                + " s, working for " + (_targetStoreStall != null ? _targetStoreStall.Name : "no stall") + " from " + (_targetDispenser != null ? _targetDispenser.Name : "no dispenser")
+                + " (" + (zone != null ? zone.objectName : "no zone") + ")");
         if (visitorAnimator != null && navMeshAgent != null)
             visitorAnimator.SetBool(RUN_HASH, MathF.Min(navMeshAgent.Velocity.Length(), movedVelocity.Length()) > 0.5f);
     }
@@ -335,12 +338,23 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
                 if (dispenser.workerPlacing == this) dispenser.workerPlacing = null;
                 nurseStateMachineController?.SetState(NurseStateMachineController.State.DeliveringItem);
             }
-            else if (dispenser.IsAlive()) dispenser.PickItem(this, this);
+            else if (dispenser.IsAlive() && !HasMovedOnFrom(dispenser)) dispenser.PickItem(this, this);
+            // the worker moved on while this unit flew over (its time at the dispenser ran out): the
+            // dispenser is free for the others again, and what was picked is delivered from the next round
+            else if (dispenser.workerPlacing == this) dispenser.workerPlacing = null;
         });
         return record;
     }
 
     public bool HasFreeSpace() => carryingItemsAmount < MAX_ITEMS_AMOUNT;
+
+    /// <summary>
+    /// The worker's round has left this dispenser (its time there ran out, or it is picking from another
+    /// one): units it hands over now would be carried to the wrong shelf.
+    /// </summary>
+    public bool HasMovedOnFrom(DispenserBuilding dispenser) =>
+        nurseStateMachineController != null &&
+        (CurrentState != NurseStateMachineController.State.PickingItem || (_targetDispenser != null && _targetDispenser != dispenser));
 
     public bool HasItem(Item.Type itemType)
     {
@@ -553,28 +567,13 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             .OnComplete(() => record.isPicked = true);
     }
 
-    public AnimalBehaviour? GetAnimal(List<AnimalBehaviour.Type>? allowedAnimalTypes)
-    {
-        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
-        {
-            var record = carryingAnimalsList[i];
-            if (!record.isPicked) continue;
-            if (allowedAnimalTypes == null || allowedAnimalTypes.Contains(record.animalBehaviour.animalType)) return record.animalBehaviour;
-        }
-        return null;
-    }
+    public AnimalBehaviour? GetAnimal(List<Animal.Type>? allowedAnimalTypes) => AnimalStack.TopPicked(carryingAnimalsList, allowedAnimalTypes);
 
     public void RemoveAnimal(AnimalBehaviour animal)
     {
-        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
-        {
-            var record = carryingAnimalsList[i];
-            if (!record.isPicked || record.animalBehaviour != animal) continue;
-            record.Reset();
-            carryingAnimalsList.RemoveAt(i);
-            carryingAnimalsAmount--;
-            break;
-        }
+        int before = carryingAnimalsList.Count;
+        AnimalStack.RemovePicked(carryingAnimalsList, animal);
+        carryingAnimalsAmount -= before - carryingAnimalsList.Count;
         if (carryingAnimalsList.Count == 0)
         {
             isAnimalCarrying = false;
@@ -588,34 +587,13 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
 
     public void RegroupAnimals()
     {
-        float height = 0f;
-        for (int i = 0; i < carryingAnimalsList.Count; i++)
-        {
-            var record = carryingAnimalsList[i];
-            if (record.index != i)
-            {
-                record.index = i;
-                if (record.storageObject.IsAlive()) record.storageObject!.Transform.LocalPosition = new Vector3(0f, height, 0f);
-            }
-            height += record.animalBehaviour.GetCarryingHeight();
-        }
-        carryingAnimalsHeight = height;
+        carryingAnimalsHeight = AnimalStack.Regroup(carryingAnimalsList);
         carryingAnimal = carryingAnimalsList.Count > 0 ? carryingAnimalsList[0].animalBehaviour : null;
     }
 
     public void DropAnimals(bool disableHands)
     {
-        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
-        {
-            var record = carryingAnimalsList[i];
-            var animal = record.animalBehaviour;
-            record.Reset();
-            animal.Transform.SetParent(null, true);
-            var side = Rand.InsideUnitCircle();
-            var target = Transform.Position + 5f * new Vector3(side.X, 0f, side.Y);
-            animal.Transform.DOBezierMove(target, 3f, 0f, 0.3f).OnComplete(() => { if (animal.IsAlive()) animal.OnAnimalDropped(); });
-        }
-        carryingAnimalsList.Clear();
+        AnimalStack.DropAll(carryingAnimalsList, Transform.Position);
         carryingAnimalsAmount = 0;
         carryingAnimalsHeight = 0f;
         carryingAnimal = null;

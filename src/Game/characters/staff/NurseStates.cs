@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Halvorn;
-using StaffSeams;
 using NurseState = NurseStateMachineController.State;
 
 /// <summary>Idle at the zone's staff point, sleeping, until a random short wait is over.</summary>
@@ -223,6 +222,17 @@ public class PickItemStateBehaviour : NurseStateBehaviour
         var deliver = stateMachineController.DeliverItemState;
         if (worker.hasFoodItems)
         {
+            // the load may be left from an earlier round (a delivery cut short by the time limit) and of
+            // another kind than the dispenser drawn now: it goes to a stall that sells what is carried,
+            // or, when none needs it, back to its pool, so no shelf fills with units nobody asks for
+            var carried = worker.GetItem();
+            if (carried != Item.Type.None && (zone == null || !zone.CheckIfNeedItems(carried, worker)))
+            {
+                worker.RemoveItems(true);
+                worker.hasFoodItems = false;
+                SetState(NurseState.ReturnToWaiting);
+                return;
+            }
             var stall = worker._targetStoreStall;
             if (stall == null) return;
             var container = stall.storageContainer ?? stall.Transform;

@@ -49,6 +49,9 @@ public partial class VisitorBehaviour
         Tween.DelayedCall(0.2f, () =>
         {
             if (visit != visitorStateMachineController || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
+            // the visitor next in line may have reached for the same unit: only one takes it (and counts
+            // it off the shelf); the other reaches again
+            if (!product.IsAlive() || product.Transform.Parent != stall.storageContainerTea) { isPickingItem = false; return; }
             product.Transform.SetParent(null);
             Log.Info(product.ToString());
             var container = carryingContainer ?? Transform;

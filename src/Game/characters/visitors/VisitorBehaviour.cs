@@ -104,7 +104,8 @@ public partial class VisitorBehaviour : Component
     public Vector3 PlacePosition => placePosition;
     public bool IsWaitingForOrder => isWaitingForOrder;
     public VisitorStateMachineController? VisitorStateMachineController => visitorStateMachineController;
-    public object? AnimalBehaviour => null;
+    /// <summary>The cured animal this visitor takes home (the clinic only).</summary>
+    public AnimalBehaviour? AnimalBehaviour { get; set; }
     public QueueManager? CashCounter { get => cashCounter; set => cashCounter = value; }
     public ChangingRoomBehaviour? ChangingRoom { get => changingRoom; set => changingRoom = value; }
     public TableBehaviour? TargetTable { get => targetTable; set => targetTable = value; }
@@ -165,9 +166,17 @@ public partial class VisitorBehaviour : Component
         navMeshAgent.Enabled = false;
     }
 
+    /// <summary>Game seconds in one state after which a visitor or worker counts as stuck and is logged.</summary>
+    public const float STUCK_WARNING_SECONDS = 600f;
+
     protected override void Update()
     {
-        visitorStateMachineController?.ActiveStateBehaviour?.Update();
+        var machine = visitorStateMachineController;
+        machine?.ActiveStateBehaviour?.Update();
+        // a VIP at its spot waits for the player's claim, as long as that takes: that is no fault
+        if (machine != null && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
+            && machine.ReportStuck(STUCK_WARNING_SECONDS))
+            Log.Warning("[Visitors]: " + Name + " has not moved on from " + machine.CurrentState + " for " + STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s, at " + WhereStuck());
         if (visitorAnimator != null && navMeshAgent != null)
         {
             float speed = navMeshAgent.Speed;
@@ -176,6 +185,17 @@ public partial class VisitorBehaviour : Component
             var local = model.LocalPosition;
             if (local.Y != 0f) model.LocalPosition = new Vector3(local.X, 0f, local.Z);
         }
+    }
+
+    /// <summary>The line or station a stuck visitor is held at, for the warning.</summary>
+    string WhereStuck()
+    {
+        string zoneName = zone != null ? (zone.objectName.Length > 0 ? zone.objectName : "zone " + zone.id) : "no zone";
+        if (cashCounter != null) return "the cash counter line " + cashCounter.Name + " (" + zoneName + ")";
+        if (changingRoom != null) return "changing room " + changingRoom.Name + " (" + zoneName + ")";
+        var stalls = zone?.storeStallBehaviours;
+        if (stalls != null && myStallIndex >= 0 && myStallIndex < stalls.Length) return "the line of " + stalls[myStallIndex].Name + " (" + zoneName + ")";
+        return stallQueue != null ? "the line " + stallQueue.Name + " (" + zoneName + ")" : zoneName;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -279,6 +299,19 @@ public partial class VisitorBehaviour : Component
         OnehandLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("OneHand") : -1;
         visitorAnimatorCallbackHandler = visitorAnimator?.GetComponent<VisitorAnimatorCallbackHandler>();
         if (visitorAnimatorCallbackHandler != null) visitorAnimatorCallbackHandler.visitorBehaviour = this;
+    }
+
+    /// <summary>The dealer and the vendor wear the one look their template brings.</summary>
+    protected void UseOwnLook()
+    {
+        if (visitors.Count == 0) return;
+        var look = visitors[0];
+        look.GameObject.SetActive(true);
+        visitorAnimator = look.visitorAnimator;
+        carryingContainer = look.carryingContainer;
+        oneHandContainer = look.oneHandContainer;
+        handLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("Hands") : -1;
+        OnehandLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("OneHand") : -1;
     }
 
     /// <summary>Index of the look the next regular visit takes (tests and tools).</summary>

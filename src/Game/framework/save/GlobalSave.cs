@@ -49,7 +49,7 @@ public class GlobalSave : IBinaryRecord
         EncodeAll(stored);
         gameTime += Time - lastFlushTime;
         lastFlushTime = Time;
-        lastExitTime = DateTime.Now;
+        lastExitTime = Engine.Application.Now;
     }
 
     /// <summary>Below this many live records encoding on one thread is quicker than sharing it out.</summary>

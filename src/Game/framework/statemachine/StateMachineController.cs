@@ -12,7 +12,12 @@ public abstract class StateMachineController<K, T> where T : struct, Enum
     protected BaseStateBehaviour? activeStateBehaviour;
     protected K parentBehaviour = default!;
 
+    /// <summary>Game time at which the current state was entered.</summary>
+    protected float stateSince;
+    float reportedStuckSince = -1f;
+
     public T CurrentState => currentState;
+    public float StateSince => stateSince;
     public BaseStateBehaviour? ActiveStateBehaviour => activeStateBehaviour;
     public K ParentBehaviour => parentBehaviour;
 
@@ -24,6 +29,7 @@ public abstract class StateMachineController<K, T> where T : struct, Enum
         stateBehaviours = new List<BaseStateBehaviour>();
         stateBehavioursLink = new Dictionary<T, int>();
         statesCount = 0;
+        stateSince = Engine.Time.TimeSinceStart;
         RegisterStates();
         SetState(defaultState);
     }
@@ -41,8 +47,20 @@ public abstract class StateMachineController<K, T> where T : struct, Enum
         if (EqualityComparer<T>.Default.Equals(state, currentState)) return;
         activeStateBehaviour?.OnStateDisabled();
         currentState = state;
+        stateSince = Engine.Time.TimeSinceStart;
         activeStateBehaviour = stateBehaviours[stateBehavioursLink[state]];
         activeStateBehaviour.OnStateActivated();
+    }
+
+    /// <summary>
+    /// True once per stay when the machine has sat in one state for <paramref name="seconds"/> of game
+    /// time: the owner then logs who is stuck where, once, instead of a line every frame.
+    /// </summary>
+    public bool ReportStuck(float seconds)
+    {
+        if (reportedStuckSince == stateSince || Engine.Time.TimeSinceStart - stateSince < seconds) return false;
+        reportedStuckSince = stateSince;
+        return true;
     }
 
     public BaseStateBehaviour GetState(T state) => stateBehaviours[stateBehavioursLink[state]];

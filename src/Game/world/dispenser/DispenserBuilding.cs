@@ -260,7 +260,8 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         worker.StopMovement();
         if (workerPlacing != null && workerPlacing != worker)
         {
-            WorldTween.DelayedCall(WORKER_RETRY_DELAY, () => { if (worker.IsAlive()) PickItem(itemCarrying, worker); });
+            // a worker that has given up on this dispenser meanwhile must not be stopped or handed units here
+            WorldTween.DelayedCall(WORKER_RETRY_DELAY, () => { if (worker.IsAlive() && !worker.HasMovedOnFrom(this)) PickItem(itemCarrying, worker); });
             return;
         }
         if (itemCarrying.HasFreeSpace() && cupsAvailable.Count > 0)

@@ -233,12 +233,17 @@ public class StoreStallBehaviour : TableBehaviour
     {
         if (!worker.IsAlive()) { workerPlacingOrder = false; workerPlacing = null; return; }
         if (!TryCountCarried(worker, out int carried)) return;
-        if (carried > 0)
+        // only this shelf's product goes on it: a unit of another kind would fill a slot no visitor of
+        // this line ever takes, and a shelf full of them is never stocked again
+        for (int i = carried - 1; i >= 0; i--)
         {
+            if (worker.CarriedTypeAt(i) != currentRequiredOrder) continue;
             workerPlacingOrder = false;
-            PlaceOrder(worker.CarriedObjectAt(carried - 1), worker.CarriedTypeAt(carried - 1), null, worker, null);
+            PlaceOrder(worker.CarriedObjectAt(i), currentRequiredOrder, null, worker, null);
             return;
         }
+        // what is left is of another kind: it goes back to its pool, and the worker's hands are free again
+        if (carried > 0) worker.RemoveItems(true);
         // the list emptied while waiting: settle what the worker still counts as carried
         int counted = worker.carryingItemsAmount;
         for (int i = 0; i <= counted; i++) worker.RemoveItem(currentRequiredOrder);
@@ -287,7 +292,10 @@ public class StoreStallBehaviour : TableBehaviour
                 return;
             }
             if (worker == null) return;
-            if (itemCount < positions.Count) itemCount++;
+            // a unit thrown at a full shelf never landed on it: counting it once a visitor has made room
+            // would leave the shelf reporting a unit it does not hold, and a shelf that counts itself
+            // full is never stocked again
+            if (fits && itemCount < positions.Count) itemCount++;
             else if (order.IsAlive()) GameObject.Destroy(order);
             if (worker.IsAlive()) PlaceOrderWorker(worker);
             else { workerPlacing = null; workerPlacingOrder = false; }
