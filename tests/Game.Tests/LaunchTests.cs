@@ -31,7 +31,8 @@ public class LaunchTests : ShippedGameFixture
         Assert.True(Logged("Ostrada: User Session No is 1"));
         Assert.True(Logged("Ostrada: User Play Day is 0"));
         Assert.True(Logged("Ostrada: CanCallStartupScene from Call from Default"));
-        Assert.True(Logged("Ostrada: Call sent to Show MainMenu from OpenAdsManager"));
+        // the first session is too early for an app-open advertisement: the main menu follows the hand-over
+        Assert.True(Logged("Ostrada: Call sent to Show MainMenu from Default"));
         Assert.False(Logged("Ostrada: Consent Fail Safe Applied."));
         var facade = Ostrada.Instance!;
         Assert.True(facade.AdsSDKInitialized);
