@@ -30,7 +30,14 @@ public abstract class ShippedGameFixture : SaveStoreFixture
 
     static void WaitForMesh()
     {
-        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
+        // the floor is baked on a worker thread: wait for it in real time instead of stepping game time
+        // past it, so a test's story does not depend on how fast the frames are
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20)
+        {
+            NavMeshController.NavMeshSurface?.CurrentBuild?.WaitForWorker(100);
+            Runtime.Step(1f / 60f);
+        }
     }
 
     /// <summary>Pays a station's whole price at once and lets it pop in.</summary>

@@ -100,8 +100,9 @@ public sealed class AdNetworkSettings
     {
         var info = new FileInfo(path);
         if (info.Length > 64 * 1024) throw new DataException(path, "", "is larger than 64 KB");
-        if (!Json.TryFromJson<FileData>(File.ReadAllText(path), out var data, out var error)) throw new DataException(path, "", "malformed JSON: " + error);
-        return data;
+        var text = File.ReadAllText(path);
+        try { return Json.FromJson<FileData>(text); }
+        catch (System.Text.Json.JsonException e) { throw DataFiles.DescribeAt(path, "", typeof(FileData), text, e); }
     }
 
     static void Apply(AdNetworkSettings[] into, Func<FileData> read, string file)
