@@ -84,7 +84,7 @@ public class GlobalSave : IBinaryRecord
         for (int i = 0; i < stored.Length; i++) stored[i].FlushRecord();
         gameTime += Time - lastFlushTime;
         lastFlushTime = Time;
-        lastExitTime = DateTime.Now;
+        lastExitTime = Engine.Application.Now;
         var snap = TakeSnapshot();
         for (int i = 0; i < stored.Length; i++)
         {
