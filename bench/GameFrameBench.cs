@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 
@@ -48,7 +49,7 @@ public sealed class GameFrameBench : IBenchmark
             host.RunSeconds(1);
             foreach (var zone in level.Zones)
                 while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); hired++; }
-            VisitorHooks.IsCounterManned = _ => true;
+            foreach (var zone in level.Zones) LongRun.HireCashiers(zone);
             int served = 0;
             VisitorHooks.OnCustomerLeaving = _ => served++;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 
@@ -32,8 +33,8 @@ public sealed class VisitorBench : IBenchmark
         OpenEverything(level);
         host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
         host.RunSeconds(1);
-        // the player stands at every till
-        VisitorHooks.IsCounterManned = _ => true;
+        // every till has its cashier
+        foreach (var zone in level.Zones) LongRun.HireCashiers(zone);
 
         var spawners = new List<VisitorSpawner>();
         foreach (var zone in level.Zones)

@@ -44,7 +44,6 @@ public class CounterTests : ShippedGameFixture
         }
 
         Assert.Equal(manned, counter.IsManned);
-        Assert.Equal(manned, VisitorHooks.IsCounterManned!(counter));
         Assert.Equal(green ? Cashier.PresentColor : Cashier.AbsentColor, counter.CashierWorker!.borderImage!.Color);
     }
 

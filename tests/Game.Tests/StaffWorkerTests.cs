@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 using Xunit;
@@ -494,8 +495,9 @@ public class StaffWorkerTests : SaveStoreFixture
         var stall = shop.Stall;
         var zone = shop.Zone;
         for (int i = 0; i < zone.takeawayCounter.Length; i++) Buy(zone.takeawayCounter[i]);
-        // someone mans the tills, so paying visitors move on and make room for new ones
-        VisitorHooks.IsCounterManned = _ => true;
+        // cashiers man the tills, so paying visitors move on and make room for new ones
+        StepSeconds(0.6f);
+        Assert.Equal(zone.takeawayCounter.Length, LongRun.HireCashiers(zone));
         var workers = new[] { Hire(zone), Hire(zone) };
         Assert.Equal(2, zone.ActiveNursesAmount);
         zone.visitorSpawners[0].StartAutoSpawn(0f, false);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Xunit;
 
@@ -38,7 +39,7 @@ public class StallLineTests : SaveStoreFixture
         Buy(stall!);
         foreach (var d in zone.dispensers) if (d.ItemType == Item.Type.Shoes) Buy(d);
         for (int i = 0; i < zone.takeawayCounter.Length; i++) Buy(zone.takeawayCounter[i]);
-        VisitorHooks.IsCounterManned = _ => true;
+        Assert.Equal(zone.takeawayCounter.Length, LongRun.HireCashiers(zone));
         zone.UnlockNurse();
         zone.UnlockNurse();
         var line = zone.stallQueuePoints[0];

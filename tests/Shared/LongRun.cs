@@ -59,20 +59,31 @@ public sealed class LongRun
         foreach (var zone in level.Zones)
         {
             while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); run.Hired++; }
-            foreach (var counter in zone.takeawayCounter)
-            {
-                var cashier = counter.CashierWorker;
-                if (cashier == null || !counter.IsOpened || cashier.IsOpened) continue;
-                cashier.PlaceCurrency(cashier.PriceAmount - cashier.PlacedCurrencyAmount);
-                cashier.OnPurchaseCompleted();
-                run.Cashiers++;
-            }
+            run.Cashiers += HireCashiers(zone);
         }
         host.RunSeconds(1);
         foreach (var zone in level.Zones)
             foreach (var stall in zone.storeStallBehaviours)
                 if (stall.IsOpened) run.Lines.Add(new Line(stall, host.Elapsed));
         return run;
+    }
+
+    /// <summary>
+    /// Hires the cashier of every open cash counter of the zone, paying the hire in full, so the tills
+    /// serve without the player. Returns how many were hired.
+    /// </summary>
+    public static int HireCashiers(Zone zone)
+    {
+        int hired = 0;
+        foreach (var counter in zone.takeawayCounter)
+        {
+            var cashier = counter.CashierWorker;
+            if (cashier == null || !counter.IsOpened || cashier.IsOpened) continue;
+            cashier.PlaceCurrency(cashier.PriceAmount - cashier.PlacedCurrencyAmount);
+            cashier.OnPurchaseCompleted();
+            hired++;
+        }
+        return hired;
     }
 
     static void Buy(IPurchaseObject target)
