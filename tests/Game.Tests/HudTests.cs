@@ -6,7 +6,7 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The in-game HUD on the shipped store: counters, collect-all buttons, power-ups and the ticket-or-video road.</summary>
-public class HudTests : SaveStoreFixture
+public class HudTests : ShippedGameFixture
 {
 
     /// <summary>The shipped store with its HUD, run until the level is up.</summary>
@@ -23,13 +23,6 @@ public class HudTests : SaveStoreFixture
 
     /// <summary>Rewarded videos asked of the facade so far.</summary>
     int VideosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
-
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
 
     static int Money => CurrenciesController.Get(Currency.Type.Money);
     static int Tickets => CurrenciesController.Get(Currency.Type.SkipIt);

@@ -6,7 +6,7 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The store world: zones, stations, purchase areas and the level save, played in the headless loop.</summary>
-public class WorldTests : SaveStoreFixture
+public class WorldTests : ShippedGameFixture
 {
     // ---- fixtures ----
 
@@ -61,13 +61,6 @@ public class WorldTests : SaveStoreFixture
     }
 
     /// <summary>Pays the full price through the buyable contract and lets the station pop in.</summary>
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
-
     static bool NextZoneBlocked(Zone zone) => zone.ZonePurchaseBehaviour == null || zone.ZonePurchaseBehaviour.IsBlocked;
 
     // ---- the shipped level ----
