@@ -59,7 +59,6 @@ public sealed class CounterCustomerLoopTests : ShippedGameFixture
         Assert.True(billed, "the visitor was billed at the head of the line");
         int reward = VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(Item.Type.Shoes));
         Assert.Equal(reward, stack.CollectedMoney);
-        Assert.Contains(logs, l => l.Text == "Money Added " + reward);
 
         Assert.True(host.RunUntil(() =>
         {

@@ -31,6 +31,7 @@ public abstract class ShippedGameFixture : SaveStoreFixture
     static void WaitForMesh()
     {
         for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
+        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked within 10 s");
     }
 
     /// <summary>Pays a station's whole price at once and lets it pop in (on an open station: its next upgrade).</summary>

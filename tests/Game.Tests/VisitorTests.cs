@@ -139,6 +139,7 @@ public class VisitorTests : ShippedGameFixture
 
         // walk to the counter and get served; the player steps away in between and the service restarts
         for (int i = 0; i < 60 * 20 && !visitor.FirstInQueue; i++) Runtime.Step(1f / 60f);
+        Assert.True(visitor.FirstInQueue, "the visitor reaches the head of the counter's line");
         StepSeconds(2f);
         player.Position = away;
         StepSeconds(1f);
@@ -234,8 +235,12 @@ public class VisitorTests : ShippedGameFixture
         spawner.MyStall();
         var vip = spawner.SpawnRandomVisitorSelfService()!;
         Assert.True(vip.IsVIP);
+        int money = CurrenciesController.Get(Currency.Type.Money);
+        var counterMoney = shop.takeawayCounter[0].GetMoneyStack()!;
+        int counterBefore = counterMoney.CollectedMoney;
 
         for (int i = 0; i < 60 * 40 && panel.Visitor != vip; i++) Runtime.Step(1f / 60f);
+        Assert.Same(vip, panel.Visitor);
         Assert.Equal(VisitorStateMachineController.State.WaitingToPay, vip.State.Value);
         Assert.Equal(10, panel.billAmount); // shoes pay 5, a VIP twice that
         Assert.False(panel.GameObject.ActiveSelf);
@@ -246,6 +251,8 @@ public class VisitorTests : ShippedGameFixture
         for (int i = 0; i < 60 * 40 && vip.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
         Assert.False(vip.GameObject.ActiveSelf);
         Assert.False(VisitorSpawner.isVipActivated);
-        Assert.DoesNotContain(logs, l => l.Text.StartsWith("Money Added"));
+        // a VIP pays only through its claim: leaving unclaimed, it paid nothing anywhere
+        Assert.Equal(money, CurrenciesController.Get(Currency.Type.Money));
+        Assert.Equal(counterBefore, counterMoney.CollectedMoney);
     }
 }

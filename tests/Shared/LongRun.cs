@@ -54,7 +54,8 @@ public sealed class LongRun
             foreach (var t in zone.tableBehave) Buy(t);
             if (zone.AutoMachine != null) Buy(zone.AutoMachine);
         }
-        host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
+        if (!host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30))
+            throw new InvalidOperationException("the store's floor was not baked within 30 game seconds");
         host.RunSeconds(1);
         foreach (var zone in level.Zones)
         {
