@@ -51,7 +51,7 @@ public sealed class GameFrameBench : IBenchmark
                 while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); hired++; }
             foreach (var zone in level.Zones) LongRun.HireCashiers(zone);
             int served = 0;
-            VisitorHooks.OnCustomerLeaving = _ => served++;
+            TutorialController.OnCustomerLeavingEvent += _ => served++;
 
             host.RunSeconds(WarmUpSeconds);
             int servedBefore = served;

@@ -63,7 +63,7 @@ public sealed class VisitorBench : IBenchmark
             }
 
         int served = 0;
-        VisitorHooks.OnCustomerLeaving = _ => served++;
+        TutorialController.OnCustomerLeavingEvent += _ => served++;
 
         int live = 0, turn = 0;
         void TopUp()

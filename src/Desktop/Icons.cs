@@ -47,6 +47,12 @@ public static partial class Icons
             case Sprites.Hand: Hand(); return true;
             case Sprites.VipLady: VipFace(true); return true;
             case Sprites.VipGuy: VipFace(false); return true;
+            case Sprites.Gear: Gear(); return true;
+            case Sprites.Sound: Speaker(); return true;
+            case Sprites.Vibration: Phone(); return true;
+            case Sprites.Link: Link(); return true;
+            case Sprites.SoundOff: Speaker(); Slash(); return true;
+            case Sprites.VibrationOff: Phone(); Slash(); return true;
             default: return DrawPicture(name);
         }
     }
@@ -221,6 +227,59 @@ public static partial class Icons
             UiShapes.Tri(P(0.5f, 0.14f), P(0.36f, 0.06f), P(0.36f, 0.22f), tie);
             UiShapes.Tri(P(0.5f, 0.14f), P(0.64f, 0.06f), P(0.64f, 0.22f), tie);
         }
+    }
+
+    static void Gear()
+    {
+        var fill = C(0.9f, 0.92f, 0.96f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            UiShapes.Line(P(0.5f, 0.5f) + d * S(0.2f), P(0.5f, 0.5f) + d * S(0.44f), S(0.16f), Outline);
+            UiShapes.Line(P(0.5f, 0.5f) + d * S(0.2f), P(0.5f, 0.5f) + d * S(0.41f), S(0.1f), fill);
+        }
+        UiShapes.Circle(P(0.5f, 0.5f), S(0.32f), Outline);
+        UiShapes.Circle(P(0.5f, 0.5f), S(0.29f), fill);
+        UiShapes.Circle(P(0.5f, 0.5f), S(0.12f), C(0.35f, 0.38f, 0.45f));
+    }
+
+    static void Speaker()
+    {
+        var fill = C(0.95f, 0.95f, 0.97f);
+        UiShapes.Quad(R(0.12f, 0.36f, 0.34f, 0.64f), fill);
+        UiShapes.Tri(P(0.3f, 0.36f), P(0.56f, 0.14f), P(0.56f, 0.86f), fill);
+        UiShapes.Tri(P(0.3f, 0.36f), P(0.56f, 0.86f), P(0.3f, 0.64f), fill);
+        UiShapes.Arc(P(0.58f, 0.5f), S(0.14f), S(0.2f), -50f, 50f, fill);
+        UiShapes.Arc(P(0.58f, 0.5f), S(0.27f), S(0.33f), -50f, 50f, fill);
+    }
+
+    static void Phone()
+    {
+        var fill = C(0.95f, 0.95f, 0.97f);
+        UiShapes.RoundedRect(R(0.34f, 0.14f, 0.66f, 0.86f), S(0.06f), fill);
+        UiShapes.Quad(R(0.39f, 0.24f, 0.61f, 0.76f), C(0.3f, 0.45f, 0.75f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = 0.5f + side * 0.27f;
+            UiShapes.Line(P(x, 0.3f), P(x + side * 0.06f, 0.42f), S(0.05f), fill);
+            UiShapes.Line(P(x + side * 0.06f, 0.42f), P(x, 0.54f), S(0.05f), fill);
+            UiShapes.Line(P(x, 0.54f), P(x + side * 0.06f, 0.66f), S(0.05f), fill);
+        }
+    }
+
+    /// <summary>The red stroke across a switched-off setting.</summary>
+    static void Slash()
+    {
+        UiShapes.Line(P(0.14f, 0.86f), P(0.86f, 0.14f), S(0.16f), Outline);
+        UiShapes.Line(P(0.16f, 0.84f), P(0.84f, 0.16f), S(0.1f), C(0.92f, 0.25f, 0.25f));
+    }
+
+    static void Link()
+    {
+        var fill = C(0.95f, 0.95f, 0.97f);
+        UiShapes.RoundedOutline(R(0.1f, 0.36f, 0.56f, 0.64f), S(0.14f), S(0.08f), fill);
+        UiShapes.RoundedOutline(R(0.44f, 0.36f, 0.9f, 0.64f), S(0.14f), S(0.08f), fill);
     }
 
     static void Check()

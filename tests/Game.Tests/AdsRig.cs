@@ -90,3 +90,17 @@ internal static class AdsRigOutcomes
         }
     }
 }
+
+/// <summary>What the game sends to the analytics service, as a tester reads it from the event file.</summary>
+internal static class AnalyticsCapture
+{
+    /// <summary>Makes the service usable and collects the names of the plain events it is sent.</summary>
+    public static void PlainEvents(List<string> into)
+    {
+        FirebaseManager.Instance._FirebaseOkToUse = true;
+        AnalyticsEventFile.Appended += e =>
+        {
+            if (e.Service == AnalyticsEvent.Analytics && e.Parameters.Length == 0) into.Add(e.Name);
+        };
+    }
+}

@@ -55,10 +55,10 @@ public class CashierTests : SaveStoreFixture
         var shop = CounterTests.PlayShipped().Zones[0];
         var counter = shop.takeawayCounter[0];
         CounterTests.Buy(counter);
-        if (tutorial) WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
+        if (tutorial) TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
         HudProbe.Start();
         int hired = 0, before = PlayerProgressController.TaskCount;
-        ProductHooks.OnNurseHired = () => hired++;
+        TutorialController.OnNurseHiredEvent += () => hired++;
         CounterTests.Buy(counter.CashierWorker!);
         Assert.Equal(tutorial ? 1 : 0, hired);
         Assert.Equal(tutorial ? 1 : 0, PlayerProgressController.TaskCount - before);

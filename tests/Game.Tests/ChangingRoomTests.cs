@@ -123,7 +123,7 @@ public class ChangingRoomTests : SaveStoreFixture
         var shop = CounterTests.PlayShipped().Zones[0];
         int index = Array.IndexOf(shop.tableBehave, shop.changingRooms[0]);
         for (int i = 0; i < index; i++) CounterTests.Buy(shop.tableBehave[i]);
-        WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
+        TutorialController.SetStageQuietly(TutorialStage.PickFirstItem);
         var next = shop.tableBehave[index + 1];
         next.Lock();
         CounterTests.Buy(shop.changingRooms[0]);

@@ -112,9 +112,9 @@ public class CounterTests : ShippedGameFixture
     public void Opening_the_counter_during_the_tutorial_keeps_the_cashier_blocked(bool tutorial)
     {
         var shop = PlayShipped().Zones[0];
-        if (tutorial) WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
+        if (tutorial) TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
         int hired = 0;
-        ProductHooks.OnNurseHired = () => hired++;
+        TutorialController.OnNurseHiredEvent += () => hired++;
         var counter = shop.takeawayCounter[0];
         Buy(counter);
         var area = counter.CashierWorker!.PurchaseAreaBehaviour!;

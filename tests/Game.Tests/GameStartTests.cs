@@ -58,7 +58,7 @@ public sealed class GameStartTests : SaveStoreFixture
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.False(GameLoadingController.IsReadyToHide);
         var created = Infos();
-        Assert.Equal(new[] { "[Save Controller]: Save is loaded!", "Game Controller Tutorial Stage: None" }, created);
+        Assert.Equal(new[] { "[Save Controller]: Save is loaded!", "Game Controller Tutorial Stage: Done" }, created);
 
         Runtime.Step(1f / 60f);
 

@@ -128,7 +128,7 @@ public class HudTests : ShippedGameFixture
         var hud = Play();
         if (road == Road.Ticket) CurrenciesController.Set(Currency.Type.SkipIt, 1, true);
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
 
         Func<bool> rewarded;
         switch (caller)

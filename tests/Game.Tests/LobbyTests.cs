@@ -162,7 +162,7 @@ public class LobbyTests : SaveStoreFixture
         Assert.Equal(!ticketButton, popup.refillRewardedAdBtn!.ActiveSelf);
 
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         if (ticketButton)
         {
             popup.RefillWithSkipIt();
@@ -176,7 +176,8 @@ public class LobbyTests : SaveStoreFixture
             AdsRigOutcomes.Answering(AdOutcome.Watched);
             popup.RefillWithVideo();
             AdsRig.WatchToTheEnd();
-            Assert.Equal(new[] { "Refilled_Caps Vending_With_Video" }, events);
+            Assert.Single(events, e => e.StartsWith("Refilled_", StringComparison.Ordinal));
+            Assert.Contains("Refilled_Caps Vending_With_Video", events);
         }
         StepSeconds(0.1f);
         Assert.Equal(count, machine.itemsAvailCount);
@@ -193,7 +194,7 @@ public class LobbyTests : SaveStoreFixture
         var popup = new GameObject("Popup", machine.Transform).AddComponent<RepairPopupBehaviour>();
         popup.Initialise(0, machine.Transform.Position, machine.Transform, Vector2.Zero);
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         AdsRigOutcomes.Answering(AdOutcome.NoFill);
         popup.RefillWithVideo();
         StepSeconds(0.1f);

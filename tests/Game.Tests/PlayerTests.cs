@@ -386,7 +386,7 @@ public sealed class PlayerTests : IDisposable
     {
         var table = DirtyTable(60);
         int picked = 0;
-        PlayerHooks.OnTrashPickedEvent += () => picked++;
+        TutorialController.OnTrashPickedEvent += () => picked++;
         player.PickTrash(table, null);
         Step(60 * 0.2f);
 
@@ -429,7 +429,7 @@ public sealed class PlayerTests : IDisposable
     {
         var table = DirtyTable(5);
         int dropped = 0;
-        PlayerHooks.OnTrashDroppedEvent += () => dropped++;
+        TutorialController.OnTrashDroppedEvent += () => dropped++;
         player.PickTrash(table, null);
         Step(2f);
         var bin = new GameObject("Bin").Transform;

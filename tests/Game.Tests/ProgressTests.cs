@@ -228,13 +228,14 @@ public class ProgressTests : SaveStoreFixture
     public void After_the_tutorial_an_unlock_asks_for_the_next_guidance(bool tutorialDone, int asked)
     {
         var progress = StartMeter();
-        if (!tutorialDone) WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
+        if (!tutorialDone) TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
         var zones = new List<Zone?>();
-        WorldHooks.OnObjectUnlocked = zones.Add;
-        Unlock(progress, 1);
+        TutorialController.OnObjectUnlockedEvent += zones.Add;
+        var zone = new GameObject("Zone").AddComponent<Zone>();
+        Unlock(progress, 1, zone);
         Assert.Equal(asked, zones.Count);
         // the level reward asks whatever the stage
-        Unlock(progress, 2);
+        Unlock(progress, 2, zone);
         progress.ClaimReward(1);
         Assert.Equal(asked * 2 + 1, zones.Count);
     }
@@ -244,7 +245,7 @@ public class ProgressTests : SaveStoreFixture
     {
         var progress = StartMeter();
         var events = new List<string>();
-        ProductHooks.OstradaLogEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Unlock(progress, 3);
         Assert.Equal(new[] { "Player_Level_2" }, events);
     }

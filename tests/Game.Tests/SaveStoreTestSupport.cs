@@ -11,9 +11,26 @@ public abstract class SaveStoreFixture : IDisposable
     protected readonly List<(LogLevel Level, string Text)> logs = new();
     readonly Log.Sink sink;
 
+    /// <summary>
+    /// The tutorial stage a new store starts in. Most stories play the store past its tutorial;
+    /// tutorial stories start it where a new player does (null: the level's own start stage).
+    /// </summary>
+    protected virtual TutorialStage? NewStoreStage => TutorialStage.Done;
+
+    static TutorialStage? newStoreStage;
+
+    static void ApplyNewStoreStage()
+    {
+        TutorialController.NewSaveStage = newStoreStage;
+        // stations built by hand, without the game start that reads the stage, see it too
+        if (newStoreStage.HasValue) TutorialController.SetStageQuietly(newStoreStage.Value);
+    }
+
     protected SaveStoreFixture()
     {
         Runtime.ResetAll();
+        newStoreStage = NewStoreStage;
+        ApplyNewStoreStage();
         dataDir = Path.Combine(Path.GetTempPath(), "halvorn-save-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Application.PersistentDataPath = dataDir;
@@ -51,6 +68,7 @@ public abstract class SaveStoreFixture : IDisposable
     {
         Assert.True(SaveController.WaitForWrites());
         Runtime.ResetAll();
+        TutorialController.NewSaveStage = newStoreStage;
     }
 
     /// <summary>Reads the file on disk the way the next start would, without touching the store.</summary>

@@ -90,6 +90,16 @@ public abstract class ShippedGameFixture : SaveStoreFixture
         bool arrived = false;
         for (int i = 0; i < frames; i++)
         {
+            // while the camera visits something the stick is off and forgets the finger: wait, then press it again, as a player would
+            var stick = UIController.GamePage?.joystick;
+            if (stick != null && !stick.IsJoysticActive)
+            {
+                Input.SimulatePointerUp();
+                while (!stick.GameObject.ActiveInHierarchy && i++ < frames) host.StepFrame();
+                Input.SimulatePointerDown(StickBase);
+                host.StepFrame();
+                continue;
+            }
             var camera = CameraController.MainCamera ?? Camera.Main!;
             var from = camera.WorldToScreenPoint(player.Transform.Position);
             var to = camera.WorldToScreenPoint(target);

@@ -127,16 +127,18 @@ public class SpawnerTests : ShippedGameFixture
     {
         var shop = ShoeShopWithStall();
         var spawner = shop.visitorSpawners[0];
-        var focused = new List<Component>();
-        VisitorHooks.FocusOnObject = (_, target, seconds) => focused.Add(target);
+        var tutorialCamera = CameraController.GetCamera(Halvorn.CameraType.Tutorial)!.VirtualCamera!;
         spawner.Initialise(shop);
         Assert.True(VisitorSpawner.IsVipArrivingFirstTime());
         VisitorSpawner.countTillVIP = VisitorSpawner.COUNT_TILL_VIP;
         spawner.MyStall();
         var vip = spawner.SpawnRandomVisitorSelfService()!;
         Assert.True(vip.IsVIP);
-        StepSeconds(5.1f);
-        Assert.Equal(new Component[] { vip }, focused);
+        StepSeconds(4.9f);
+        Assert.NotSame(vip.Transform, tutorialCamera.LookAt);
+        StepSeconds(0.2f);
+        Assert.Same(vip.Transform, tutorialCamera.LookAt);
+        Assert.Same(CameraController.GetCamera(Halvorn.CameraType.Tutorial), CameraController.ActiveVirtualCamera);
         Assert.Equal(1, Prefs.GetInt(VisitorSpawner.VipFirstTimeArrival, 0));
         spawner.Initialise(shop);
         Assert.False(VisitorSpawner.IsVipArrivingFirstTime());

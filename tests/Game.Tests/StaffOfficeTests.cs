@@ -18,7 +18,7 @@ public class StaffOfficeTests : ShippedGameFixture
     {
         PlayShipped();
         PlayerBehavior.currentZoneID = 0;
-        WorldHooks.LogAnalyticsEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         var shop = Shop;
         foreach (var desk in shop.secretaryBehaviours) Buy(desk);
         return UIController.GetPage<UIGame>();
@@ -400,7 +400,7 @@ public class StaffOfficeTests : ShippedGameFixture
         CurrenciesController.Set(Currency.Type.Money, 5000, true);
 
         // buy the office by standing on its area
-        Assert.True(WalkTo(host, office.PurchaseAreaBehaviour!.Transform.Position, within: 0.4f), "the player reaches the office's area");
+        Assert.True(WalkTo(host, office.PurchaseAreaBehaviour!.Transform.Position, within: 0.4f), "the player reaches the office's area from " + PlayerBehavior.playerBehavior!.Transform.Position + " to " + office.PurchaseAreaBehaviour.Transform.Position + " stick " + hud.joystick!.GameObject.ActiveInHierarchy + " cam " + CameraController.ActiveVirtualCamera?.CameraType);
         host.RunSeconds(4);
         Assert.True(office.IsOpened, "the office is bought");
 
@@ -434,6 +434,7 @@ public class StaffOfficeTests : ShippedGameFixture
 
         // buy the training desk and the first worker speed stage
         var training = Desk(shop, UpgradeBox.Staff_Properties.Upgrade);
+        for (int i = officeIndex + 1; i < Array.IndexOf(shop.tableBehave, training); i++) Buy(shop.tableBehave[i]);
         Assert.True(WalkTo(host, training.PurchaseAreaBehaviour!.Transform.Position, within: 0.4f));
         host.RunSeconds(4);
         Assert.True(training.IsOpened, "the training desk is bought");

@@ -150,12 +150,12 @@ public class StallTests : ShippedGameFixture
         var dispenser = (DispenserBuilding)shop.tableBehave[0];
         Buy(dispenser);
         StepSeconds(2.5f);
-        WorldHooks.GetTutorialStage = () => (TutorialStage)stage;
+        TutorialController.SetStageQuietly((TutorialStage)stage);
         WalkTo(dispenser.interactableZoneBehaviour!.Transform.Position, 1f);
         Assert.Equal(0, PlayerBehavior.playerBehavior!.CarryingItemsAmount);
         Assert.Equal(dispenser.CupSpawnPositions.Count, dispenser.CupsAvailable.Count);
 
-        WorldHooks.GetTutorialStage = () => TutorialStage.Done;
+        TutorialController.SetStageQuietly(TutorialStage.Done);
         StepSeconds(1f);
         Assert.True(PlayerBehavior.playerBehavior!.CarryingItemsAmount > 0);
     }
@@ -166,12 +166,12 @@ public class StallTests : ShippedGameFixture
         var shop = PlayShipped().Zones[0];
         var dispenser = (DispenserBuilding)shop.tableBehave[0];
         int raised = 0;
-        ProductHooks.OnFirstDispenserOpened = _ => raised++;
+        TutorialController.OnFirstDispenserOpenedEvent += _ => raised++;
         Buy(dispenser);
         Assert.Equal(0, raised);
 
         var socks = (DispenserBuilding)shop.tableBehave[3];
-        WorldHooks.GetTutorialStage = () => (TutorialStage)20;
+        TutorialController.SetStageQuietly((TutorialStage)20);
         Buy(socks);
         Assert.Equal(1, raised);
     }
@@ -182,10 +182,12 @@ public class StallTests : ShippedGameFixture
         var shop = PlayShipped().Zones[0];
         var stall = ShoeStall(shop);
         var events = new List<string>();
-        ProductHooks.OstradaLogEvent = events.Add;
+        AnalyticsCapture.PlainEvents(events);
         Buy(shop.tableBehave[0]);
         Buy(stall);
-        Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_0", events[^1]);
+        // the store's own guidance sends its "_Unlocked" events on the same road; blanks become "_"
+        string LastUpgrade() => events.FindLast(e => e.Contains("_Upgraded_"))!;
+        Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_0", LastUpgrade());
         Buy(shop.tableBehave[2]);   // upgrades go on sale once the counter takes money
 
         WalkTo(stall.Transform.Position + new Vector3(0f, 0f, -1.4f), 0.2f);
@@ -194,7 +196,7 @@ public class StallTests : ShippedGameFixture
         {
             Buy(stall);
             Assert.Equal(level, stall.UpgradeLevel);
-            Assert.Equal(stall.GameObject.Name + "_Upgraded_Lvl_" + level, events[^1]);
+            Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_" + level, LastUpgrade());
             Assert.True(stall.upModel[level].ActiveSelf);
             StepSeconds(5.2f);
         }

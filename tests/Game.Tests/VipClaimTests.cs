@@ -210,15 +210,27 @@ public class VipClaimTests : ShippedGameFixture
     {
         var shop = ShoeShopWithStall();
         VisitorSpawner.vipFirstTimeArrival = false;   // this device has seen a VIP arrive before
-        var focused = new List<Component>();
-        VisitorHooks.FocusOnObject = (_, target, seconds) => focused.Add(target);
+        var camera = CameraController.GetCamera(Halvorn.CameraType.Tutorial)!.VirtualCamera!;
         var (vip, _) = VipAtItsSpot(shop);
-        StepSeconds(9.5f);
-        Assert.Empty(focused);
-        StepSeconds(1f);
-        Assert.Equal(new Component[] { vip }, focused);
-        StepSeconds(15f);
-        Assert.Single(focused);
+        // counts the visits: each time the tutorial camera turns to the VIP
+        int visits = 0;
+        bool looking = false;
+        void Watch(float seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60f); i++)
+            {
+                Runtime.Step(1f / 60f);
+                bool now = camera.LookAt == vip.Transform;
+                if (now && !looking) visits++;
+                looking = now;
+            }
+        }
+        Watch(9.5f);
+        Assert.Equal(0, visits);
+        Watch(1f);
+        Assert.Equal(1, visits);
+        Watch(15f);
+        Assert.Equal(1, visits);
     }
 
     // ---- the arrow ----
@@ -256,6 +268,9 @@ public class VipClaimTests : ShippedGameFixture
         // the player far off on the other side of the store: the camera follows and the VIP drops out of view
         PlayerBehavior.playerBehavior!.Transform.Position = LevelController.CurrentLevel!.Zones[3].Transform.Position;
         StepSeconds(2f);
+        // the shop's guidance may be showing the next station: the camera comes back to the player after it
+        for (int i = 0; i < 600 && CameraController.ActiveVirtualCamera?.CameraType != Halvorn.CameraType.Main; i++) Runtime.Step(1f / 60f);
+        StepSeconds(1.5f);
         Assert.True(arrow.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(Quaternion.Identity, arrow.vipIcon!.Transform.Rotation);
     }

@@ -186,9 +186,9 @@ public class VisitorTests : ShippedGameFixture
     public void During_the_tutorial_each_served_order_raises_the_served_event_once()
     {
         var shop = ShoeShopWithStall();
-        WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
+        TutorialController.SetStageQuietly(TutorialStage.PickFirstItem);
         int served = 0;
-        VisitorHooks.OnOrderServedEvent = () => served++;
+        TutorialController.OnOrderServedEvent += () => served++;
         var stall = shop.storeStallBehaviours[0];
         VisitorFlowTests.Stock(stall, 3);
         var spawner = shop.visitorSpawners[0];
@@ -208,9 +208,9 @@ public class VisitorTests : ShippedGameFixture
     public void The_eighth_customer_leaving_in_the_serve_order_step_moves_the_tutorial_on()
     {
         var shop = ShoeShopWithStall();
-        WorldHooks.GetTutorialStage = () => TutorialStage.ServeOrder;
+        TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
         var stages = new List<TutorialStage>();
-        VisitorHooks.EnableTutorial = s => stages.Add(s);
+        TutorialController.OnTutorialStageCompleted += (s, _) => stages.Add(s);
         var spawner = shop.visitorSpawners[0];
         for (int i = 0; i < 9; i++)
         {
@@ -220,8 +220,9 @@ public class VisitorTests : ShippedGameFixture
             StepSeconds(0.3f);
             if (i == 6) Assert.Empty(stages);
         }
-        Assert.Equal(new[] { TutorialStage.UnlockSecondTable, TutorialStage.UnlockSecondTable }, stages);
-        Assert.Equal(9, VisitorBehaviour.customerCount);
+        // the eighth moves the stage on; the ninth leaves in the next stage and is not counted
+        Assert.Equal(new[] { TutorialStage.UnlockSecondTable }, stages);
+        Assert.Equal(8, VisitorBehaviour.customerCount);
     }
 
     [Fact]

@@ -207,7 +207,7 @@ public class WorldPlayTests : ShippedGameFixture
     {
         var shop = PlayShipped().Zones[0];
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        AnalyticsCapture.PlainEvents(events);
         var progress = HudProbe.Start();
         string? workers = null;
         WorldHooks.SetWorkerCount = t => workers = t;
@@ -261,7 +261,7 @@ public class WorldPlayTests : ShippedGameFixture
     public void Opening_a_later_zone_sends_its_start_event_and_asks_for_a_rating_after_five_seconds()
     {
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        AnalyticsCapture.PlainEvents(events);
         int rateUs = 0;
         WorldHooks.ShowRateUs = () => rateUs++;
         var level = PlayShipped();
@@ -282,7 +282,7 @@ public class WorldPlayTests : ShippedGameFixture
     public void Buying_the_last_station_of_a_zone_sends_its_completed_event_once()
     {
         var events = new List<string>();
-        WorldHooks.LogAnalyticsEvent = e => events.Add(e);
+        AnalyticsCapture.PlainEvents(events);
         var shop = PlayShipped().Zones[0];
         for (int i = 0; i < shop.tableBehave.Length - 1; i++) Buy(shop.tableBehave[i]);
         Assert.DoesNotContain("Zone_1_Completed", events);
@@ -294,7 +294,7 @@ public class WorldPlayTests : ShippedGameFixture
     public void While_the_first_item_is_being_picked_a_purchase_does_not_open_the_next_station()
     {
         var shop = PlayShipped().Zones[0];
-        WorldHooks.GetTutorialStage = () => TutorialStage.PickFirstItem;
+        TutorialController.SetStageQuietly(TutorialStage.PickFirstItem);
         Buy(shop.tableBehave[0]);
         Assert.True(shop.tableBehave[1].PurchaseAreaBehaviour!.IsBlocked);
     }
@@ -302,7 +302,7 @@ public class WorldPlayTests : ShippedGameFixture
     [Fact]
     public void During_the_tutorial_the_shop_is_bought_through_its_own_area()
     {
-        WorldHooks.GetTutorialStage = () => TutorialStage.None;
+        TutorialController.NewSaveStage = TutorialStage.PickStartingMoney;
         var level = PlayShipped();
         var shop = level.Zones[0];
         Assert.False(shop.IsOpened);

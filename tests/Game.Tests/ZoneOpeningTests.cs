@@ -118,7 +118,7 @@ public class ZoneOpeningTests : ShippedGameFixture
     [Fact]
     public void Opening_the_shop_itself_shows_its_open_look_at_once_with_confetti_over_its_purchase_spot()
     {
-        WorldHooks.GetTutorialStage = () => TutorialStage.None;
+        TutorialController.NewSaveStage = TutorialStage.PickStartingMoney;
         var level = PlayShipped();
         var shop = level.Zones[0];
         var look = LookOf(shop);

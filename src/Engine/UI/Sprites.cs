@@ -26,6 +26,9 @@ public static class Sprites
     public const string Hand = "hand";
     /// <summary>The two faces of the VIP arrow.</summary>
     public const string VipLady = "vip_lady", VipGuy = "vip_guy";
+    /// <summary>The settings column: the gear, the speaker, the phone and a link.</summary>
+    public const string Gear = "gear", Sound = "sound", Vibration = "vibration", Link = "link";
+    public const string SoundOff = "sound_off", VibrationOff = "vibration_off";
 
     /// <summary>A product's picture, by its model kind ("shoes", "cap", ...).</summary>
     public static string Item(string model) => "item_" + model;
@@ -36,7 +39,7 @@ public static class Sprites
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy,
+        Money, SkipIt, Video, Speed, Briefcase, TicketFree, Staff, Star, Lock, Arrow, Circle, Rounded, Ring, Check, Cross, Hand, VipLady, VipGuy, Gear, Sound, Vibration, Link, SoundOff, VibrationOff,
     };
 
     /// <summary>Shapes fill their whole rectangle; the rest are pictures kept square.</summary>

@@ -146,7 +146,7 @@ public partial class PlayerBehavior
                     if (dispenser.IsAlive()) dispenser.EnableDispenser();
                 });
 
-            PlayerHooks.OnItemPicked?.Invoke(item, type);
+            TutorialController.OnItemPicked(item, type);
             mainUI?.SetDropButtonState(true);
         });
         return record;
@@ -292,7 +292,7 @@ public partial class PlayerBehavior
         var item = ItemController.GetItem(Item.Type.Trash);
         var record = new ItemStorageCase(piece, Item.Type.Trash, item, holder);
         record.SetIndex(carryingItemsAmount);
-        PlayerHooks.OnItemPicked?.Invoke(item, Item.Type.Trash);
+        TutorialController.OnItemPicked(item, Item.Type.Trash);
 
         piece.Transform.DOBezierMove(holder.Transform.Position, 8f, 0f, 0.15f).SetEasing(Ease.Type.SineIn).OnComplete(() =>
         {
@@ -313,7 +313,7 @@ public partial class PlayerBehavior
                 table.HasTrash = false;
                 table.ResetChairs();
                 placeSoundAudioCase?.Stop();
-                PlayerHooks.TrashPicked();
+                TutorialController.RaiseTrashPicked();
             }
         });
     }
@@ -372,7 +372,7 @@ public partial class PlayerBehavior
                 DisableHands(0f);
                 isCarryingTrash = false;
                 audio?.Stop();
-                PlayerHooks.TrashDropped();
+                TutorialController.RaiseTrashDropped();
             });
         });
     }

@@ -13,6 +13,14 @@ public sealed class CharacterData
     public string trousers = "#2A3350";
     public string skin = "#F1C7A5";
     public string hair = "#4A2E1C";
+    /// <summary>"short", "long", "bun" or "spiky": the hair's shape, so every character reads apart at a glance.</summary>
+    public string hairStyle = "short";
+    /// <summary>"none", "cap", "glasses" or "scarf".</summary>
+    public string accessory = "none";
+    /// <summary>The shop's money price (the first character is always free).</summary>
+    public int price;
+    /// <summary>The rewarded videos (or tickets) that unlock it instead.</summary>
+    public int videos;
 }
 
 [Serializable]
@@ -52,6 +60,10 @@ public static class PlayerModels
                 DataFiles.Check(Color.TryParseHtml(c.trousers, out _), CharactersFile.FILE_NAME, at + ".trousers", "is not a colour like #RRGGBB");
                 DataFiles.Check(Color.TryParseHtml(c.skin, out _), CharactersFile.FILE_NAME, at + ".skin", "is not a colour like #RRGGBB");
                 DataFiles.Check(Color.TryParseHtml(c.hair, out _), CharactersFile.FILE_NAME, at + ".hair", "is not a colour like #RRGGBB");
+                DataFiles.Check(Array.IndexOf(HairStyles, c.hairStyle) >= 0, CharactersFile.FILE_NAME, at + ".hairStyle", "\"" + c.hairStyle + "\" is not one of " + string.Join(", ", HairStyles));
+                DataFiles.Check(Array.IndexOf(Accessories, c.accessory) >= 0, CharactersFile.FILE_NAME, at + ".accessory", "\"" + c.accessory + "\" is not one of " + string.Join(", ", Accessories));
+                DataFiles.Check(c.price >= 0 && c.price <= 100_000_000, CharactersFile.FILE_NAME, at + ".price", "must be a whole number from 0 to 100000000");
+                DataFiles.Check(c.videos >= 0 && c.videos <= 100, CharactersFile.FILE_NAME, at + ".videos", "must be a whole number from 0 to 100");
             }
             return file.characters;
         }
@@ -62,10 +74,15 @@ public static class PlayerModels
         }
     }
 
+    public static readonly string[] HairStyles = { "short", "long", "bun", "spiky" };
+    public static readonly string[] Accessories = { "none", "cap", "glasses", "scarf" };
+
     /// <summary>One model template per character of the data.</summary>
-    public static Prefab[] GraphicsPrefabs()
+    public static Prefab[] GraphicsPrefabs() => GraphicsPrefabs(LoadCharacters());
+
+    /// <summary>The model templates of these characters, in their order .</summary>
+    public static Prefab[] GraphicsPrefabs(List<CharacterData> characters)
     {
-        var characters = LoadCharacters();
         var prefabs = new Prefab[characters.Count];
         for (int i = 0; i < prefabs.Length; i++) prefabs[i] = Graphics(characters[i]);
         return prefabs;
@@ -91,7 +108,8 @@ public static class PlayerModels
             graphics.playerGraphics = Shape(model, "Torso", Engine.Shape.Capsule, new Vector3(0f, 1.15f, 0f), new Vector3(0.74f, 0.9f, 0.56f), shirt);
             graphics.DefualtMat = shirt;
             Shape(model, "Head", Engine.Shape.Sphere, new Vector3(0f, 1.75f, 0f), new Vector3(0.5f), skin);
-            Shape(model, "Hair", Engine.Shape.Sphere, new Vector3(0f, 1.86f, -0.05f), new Vector3(0.52f, 0.34f, 0.5f), hair);
+            Hair(model, data.hairStyle, hair);
+            Accessory(model, data.accessory, shirt);
             Shape(model, "Nose", Engine.Shape.Box, new Vector3(0f, 1.74f, 0.25f), new Vector3(0.1f, 0.1f, 0.1f), skin);
             var cap = Shape(model, "Cap", Engine.Shape.Cylinder, new Vector3(0f, 2.0f, 0.04f), new Vector3(0.56f, 0.14f, 0.56f), new Color(0.9f, 0.15f, 0.2f)).GameObject;
             cap.SetActive(false);
@@ -132,6 +150,43 @@ public static class PlayerModels
             graphics.trashChain = chain;
             return root;
         });
+    }
+
+    /// <summary>The hair's shape: short cap of hair, long hair down the back, a bun on top or spikes.</summary>
+    static void Hair(Transform model, string style, Color hair)
+    {
+        Shape(model, "Hair", Engine.Shape.Sphere, new Vector3(0f, 1.86f, -0.05f), new Vector3(0.52f, 0.34f, 0.5f), hair);
+        switch (style)
+        {
+            case "long":
+                Shape(model, "Long Hair", Engine.Shape.Box, new Vector3(0f, 1.55f, -0.2f), new Vector3(0.5f, 0.62f, 0.16f), hair);
+                break;
+            case "bun":
+                Shape(model, "Bun", Engine.Shape.Sphere, new Vector3(0f, 2.1f, -0.08f), new Vector3(0.26f), hair);
+                break;
+            case "spiky":
+                for (int i = -1; i <= 1; i++)
+                    Shape(model, "Spike " + (i + 1), Engine.Shape.Box, new Vector3(0.13f * i, 2.05f, -0.02f), new Vector3(0.09f, 0.26f, 0.09f), hair)
+                        .Transform.LocalEulerAngles = new Vector3(0f, 0f, -18f * i);
+                break;
+        }
+    }
+
+    static void Accessory(Transform model, string accessory, Color shirt)
+    {
+        switch (accessory)
+        {
+            case "cap":
+                Shape(model, "Cap Crown", Engine.Shape.Cylinder, new Vector3(0f, 1.98f, 0f), new Vector3(0.54f, 0.12f, 0.54f), new Color(0.15f, 0.2f, 0.3f));
+                Shape(model, "Cap Peak", Engine.Shape.Box, new Vector3(0f, 1.94f, 0.3f), new Vector3(0.4f, 0.04f, 0.22f), new Color(0.15f, 0.2f, 0.3f));
+                break;
+            case "glasses":
+                Shape(model, "Glasses", Engine.Shape.Box, new Vector3(0f, 1.8f, 0.24f), new Vector3(0.42f, 0.09f, 0.04f), new Color(0.08f, 0.08f, 0.1f));
+                break;
+            case "scarf":
+                Shape(model, "Scarf", Engine.Shape.Cylinder, new Vector3(0f, 1.52f, 0f), new Vector3(0.5f, 0.12f, 0.5f), new Color(1f - shirt.R, 1f - shirt.G, 1f - shirt.B));
+                break;
+        }
     }
 
     /// <summary>The player's object: body, physics, agent, effects and the two power-up rides.</summary>

@@ -42,7 +42,6 @@ public class VisitorSpawner : Component
     protected float balloonVisiTimer = 10f;
     public float balloonVisiMaxTimer = 10f;
     bool startPending;
-    bool everStarted;
 
     // ---- process-wide ----
     public static int countTillVIP;
@@ -85,7 +84,6 @@ public class VisitorSpawner : Component
 
     public void StartAutoSpawn(float delay, bool istutorial)
     {
-        everStarted = true;
         if (IsSpawning) return;
         startPending = true;
         delaySpawnCoroutine = Tween.DelayedCall(delay, () =>
@@ -108,16 +106,6 @@ public class VisitorSpawner : Component
         }
         if (spawnCoroutine != null && spawnCoroutine.IsRunning) spawnCoroutine.Stop();
         spawnCoroutine = null;
-    }
-
-    // Stands in for the first-level tutorial while the game has none: a zone's first spawner starts
-    // by itself once the zone's first stall is open, the way the tutorial would start it.
-    protected override void Update()
-    {
-        if (everStarted || zone == null || !VisitorHooks.StartSpawnersWithoutTutorial) return;
-        if (zone.visitorSpawners.Length == 0 || zone.visitorSpawners[0] != this) return;
-        var stalls = zone.storeStallBehaviours;
-        if (stalls.Length > 0 && stalls[0] != null && stalls[0].IsOpened) StartAutoSpawn(3f, false);
     }
 
     IEnumerator SpawnCoroutine(bool istutorial)
@@ -206,7 +194,7 @@ public class VisitorSpawner : Component
         yield return new WaitForSeconds(5f);
         vipFirstTimeArrival = false;
         Prefs.SetInt(VipFirstTimeArrival, 1);
-        VisitorHooks.FocusOnObject?.Invoke(CameraController.GetCamera(Halvorn.CameraType.Tutorial), visitor, 3f);
+        TutorialController.FocusOnObject(CameraController.GetCamera(Halvorn.CameraType.Tutorial), visitor.Transform, 3f);
     }
 
     public static bool IsVipArrivingFirstTime() => vipFirstTimeArrival;
@@ -263,7 +251,7 @@ public class VisitorSpawner : Component
     {
         float spawnTime = Time.TimeSinceStart + CASH_VIP_SPAWN_DELAY;
         var wait = new WaitForSeconds(3f);
-        while (WorldHooks.GetTutorialStage() == TutorialStage.Done && !cashVIPInLevel)
+        while (TutorialController.IsDone && !cashVIPInLevel)
         {
             if (Time.TimeSinceStart > spawnTime && zone != null && PlayerBehavior.currentZoneID == zone.id && SpawnCashVIP())
                 cashVIPInLevel = true;
@@ -289,7 +277,7 @@ public class VisitorSpawner : Component
         yield return new WaitForSeconds(5f);
         cashVipFirstTimeArrival = false;
         Prefs.SetInt(DealerFirstTimeArrival, 1);
-        VisitorHooks.FocusOnObject?.Invoke(CameraController.GetCamera(Halvorn.CameraType.Tutorial), dealer, 3f);
+        TutorialController.FocusOnObject(CameraController.GetCamera(Halvorn.CameraType.Tutorial), dealer.Transform, 3f);
     }
 
     public BalloonVisitor? SpawnBalloonVisitor()

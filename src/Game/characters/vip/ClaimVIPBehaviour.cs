@@ -143,7 +143,7 @@ public class ClaimVIPBehaviour : Component
         visitor = null;
         if (claimed.IsCashVIP)
         {
-            WorldHooks.LogAnalyticsEvent?.Invoke("Dealer_Cash_Claimed");
+            FirebaseManager.Instance.logEvent("Dealer_Cash_Claimed");
             AddMoney(billAmount);
             claimed.OnClaim();
             return;

@@ -143,7 +143,7 @@ public partial class VisitorBehaviour
         zone?.AddTableCustomer(this);
         if (ResetPos) Transform.DOBezierMove(queuePos, 0f, 0f, 0.3f).OnComplete(() => isReached = true);
         Transform.DORotate(new Vector3(0f, 90f, 0f), 0.5f);
-        VisitorHooks.OnCustomerSeated?.Invoke(this, targetTable);
+        TutorialController.OnCustomerSeated(this, targetTable);
         visitorStateMachineController?.SetState(VisitorStateMachineController.State.Paying);
     }
 
@@ -167,12 +167,12 @@ public partial class VisitorBehaviour
         WaitForSecondsAndExecute(0.25f, () =>
         {
             if (visit != visitorStateMachineController) return;
-            if (WorldHooks.GetTutorialStage() == TutorialStage.ServeOrder)
+            if (TutorialController.CurrentTutorialStage == TutorialStage.ServeOrder)
             {
                 customerCount++;
-                if (customerCount > 7) VisitorHooks.EnableTutorial?.Invoke(TutorialStage.UnlockSecondTable);
+                if (customerCount > 7) TutorialController.EnableTutorial(TutorialStage.UnlockSecondTable);
             }
-            VisitorHooks.OnCustomerLeaving?.Invoke(this);
+            TutorialController.OnCustomerLeaving(this);
             DeactivateClaimPanel();
             isWaitingForOrder = false;
             if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
@@ -241,7 +241,7 @@ public partial class VisitorBehaviour
         {
             if (visit != visitorStateMachineController) return;
             stallQueue?.RemoveCustomerFromQueue(this);
-            VisitorHooks.OnCustomerLeaving?.Invoke(this);
+            TutorialController.OnCustomerLeaving(this);
             isWaitingForOrder = false;
             if (visitorAnimator != null)
             {
@@ -304,7 +304,7 @@ public partial class VisitorBehaviour
         WaitForSecondsAndExecute(10f, () =>
         {
             if (visit != visitorStateMachineController || isVipClaimed) return;
-            VisitorHooks.FocusOnObject?.Invoke(tutorialVirtualCamera, this, 2f);
+            TutorialController.FocusOnObject(tutorialVirtualCamera, Transform, 2f);
         });
     }
 

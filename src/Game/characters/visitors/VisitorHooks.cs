@@ -4,29 +4,11 @@ using Halvorn;
 using Halvorn.LevelSystem;
 
 /// <summary>
-/// The visitor's calls into the tutorial, whose own code is still on its way: each hook does nothing
-/// until the tutorial sets it. Also the product look-ups a visit needs (reward, stacking height).
+/// The product look-ups a visit needs (reward, stacking height), read from the item list or the level
+/// file. Visitors call the stations and the tutorial directly.
 /// </summary>
 public static class VisitorHooks
 {
-    // ---- tutorial ----
-    public static Action? OnOrderServedEvent;
-    public static Action<VisitorBehaviour, TableBehaviour?>? OnCustomerSeated;
-    public static Action<VisitorBehaviour>? OnCustomerLeaving;
-    /// <summary>TutorialController.EnableTutorial.</summary>
-    public static Action<TutorialStage>? EnableTutorial;
-    /// <summary>TutorialController.FocusOnObject(camera, target, seconds).</summary>
-    public static Action<VirtualCameraCase?, Component, float>? FocusOnObject;
-    /// <summary>True while no tutorial starts the spawners: each zone's first spawner then starts itself once its first stall is open.</summary>
-    public static bool StartSpawnersWithoutTutorial = true;
-
-    static VisitorHooks() => Runtime.Resetting += Reset;
-
-    public static void Reset()
-    {
-        OnOrderServedEvent = null; OnCustomerSeated = null; OnCustomerLeaving = null; EnableTutorial = null; FocusOnObject = null; StartSpawnersWithoutTutorial = true;
-    }
-
     // ---- level file rewards, read once ----
     static Dictionary<Item.Type, int>? products;
 

@@ -161,7 +161,7 @@ public class VisitorWaitingStateBehaviour : VisitorStateBehaviour
         {
             if (servedQuantity >= visitor.OrderQuantity || visitor.QuantityReceived < visitor.OrderQuantity) return;
             servedQuantity = visitor.QuantityReceived;
-            if (WorldHooks.GetTutorialStage() != TutorialStage.Done) VisitorHooks.OnOrderServedEvent?.Invoke();
+            if (!TutorialController.IsDone) TutorialController.RaiseOrderServed();
         });
     }
 

@@ -153,16 +153,23 @@ public sealed class ScriptableObjectInitModule : InitModule
     }
 }
 
-/// <summary>The toast message; the interface attaches it through <see cref="CreateToast"/>.</summary>
+/// <summary>Creates the toast canvas under the start-up object, so <see cref="FloatingMessage.ShowMessage"/> has somewhere to show.</summary>
 public sealed class FloatingMessageInitModule : InitModule
 {
-    public Canvas? canvas;
-
-    public static Action<Initialiser, Canvas?>? CreateToast { get; set; }
+    public Prefab? canvas;
 
     public FloatingMessageInitModule() { moduleName = "Floating Message"; }
 
-    public override void CreateComponent(Initialiser initialiser) => CreateToast?.Invoke(initialiser, canvas ?? Initialiser.SystemCanvas);
+    public override void CreateComponent(Initialiser initialiser)
+    {
+        var instance = (canvas ?? FloatingMessage.Template).Instantiate();
+        var parent = Initialiser.InitialiserGameObject ?? initialiser.GameObject;
+        instance.Transform.SetParent(parent.Transform, false);
+        instance.Transform.LocalScale = System.Numerics.Vector3.One;
+        instance.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        instance.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        instance.GetComponent<FloatingMessage>()?.Init();
+    }
 }
 
 /// <summary>Starts the advertising layer with its settings (data/ads.json).</summary>

@@ -99,7 +99,8 @@ public static class HudBuilder
         var privacy = UiBuilder.Button("Privacy Policy Button", s, Sprites.Rounded, new Color(Panel.R, Panel.G, Panel.B, 0.6f), topRight, new Vector2(-150, -200), new Vector2(240, 70), game.PrivacyPolicy);
         Label("Label", privacy.Transform, "Privacy", 36, Vector2.Zero, new Vector2(220, 60));
         var selection = UiBuilder.Button("Character Button", s, Sprites.Circle, Blue, topRight, new Vector2(-90, -320), new Vector2(130, 130), game.EnableCharacterSelection);
-        Icon("Icon", selection.Transform, Sprites.Star, Vector2.Zero, new Vector2(84, 84));
+        Icon("Icon", selection.Transform, Sprites.VipGuy, Vector2.Zero, new Vector2(96, 96));   // a face: the character shop
+        SettingsBuilder.Build(s, new Vector2(-90, -470));
 
         // ---- tutorial banner, under the counters ----
         var banner = UiBuilder.Image("Tutorial Banner", s, Sprites.Rounded, Panel, new Vector2(0.5f, 1f), new Vector2(0, -600), new Vector2(760, 110));
@@ -208,7 +209,7 @@ public static class HudBuilder
         // ---- panels filled in by their own windows ----
         game.claimCashVIPPanel = Hidden("Claim Cash VIP Panel", s);
         game.cashVIPIndicatorPanel = Hidden("Cash VIP Indicator", s);
-        game.characterSelectionPanel = Hidden("Character Selection Panel", s);
+        game.characterSelectionPanel = CharacterShopBuilder.Build(page, CharacterCount());
         game.safeZone = Hidden("Selection Safe Zone", s);
         game.teaFill = UiBuilder.Element("Tea Fill", game.characterSelectionPanel.Transform, centre, Vector2.Zero, new Vector2(300, 40));
         StaffPanelBuilder.Build(game, s);
@@ -310,6 +311,9 @@ public static class HudBuilder
         Label("Label", button.Transform, "x2", 52, new Vector2(35, 0), new Vector2(130, 100));
         return button.GameObject;
     }
+
+    /// <summary>The characters of the data, for one shop card each (a bad file leaves the one default character).</summary>
+    static int CharacterCount() => PlayerModels.LoadCharacters().Count;
 
     /// <summary>The level's zone count, for one VIP arrow each; the level's own loading reports a bad file.</summary>
     static int ZoneCount()

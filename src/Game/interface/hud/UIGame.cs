@@ -179,10 +179,10 @@ public class UIGame : UIPage
             SaveController.MarkAsSaveIsRequired();
             PowerUpSpawn(1, RESPAWN_AFTER_CLAIM);
             EnableGPNativeAd(true);
-            WorldHooks.LogAnalyticsEvent?.Invoke("Briefcase_Claimed_SkipIt");
+            FirebaseManager.Instance.logEvent("Briefcase_Claimed_SkipIt");
             return;
         }
-        WorldHooks.LogAnalyticsEvent?.Invoke("Briefcase_Claimed_Rewarded");
+        FirebaseManager.Instance.logEvent("Briefcase_Claimed_Rewarded");
         // the video closes in this frame; the reward lands in the next one
         Tween.NextFrame(() =>
         {
@@ -255,7 +255,7 @@ public class UIGame : UIPage
             collectedZoneMoneyText.Transform.Parent?.GameObject.SetActive(sum >= COLLECT_MONEY_THRESHOLD);
         }
         if (CurrenciesController.Get(Currency.Type.Money) >= MONEY_FOR_WORKER)
-            WorldHooks.OnMoneyForWorkerCollected?.Invoke();
+            TutorialController.OnMoneyForWorkerCollected();
     }
 
     public void UpdateCollectedTrashTables()
@@ -301,7 +301,7 @@ public class UIGame : UIPage
         PlayerBehavior.playerBehavior?.SpeedRewardedAdSuccess(index);
         SpeedPowerUpTimer(SPEED_POWERUP_DURATION);
         EnableGPNativeAd(true);
-        WorldHooks.LogAnalyticsEvent?.Invoke(name + (byTicket ? "_PowerUp_Claimed_Skipit" : "_PowerUp_Claimed_Rewarded"));
+        FirebaseManager.Instance.logEvent(name + (byTicket ? "_PowerUp_Claimed_Skipit" : "_PowerUp_Claimed_Rewarded"));
     });
 
     public void SpeedPowerUpTimer(int seconds)
@@ -530,7 +530,7 @@ public class UIGame : UIPage
         var area = LevelController.SpawnSkipIt(at);
         if (area == null) yield break;
         skipItAreaBehaviour = area;
-        WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), at, 3f);
+        TutorialController.FocusOnObject(CameraController.GetCamera(CameraType.Tutorial), at, 3f);
         Appear(area);
     }
 

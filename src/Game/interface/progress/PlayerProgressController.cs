@@ -165,7 +165,7 @@ public class PlayerProgressController : Component
     void CheckForLevelCount()
     {
         if (TryLevelUp()) return;
-        if (WorldHooks.TutorialDone) WorldHooks.OnObjectUnlocked?.Invoke(currentZone);
+        if (WorldHooks.TutorialDone) if (currentZone != null) TutorialController.OnObjectUnlocked(currentZone);
     }
 
     bool TryLevelUp()
@@ -180,7 +180,7 @@ public class PlayerProgressController : Component
         Prefs.Save();
         OnLevelUpgraded(next);
         StartUpdateProgressDetails();
-        ProductHooks.OstradaLogEvent?.Invoke("Player_Level_" + next);
+        Ostrada.logEvent("Player_Level_" + next);
         return true;
     }
 
@@ -234,7 +234,7 @@ public class PlayerProgressController : Component
         Prefs.DeleteKey(UNCLAIMED_KEY);
         Prefs.Save();
         AddMoney(multiple);
-        WorldHooks.OnObjectUnlocked?.Invoke(currentZone);
+        if (currentZone != null) TutorialController.OnObjectUnlocked(currentZone);
         // a count that ran past more than one target goes on to the next level now
         TryLevelUp();
     }

@@ -142,7 +142,7 @@ public class UISecretaryWindow : UIPage
     {
         currentTab = -1;
         UIController.OnPageClosed(this);
-        ProductHooks.OnNurseHired?.Invoke();
+        TutorialController.OnNurseHired();
     }
 
     public void OnJoystickTouched() => UIController.HidePage(typeof(UISecretaryWindow), null);

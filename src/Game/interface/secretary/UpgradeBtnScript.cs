@@ -142,7 +142,7 @@ public class UpgradeBtnScript : Component
             zone!.RecalculateNurses();
         }
         else upgrade.UpgradeStage(null);
-        if (before + 2 == upgrade.UpgradesCount) WorldHooks.LogAnalyticsEvent?.Invoke(MAX_UPGRADED_EVENT + upgrade.title);
+        if (before + 2 == upgrade.UpgradesCount) FirebaseManager.Instance.logEvent(MAX_UPGRADED_EVENT + upgrade.title);
         SaveController.MarkAsSaveIsRequired();
     }
 

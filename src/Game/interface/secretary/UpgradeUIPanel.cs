@@ -71,7 +71,7 @@ public class UpgradeUIPanel : Component
         var u = upgrade!;
         bool last = Level + 2 == u.UpgradesCount;
         u.UpgradeStage(null);
-        if (last) WorldHooks.LogAnalyticsEvent?.Invoke(UpgradeBtnScript.MAX_UPGRADED_EVENT + u.title);
+        if (last) FirebaseManager.Instance.logEvent(UpgradeBtnScript.MAX_UPGRADED_EVENT + u.title);
         SaveController.MarkAsSaveIsRequired();
     }
 }

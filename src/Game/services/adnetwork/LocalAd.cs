@@ -12,9 +12,16 @@ public readonly struct AdRevenue
     /// <summary>Millionths of <see cref="CurrencyCode"/> (how network 2 reports).</summary>
     public readonly long ValueMicros;
     public readonly string CurrencyCode;
+    readonly string FormatTextValue;
+    /// <summary>The impression's own format text (network 1's impression record).</summary>
+    public string FormatText => FormatTextValue;
+    /// <summary>The unit that served it; redacted wherever it is logged or kept.</summary>
+    public readonly string UnitId;
 
-    public AdRevenue(string networkName, LocalAdFormat format, double revenue, long valueMicros, string currencyCode)
+    public AdRevenue(string networkName, LocalAdFormat format, double revenue, long valueMicros, string currencyCode, string unitId = "")
     {
+        UnitId = unitId;
+        FormatTextValue = format switch { LocalAdFormat.Interstitial => "INTER", LocalAdFormat.Rewarded => "REWARDED", _ => "REWARDED_INTER" };
         NetworkName = networkName;
         Format = format;
         Revenue = revenue;
@@ -134,7 +141,7 @@ public sealed class LocalAd
                     closeEarlyAt = MathF.Max(0.5f, Network.Roll() * Length * 0.8f);
                 Opened?.Invoke(this);
                 ImpressionRecorded?.Invoke(this);
-                Paid?.Invoke(this, Network.RevenueOf(Format));
+                Paid?.Invoke(this, Network.RevenueOf(Format, UnitId));
                 return state == State.Playing;
             case State.Playing:
                 Elapsed += dt;

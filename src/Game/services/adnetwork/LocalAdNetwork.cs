@@ -80,9 +80,9 @@ public sealed class LocalAdNetwork
 
     internal float Roll() => (float)random.NextDouble();
 
-    internal AdRevenue RevenueOf(LocalAdFormat format) => Settings.reportsMicros
-        ? new AdRevenue(Name, format, Settings.RevenueMicros / 1_000_000.0, Settings.RevenueMicros, Settings.currencyCode)
-        : new AdRevenue(Name, format, Settings.revenuePerImpression, Settings.RevenueMicros, Settings.currencyCode);
+    internal AdRevenue RevenueOf(LocalAdFormat format, string unitId) => Settings.reportsMicros
+        ? new AdRevenue(Name, format, Settings.RevenueMicros / 1_000_000.0, Settings.RevenueMicros, Settings.currencyCode, unitId)
+        : new AdRevenue(Name, format, Settings.revenuePerImpression, Settings.RevenueMicros, Settings.currencyCode, unitId);
 
     /// <summary>Requests one advertisement; <paramref name="done"/> receives it, or null and the reason.</summary>
     public void Load(LocalAdFormat format, string unitId, Action<LocalAd?, string?> done)

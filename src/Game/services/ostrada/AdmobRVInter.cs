@@ -65,7 +65,7 @@ public sealed class AdmobRVInter : Component
         ad.Paid += (_, value) =>
         {
             Ostrada.log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Rewarded interstitial ad paid {0} {1}.", value.ValueMicros / 1_000_000, value.CurrencyCode));
-            Ostrada_AppsFlyer.trackAdmobRevenue(value, FirebaseManager.AdFormats.RewardedInterestitial);
+            Ostrada_AppsFlyer.Instance.trackAdmobRevenue(value, FirebaseManager.AdFormats.RewardedInterestitial);
             Event(FirebaseManager.AdStatus.AdPaid, value);
             Ostrada.logEvent("Admob_RV_Inter_Called");
         };

@@ -126,7 +126,7 @@ public sealed class InterestitialsManager : Component
             var f = Facade;
             if (f != null) { f.lastAdShownTime = Ostrada.Now; f.AdShowingAtTheMoment = true; }
             AdmobEvent(FirebaseManager.AdStatus.AdPaid, value);
-            Ostrada_AppsFlyer.trackAdmobRevenue(value, FirebaseManager.AdFormats.Interestitial);
+            Ostrada_AppsFlyer.Instance.trackAdmobRevenue(value, FirebaseManager.AdFormats.Interestitial);
         };
         ad.Closed += _ => OnAdmobClosed();
         ad.FailedToShow += (_, why) =>
@@ -161,7 +161,7 @@ public sealed class InterestitialsManager : Component
         if (second) { doubleAd = ad; DoubleAdAvailable = true; Ostrada.log("Max Inter Ad Loaded 2 with Network:" + ad.Network.Name); }
         else { maxAd = ad; MaxAdAvailable = true; Ostrada.log("Max Inter Ad Loaded 1 with Network:" + ad.Network.Name); }
         ad.Opened += _ => Ostrada.log("InterHandleAdOpening event received");
-        ad.Clicked += _ => MaxEvent(FirebaseManager.AdStatus.AdClick, ad.Network.RevenueOf(ad.Format));
+        ad.Clicked += _ => MaxEvent(FirebaseManager.AdStatus.AdClick, ad.Network.RevenueOf(ad.Format, ad.UnitId));
         ad.Paid += (_, value) =>
         {
             if (Analytics.isFirebaseOkToUse) Analytics.logImpression(value);
@@ -169,7 +169,7 @@ public sealed class InterestitialsManager : Component
             if (f != null) { f.lastAdShownTime = Ostrada.Now; f.AdShowingAtTheMoment = true; }
             MaxEvent(FirebaseManager.AdStatus.AdPaid, value);
             if (f != null && f.SDKsessionNumber <= 1) Ostrada.logEvent("Do_Inter_Imp");
-            Ostrada_AppsFlyer.trackMaxRevenue(value, FirebaseManager.AdFormats.Interestitial);
+            Ostrada_AppsFlyer.Instance.trackMaxRevenue(value, FirebaseManager.AdFormats.Interestitial);
         };
         ad.Closed += _ => OnMaxHidden(second);
         ad.FailedToShow += (_, why) =>

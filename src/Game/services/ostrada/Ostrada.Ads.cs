@@ -205,6 +205,14 @@ public partial class Ostrada
     public static void logEventWithIntValueParameter(string name, string parameter, int value) => FirebaseManager.Instance.logEventWithIntValueParameter(name, parameter, value);
     public static void logEventWithStringValueParameter(string name, string parameter, string value) => FirebaseManager.Instance.LogEventWithStringValueParameter(name, parameter, value);
 
+    public static void logLevelProgression(FirebaseManager.LevelStatus status, FirebaseManager.LevelType type, int level, FirebaseManager.LevelFailReason reason) =>
+        FirebaseManager.Instance.logLevelProgression(status, type, level, reason);
+    public static void logPowerUpUsage(FirebaseManager.PowerUpNames standardName, string gameName) => FirebaseManager.Instance.logPowerUpUsage(standardName, gameName);
+    public static long getRemoteLong(string key, long fallback) => FirebaseManager.Instance.GetRemoteLong(key, fallback);
+    public static bool getRemoteValuebool(string key, bool fallback) => FirebaseManager.Instance.GetRemoteValueBool(key, fallback);
+    public static double getValueDouble(string key, double fallback) => FirebaseManager.Instance.GetRemoteValueDouble(key, fallback);
+    public static string getValueString(string key, string fallback) => FirebaseManager.Instance.GetRemoteValueString(key, fallback);
+
     public static void LogException(Exception? failure, string? text)
     {
         if (!string.IsNullOrEmpty(text)) log("Exception Helper Message: " + text);

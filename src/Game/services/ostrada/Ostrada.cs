@@ -305,7 +305,7 @@ public partial class Ostrada : Component
         if (EnableAppsflyer && !(AppsFlyerObj?.ActiveSelf ?? false))
         {
             AppsFlyerObj?.SetActive(true);
-            Ostrada_AppsFlyer.initAppsFlyer();
+            Ostrada_AppsFlyer.Instance.initAppsFlyer();
             log("AppsFlyer Enabled");
         }
         else log("AppsFlyer is Disabled from Ostrada Prefab. If you intend to use it you must ENABLE it.");

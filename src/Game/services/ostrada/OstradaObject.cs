@@ -2,7 +2,7 @@ using Engine;
 
 namespace Halvorn;
 
-/// <summary>The facade's object of the launch scene: the facade with its interstitial and rewarded-video managers, and the rewarded-interstitial manager's object (switched on by the app-open start).</summary>
+/// <summary>The facade's object of the launch scene: the facade with its interstitial and rewarded-video managers, and the objects of the rewarded-interstitial manager (switched on by the app-open start), the second analytics service and the attribution service (switched on at main-menu time).</summary>
 public static class OstradaObject
 {
     public static Ostrada Build()
@@ -15,6 +15,16 @@ public static class OstradaObject
         rvInter.AddComponent<AdmobRVInter>();
         rvInter.SetActive(false);
         facade.RVInterObj = rvInter;
+        facade.ByteBrewHelperObj = Child(obj, "ByteBrew").AddComponent<ByteBrewHelper>().GameObject;
+        facade.AppsFlyerObj = Child(obj, "AppsFlyer").AddComponent<Ostrada_AppsFlyer>().GameObject;
         return facade;
+    }
+
+    /// <summary>An inactive child: its components wake when the facade switches it on.</summary>
+    static GameObject Child(GameObject parent, string name)
+    {
+        var child = new GameObject(name, parent.Transform);
+        child.SetActive(false);
+        return child;
     }
 }

@@ -83,10 +83,15 @@ public sealed class PlaceholderReader
         Ostrada.log("Placeholder Json Read from Remote Successfully");
     }
 
-    /// <summary>The copy of the "Configs" switches made at launch (the order is the designers').</summary>
-    void CopyConfig()
+    /// <summary>
+    /// Copies the "Configs" switches into the facade and the managers: at launch from the packaged
+    /// text, and again after the remote fetch, which also applies the screen switch. The fields are
+    /// independent of each other, so one copy serves both.
+    /// </summary>
+    public void CopyConfig(bool afterFetch = false)
     {
         var facade = Ostrada.Instance;
+        var fb = FirebaseManager.Instance;
         var config = getPlceHolderObj(ConfigName)?.Config;
         if (config == null) return;
         if (facade != null)
@@ -98,31 +103,26 @@ public sealed class PlaceholderReader
             facade.enableFirebaseLogs = config.SDKEnableFirebaseLogs;
             facade.maxWaitToShowOpenAd = config.SDKmaxWaitToShowOpenAd;
             facade.UserReviewLevelNo = config.UserReviewLevelNo;
-        }
-        GooglePlayReviewManager.ReviewDialogType = config.ReviewDialogType;
-        FirebaseManager.Instance.EnableNativeAds = config.EnableNativeAds;
-        FirebaseManager.Instance.EnableQualityAdjuster = config.EnableQualityAdjuster;
-        FirebaseManager.Instance.DisableSDKOnLowMemory = config.DisableSDKOnLowMemory;
-        FirebaseManager.Instance.SendRevDataToBB = config.SendRevDataToBB;
-        if (facade != null)
-        {
             facade.isTestModeEnabled = TestModeAllowed && config.SDKTestMode;
             facade.EnableNoInternetCheck = config.SDKEnableNoInternetCheck;
-        }
-        GooglePlayReviewManager.EnableInAppReview = config.SDKEnableInAppReview;
-        if (facade != null) facade.LogAFExtraEvents = config.LogAFExtraEvents;
-        FirebaseManager.Instance.logAdRequests = config.LogAdRequests;
-        FirebaseManager.Instance.logBannerAdData = config.LogBannerAdData;
-        if (facade != null)
-        {
+            facade.LogAFExtraEvents = config.LogAFExtraEvents;
             facade.EnableAdBreak = config.SDKEnableAdBreak;
             facade.AdBreakTimer = config.SDKAdBreakTimer;
             facade.byPassCutomRateUsDialog = config.byPassCutomRateUsDialog;
         }
+        GooglePlayReviewManager.ReviewDialogType = config.ReviewDialogType;
+        GooglePlayReviewManager.EnableInAppReview = config.SDKEnableInAppReview;
+        fb.EnableNativeAds = config.EnableNativeAds;
+        fb.EnableQualityAdjuster = config.EnableQualityAdjuster;
+        fb.DisableSDKOnLowMemory = config.DisableSDKOnLowMemory;
+        fb.SendRevDataToBB = config.SendRevDataToBB;
+        fb.logAdRequests = config.LogAdRequests;
+        fb.logBannerAdData = config.LogBannerAdData;
         var banner = getPlceHolderObj(ConfigName)?.SimpleBanner;
         if (banner != null) AdmobBanners.AreExpandableBanner = banner.ExpandableBanner;
         var openAd = getPlceHolderObj(OpenAdPlaceHolder)?.OpenAd;
         if (openAd != null) OpenAdsManager.preLoadOpenAd = openAd.PreLoadOpenAd;
+        if (afterFetch && config.ScreenNeverSleep) fb.screenNeverSleep = true;
         if (facade != null) facade.EnableForceUpdate = config.SDKEnableForceUpdate;
     }
 

@@ -91,7 +91,7 @@ public sealed class RVManager : Component
             if (f != null) { f.lastAdShownTime = Ostrada.Now; f.AdShowingAtTheMoment = true; }
             Ostrada.logEvent("AdMob_Rewarded_Called");
             Event(FirebaseManager.AdStatus.AdPaid, true, value);
-            Ostrada_AppsFlyer.trackAdmobRevenue(value, FirebaseManager.AdFormats.RewardedVideo);
+            Ostrada_AppsFlyer.Instance.trackAdmobRevenue(value, FirebaseManager.AdFormats.RewardedVideo);
         };
         ad.Closed += _ =>
         {
@@ -124,13 +124,13 @@ public sealed class RVManager : Component
             Facade?.enableOpenAdsWhichWereTemporarilyPaused();
             Ostrada.log("OnRewardedAdFailedToDisplayEvent");
         };
-        ad.Clicked += _ => Event(FirebaseManager.AdStatus.AdClick, false, ad.Network.RevenueOf(ad.Format));
+        ad.Clicked += _ => Event(FirebaseManager.AdStatus.AdClick, false, ad.Network.RevenueOf(ad.Format, ad.UnitId));
         ad.Paid += (_, value) =>
         {
             if (Analytics.isFirebaseOkToUse) Analytics.logImpression(value);
             var f = Facade;
             if (f != null) { f.lastAdShownTime = Ostrada.Now; f.AdShowingAtTheMoment = true; }
-            Ostrada_AppsFlyer.trackMaxRevenue(value, FirebaseManager.AdFormats.RewardedVideo);
+            Ostrada_AppsFlyer.Instance.trackMaxRevenue(value, FirebaseManager.AdFormats.RewardedVideo);
             Event(FirebaseManager.AdStatus.AdPaid, false, value);
             Ostrada.logEvent("Max_Rewarded_Called");
         };

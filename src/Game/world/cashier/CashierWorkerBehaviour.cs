@@ -118,7 +118,7 @@ public class CashierWorkerBehaviour : Component, IPurchaseObject
         GameObject.SetActive(true);
         if (!WorldHooks.TutorialDone)
         {
-            ProductHooks.OnNurseHired?.Invoke();
+            TutorialController.OnNurseHired();
             UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
         }
         ParticlesController.PlayParticle(PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);

@@ -69,7 +69,7 @@ public class ChangingRoomBehaviour : TableBehaviour
     public override void ActivateWithAnimation()
     {
         if (zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
-            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
+            FirebaseManager.Instance.logEvent("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         if (!isBusy) barrier?.SetActive(false);
         UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);

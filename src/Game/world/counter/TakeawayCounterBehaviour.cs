@@ -101,7 +101,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
     public override void ActivateWithAnimation()
     {
         if (zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
-            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
+            FirebaseManager.Instance.logEvent("Zone_" + (zone.ID + 1) + "_Completed");
         isOpened = true;
         tablesOpened++;
         GameObject.SetActive(true);
@@ -129,7 +129,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
         else
         {
             InitialiseCashier(true);
-            ProductHooks.OnNurseHired?.Invoke();
+            TutorialController.OnNurseHired();
             cashierWorker?.Lock();
         }
     }
@@ -223,7 +223,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
             if (!order.IsAlive()) return;
             order.Transform.LocalRotation = Quaternion.Identity;
             order.Transform.LocalScale = Vector3.One;
-            if (!WorldHooks.TutorialDone) ProductHooks.OnItemDelivered?.Invoke(itemType);
+            if (!WorldHooks.TutorialDone) TutorialController.OnItemDelivered(itemType);
         });
         Tween.DelayedCall(0.1f, () =>
         {

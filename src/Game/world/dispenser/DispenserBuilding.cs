@@ -240,7 +240,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     public void EnableDispenser()
     {
         var stage = WorldHooks.Stage;
-        if (stage == ProductTutorial.OpenFirstDispenser || stage == ProductTutorial.OpenSelfSerivceCounter) return;
+        if (stage == TutorialStage.OpenFirstDispenser || stage == TutorialStage.OpenSelfSerivceCounter) return;
         var player = playerBehavior;
         if (player == null || !player.IsAlive()) return;
         if (player.IsPickingItem || cupsAvailable.Count == 0 || player.IsCarryingTrash) return;
@@ -324,7 +324,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
         if (zone != null) Initialise(zone, false);
-        if (!WorldHooks.TutorialDone) ProductHooks.OnFirstDispenserOpened?.Invoke(this);
+        if (!WorldHooks.TutorialDone) TutorialController.OnFirstDispenserOpened(this);
         if (chainEntry) MoveChainOn();
     }
 
@@ -337,7 +337,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     {
         if (zone == null) return;
         int u = zone.unlockableTables;
-        if (u < zone.tableBehave.Length && WorldHooks.Stage != ProductTutorial.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < zone.tableBehave.Length && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
         zone.CheckNextZoneThreshold(focusCamera: true);
     }
 
@@ -354,7 +354,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
             model.Transform.LocalScale = Vector3.Zero;
         }
         ParticlesController.PlayParticle(TableBehaviour.PARTICLE_CONFETTI_HASH)?.SetPosition(Transform.Position);
-        if (isAutoMachine) WorldHooks.LogAnalyticsEvent?.Invoke(objectName + "_Unlocked");
+        if (isAutoMachine) FirebaseManager.Instance.logEvent(objectName + "_Unlocked");
         if (model == null) { OnPoppedIn(); return; }
         model.Transform.DOScale(graphicsObjectScale, 0.4f).SetEasing(Ease.Type.BackOut).OnComplete(OnPoppedIn);
     }

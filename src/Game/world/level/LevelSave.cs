@@ -22,7 +22,7 @@ public class LevelSave : ISaveObject
             for (int i = 0; i < activeZones.Length; i++) saves[i] = activeZones[i].Save();
             ZoneSaves = saves;
         }
-        SavedTutorialStage = WorldHooks.GetTutorialStage();
+        SavedTutorialStage = TutorialController.CurrentTutorialStage;
         var player = PlayerBehavior.playerBehavior;
         if (player.IsAlive()) selectedChar = player!.currentCharIndex;
     }

@@ -109,7 +109,7 @@ public class RepairPopupBehaviour : Component
     {
         var name = lobbyMachine != null ? lobbyMachine.GameObject.Name : GameObject.Name;
         var text = "Refilled_" + name + how;
-        WorldHooks.LogAnalyticsEvent?.Invoke(text);
+        FirebaseManager.Instance.logEvent(text);
         Log.Info(text);
     }
 

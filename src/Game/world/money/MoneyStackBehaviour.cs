@@ -133,7 +133,7 @@ public class MoneyStackBehaviour : Component
         SendBillsToPlayer();
         collectedMoney = 0;
 
-        WorldHooks.OnMoneyPicked?.Invoke();
+        TutorialController.OnMoneyPicked();
         if (table != null && incrementAdCount && !table.isAutoMachine) AdsManager.adPickedMoneyCount++;
         SaveController.MarkAsSaveIsRequired();
     }

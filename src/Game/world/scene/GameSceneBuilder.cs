@@ -22,6 +22,7 @@ public static partial class GameSceneBuilder
     {
         var game = new GameObject("Game Controller");
         game.AddComponent<PoolManager>();
+        TutorialTemplates.AddControllers(game, data);
         var controller = game.AddComponent<GameController>();
         controller.poolManager = game.GetComponent<PoolManager>();
 
@@ -51,6 +52,7 @@ public static partial class GameSceneBuilder
         level.zones = zones;
         BuildPassages(data, zones);
         level.drummer = BuildDrumShow(levelObject.Transform, data, zones);
+        TutorialTemplates.BindLevelTutorial(level, data, spawn);
 
         var levelController = new GameObject("Level Controller").AddComponent<LevelController>();
         levelController.mainLevel = levelObject;
@@ -117,6 +119,9 @@ public static partial class GameSceneBuilder
         main.FollowOffset = CameraOffset;
         var tutorial = new GameObject("Tutorial Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
         tutorial.FollowOffset = CameraOffset * 0.8f;
+        // the character shop's own view; its corner sets the place and the focus when it opens
+        var shop = new GameObject("Char Selection Virtual Camera", rig.Transform).AddComponent<VirtualCamera>();
+        shop.FieldOfView = 40f;
         // the registry reads its cameras when it wakes
         rig.AddComponent(new CameraController
         {
@@ -125,6 +130,7 @@ public static partial class GameSceneBuilder
             {
                 new VirtualCameraCase(CameraType.Main, main),
                 new VirtualCameraCase(CameraType.Tutorial, tutorial),
+                new VirtualCameraCase(CameraType.CharSelection, shop),
             },
         });
     }

@@ -13,6 +13,8 @@ public static class GameScenes
         SceneManager.AddScene(LaunchScene, BuildLaunch);
         SceneManager.AddScene(LoadingScene, BuildLoading);
         SceneManager.AddScene(GameScene, GameSceneBuilder.Build);
+        // after the game scene, so the build order of the three live scenes stays as it is
+        CutsceneScenes.Register();
     }
 
     static void BuildLaunch(Scene scene) => OstradaObject.Build();

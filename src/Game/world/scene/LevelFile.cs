@@ -10,7 +10,7 @@ internal sealed partial class LevelFileJson : System.Text.Json.Serialization.Jso
 /// data/level.json: the store's zones with their stations in unlock order, queues, spawners and
 /// purchase cases. Positions inside a zone are metres from the zone's centre on the floor (x, z).
 /// </summary>
-public sealed class LevelFile
+public sealed partial class LevelFile
 {
     public const string FILE_NAME = "level.json";
 
@@ -126,6 +126,7 @@ public sealed class LevelFile
     public float areaSize = 36f;
     public List<Product>? products;
     public List<ZoneData>? zones;
+    public TutorialData? tutorial;
 
     public static readonly string[] StationKinds = { "dispenser", "stall", "counter", "changingRoom", "desk", "table" };
 
@@ -189,6 +190,7 @@ public sealed class LevelFile
 
         DataFiles.Check(zones != null, F, "zones", "is missing: it needs a list [ ] of zones");
         DataFiles.CheckCount(zones!.Count, 1, 32, F, "zones", "zones");
+        CheckTutorial();
         for (int z = 0; z < zones!.Count; z++)
         {
             var zone = zones[z];

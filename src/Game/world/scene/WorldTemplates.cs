@@ -478,8 +478,19 @@ public static class WorldTemplates
     public static readonly Prefab CharacterSelection = new("Character Selection", () =>
     {
         var go = new GameObject("Character Selection");
-        go.AddComponent<CharacterSelectionBehaviour>();
+        var corner = go.AddComponent<CharacterSelectionBehaviour>();
         Shape(go.Transform, "Stand", Engine.Shape.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(2f, 0.2f, 2f), new Color(0.9f, 0.9f, 0.95f));
+        Shape(go.Transform, "Backdrop", Engine.Shape.Box, new Vector3(0f, 1.6f, -1.4f), new Vector3(4.5f, 3.2f, 0.2f), new Color(0.32f, 0.36f, 0.55f));
+        var light = Shape(go.Transform, "Light", Engine.Shape.Cylinder, new Vector3(0f, 0.21f, 0f), new Vector3(1.6f, 0.02f, 1.6f), new Color(1f, 0.95f, 0.7f, 0.8f)).GameObject;
+        light.SetActive(false);
+        corner.light = light;
+        var focus = new GameObject("Cam Focus Point", go.Transform).Transform;
+        focus.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        corner.camFocusPoint = focus;
+        // in front of the stand, a little above the face, looking back at the model
+        var location = new GameObject("Cam Location", go.Transform).Transform;
+        location.LocalPosition = new Vector3(0f, 1.7f, 7.5f);
+        corner.camLocation = location;
         return go;
     });
 

@@ -4,27 +4,8 @@ using Engine;
 // Stand-ins for types whose own code arrives with the characters, interface, door and item work.
 // Each carries only what the store world touches; the real type replaces it (delete its entry here).
 
-public enum TutorialStage
-{
-    None = 0,
-    UnlockSecondTable = 5,
-    PickFirstItem = 14,
-    ServeOrder = 22,
-    Done = 100,
-}
-
 public class CashVIPBehaviour : Component { }
 public class BalloonVisitor : Component { }
-public class CharacterSelectionBehaviour : Component
-{
-    public virtual void Activate() { }
-}
-
-public class LevelTutorialBehaviour : Component
-{
-    public virtual void Initialise(Level level) { }
-    public virtual void OnGameLoaded() { }
-}
 
 /// <summary>The character template lists (stand-in for the character database).</summary>
 public class AnimalsDatabase

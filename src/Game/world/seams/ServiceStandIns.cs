@@ -3,7 +3,7 @@ using Engine;
 namespace Halvorn;
 
 // Stand-ins for the services the advertising layer talks to whose own code arrives with the
-// app-open/banner/consent work, the analytics work and the review work. Each carries only what the
+// app-open/banner/consent work, and the review work. Each carries only what the
 // ad layer touches; the real type replaces it (delete its entry here).
 
 /// <summary>The dummy module (stand-in): initialises and serves nothing.</summary>
@@ -77,61 +77,9 @@ public static class OpenAdsManager
     public static void checkForOpenAdsOnStateChanged(bool value) { }
 }
 
-/// <summary>The attribution service (stand-in): takes the revenue reports.</summary>
-public static class Ostrada_AppsFlyer
+/// <summary>The device-quality grade (stand-in): this machine is never graded poor.</summary>
+public static class QualityAdjuster
 {
-    public static void initAppsFlyer() { }
-    public static void trackMaxRevenue(AdRevenue revenue, FirebaseManager.AdFormats format) { }
-    public static void trackAdmobRevenue(AdRevenue revenue, FirebaseManager.AdFormats format) { }
-}
-
-/// <summary>
-/// The analytics service (stand-in): hands the launch on at once, keeps the ad managers' switches,
-/// counts the events it would send and feeds paid impressions into the facade's revenue total.
-/// </summary>
-public sealed class FirebaseManager
-{
-    public enum AdStatus { AdRequest = 0, AdClick = 1, AdPaid = 2, AdFailedToShow = 3 }
-    public enum AdFormats { Banner = 0, MedRect = 1, OpenAd = 2, Interestitial = 3, RewardedVideo = 4, RewardedInterestitial = 5, NativeAds = 6 }
-
-    static FirebaseManager? instance;
-    public static FirebaseManager Instance => instance ??= new FirebaseManager();
-
-    static FirebaseManager() => Runtime.Resetting += () => instance = null;
-
-    public bool _FirebaseOkToUse;
-    public bool canCallStartUpScene = true;
-    public bool logAdRequests, logBannerAdData;
-    public bool EnableNativeAds, EnableQualityAdjuster, DisableSDKOnLowMemory, SendRevDataToBB;
-    public double LtvDay1Top10 = 0.035131999931763858, LtvDay1Top20 = 0.013849999872036278, LtvDay1Top30 = 0.0071549999993294477,
-        LtvDay1Top40 = 0.0039739999629091471, LtvDay1Top50 = 0.0024639999028295279;
-
-    /// <summary>Events counted by name (the stand-in sends nothing).</summary>
-    public readonly Dictionary<string, int> Counted = new();
-
-    public bool isFirebaseOkToUse => _FirebaseOkToUse;
-    public bool isQualityPoorAndStopSDK => false;
-
-    public void InitializeFirebase() => Ostrada.StartOpenAdLogic("Call from Default");
-
-    public void logEvent(string name) => Count(name);
-    public void logEventWithIntValueParameter(string name, string parameter, int value) => Count(name);
-    public void LogEventWithStringValueParameter(string name, string parameter, string value) => Count(name);
-
-    public void logAdmobData(AdStatus status, AdFormats format, Ostrada.Placeholders placement, string subPlacement, AdRevenue? paid)
-    {
-        Count(status.ToString());
-        if (status == AdStatus.AdPaid && paid.HasValue) Ostrada.Instance?.updateUserLevelLTV(paid.Value.ValueMicros / 1_000_000.0, format.ToString());
-    }
-
-    public void logMaxAdData(AdStatus status, AdFormats format, Ostrada.Placeholders placement, string subPlacement, AdRevenue? impression)
-    {
-        Count(status.ToString());
-        if (status == AdStatus.AdPaid && impression.HasValue) Ostrada.Instance?.updateUserLevelLTV(impression.Value.Revenue, format.ToString());
-    }
-
-    public void logImpression(AdRevenue impression) => Count("ad_impression");
-    public void LogLTVEvent(string name, double value, string format) => Count(name);
-
-    void Count(string name) => Counted[name] = Counted.TryGetValue(name, out var n) ? n + 1 : 1;
+    public static bool IsPoor;
+    static QualityAdjuster() => Runtime.Resetting += () => IsPoor = false;
 }

@@ -280,7 +280,7 @@ public class StoreStallBehaviour : TableBehaviour
             if (slot >= 0 && slot < positions.Count) order.Transform.Position = positions[slot].Position;
             order.Transform.LocalRotation = Quaternion.Identity;
             order.Transform.LocalScale = Vector3.One;
-            if (!WorldHooks.TutorialDone) ProductHooks.OnItemDelivered?.Invoke(itemType);
+            if (!WorldHooks.TutorialDone) TutorialController.OnItemDelivered(itemType);
         });
 
         Tween.DelayedCall(UNIT_STEP, () =>
@@ -361,10 +361,10 @@ public class StoreStallBehaviour : TableBehaviour
             isOpened = true;
             ActivateWithAnimation();
             PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
-            if (zone != null && zone.ID != 0 && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
+            if (zone != null && (zone.ID != 0 || WorldHooks.TutorialDone) && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
                 zone.visitorSpawners[0].StartAutoSpawn(3f, false);
             AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-            WorldHooks.OnTableUnlocked?.Invoke(this);
+            TutorialController.OnTableUnlocked(this);
         }
         else
         {
@@ -384,7 +384,7 @@ public class StoreStallBehaviour : TableBehaviour
             }
         }
 
-        ProductHooks.OstradaLogEvent?.Invoke(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
+        Ostrada.logEvent(GameObject.Name + "_Upgraded_Lvl_" + upgradeLevel);
         PurchaseSteps.Confirm();
     }
 
@@ -419,10 +419,10 @@ public class StoreStallBehaviour : TableBehaviour
         if (zone != null)
         {
             int u = zone.unlockableTables;
-            if (WorldHooks.Stage != ProductTutorial.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
+            if (WorldHooks.Stage != TutorialStage.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
             zone.CheckNextZoneThreshold(focusCamera: true);
         }
-        if (!WorldHooks.TutorialDone) ProductHooks.OnNurseHired?.Invoke();
+        if (!WorldHooks.TutorialDone) TutorialController.OnNurseHired();
         LevelController.RequestNavMeshRebuild();
     }
 

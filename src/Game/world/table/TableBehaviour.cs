@@ -221,7 +221,7 @@ public class TableBehaviour : Component, IPurchaseObject
         if (isAutoMachine)
         {
             var text = GameObject.Name + "_Unlocked";
-            WorldHooks.LogAnalyticsEvent?.Invoke(text);
+            FirebaseManager.Instance.logEvent(text);
             Log.Info(text);
         }
 
@@ -251,7 +251,7 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
-        WorldHooks.OnTableUnlocked?.Invoke(this);
+        TutorialController.OnTableUnlocked(this);
         PurchaseSteps.Confirm();
     }
 
@@ -260,7 +260,7 @@ public class TableBehaviour : Component, IPurchaseObject
         if (isOpened) return;
 
         if (!isAutoMachine && zone != null && zone.unlockableTables >= zone.tableBehave.Length - 1)
-            WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (zone.ID + 1) + "_Completed");
+            FirebaseManager.Instance.logEvent("Zone_" + (zone.ID + 1) + "_Completed");
 
         if (lobbyMachine != null)
         {
@@ -294,7 +294,7 @@ public class TableBehaviour : Component, IPurchaseObject
         // checked even when this was the list's last entry, so the next zone never stays blocked
         zone.CheckNextZoneThreshold(focusCamera: true);
 
-        if (u < n && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < n && TutorialController.CurrentTutorialStage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
 
         if (u < n - 1)
         {

@@ -286,7 +286,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (id == 0) GetComponent<ShopOpenAnimation>()?.Animation();
         ShrinkDisabledEnvironment();
         LevelController.RequestNavMeshRebuild();
-        WorldHooks.LogAnalyticsEvent?.Invoke("Zone_" + (id + 1) + "_Start");
+        FirebaseManager.Instance.logEvent("Zone_" + (id + 1) + "_Start");
     }
 
     /// <summary>
@@ -362,7 +362,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
         if (!NextZoneAreaOnSale) return;
         c.linkedZone.Unlock();
         c.canBeUnlock = true;
-        if (focusCamera) WorldHooks.FocusOnObject?.Invoke(CameraController.GetCamera(CameraType.Tutorial), CasePosition(c), 1f);
+        if (focusCamera) TutorialController.FocusOnObject(CameraController.GetCamera(CameraType.Tutorial), CasePosition(c), 1f);
     }
 
     public void CreatePurchaseZone(Vector3 position)
@@ -401,7 +401,7 @@ public class Zone : Component, IPurchaseObject, IUpgradeZone
             zonePurchaseBehaviour = null;
         }
 
-        WorldHooks.OnZoneOpened?.Invoke(this);
+        TutorialController.OnZoneOpened(this);
 
         if (id != 0 && !WorldHooks.IsRated())
             WorldTween.DelayedCall(5f, () => WorldHooks.ShowRateUs?.Invoke());

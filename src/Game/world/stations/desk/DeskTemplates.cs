@@ -33,6 +33,8 @@ public static class DeskTemplates
         var label = WorldTemplates.UiText(sign.Transform, "Label", new Vector2(0f, -26f), new Vector2(100f, 24f), 16f);
         label.Value = kind == UpgradeBox.Staff_Properties.Hire ? "HIRE" : "UPGRADES";
         zone.upgradeText = sign;
+        // the spot shows once the desk is set up in an open zone
+        spot.GameObject.SetActive(false);
 
         zone.lockObject = WorldTemplates.UiImage(floor.Transform, "Lock", Vector2.Zero, new Vector2(40f, 40f), Sprites.Lock, new Color(0.85f, 0.85f, 0.88f, 0.9f)).GameObject;
         zone.lockObject.SetActive(false);

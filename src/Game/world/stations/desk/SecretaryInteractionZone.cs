@@ -21,6 +21,7 @@ public class SecretaryInteractionZone : Component
     public void Initialise(SecretaryBehaviour secretaryBehaviour)
     {
         this.secretaryBehaviour = secretaryBehaviour;
+        GameObject.SetActive(true);
         if (fillTransform != null) fillTransform.LocalScale = Vector3.Zero;
         SetBlockState(false);
     }
