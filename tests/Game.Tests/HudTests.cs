@@ -15,7 +15,7 @@ public class HudTests : ShippedGameFixture
         GameSceneBuilder.Build(LevelFile.Load());
         StepSeconds(0.2f);
         PlayerBehavior.currentZoneID = 0;
-        Assert.NotNull(LevelController.CurrentLevel);
+        Assert.True(LevelController.CurrentLevel!.Zones[0].IsOpened, "the store's first zone is open");
         var hud = UIController.GetPage<UIGame>();
         Assert.Same(hud, UIController.GamePage);
         return hud;
@@ -33,7 +33,7 @@ public class HudTests : ShippedGameFixture
         var hud = Play();
         Assert.True(hud.IsPageDisplayed);
         Assert.True(hud.Canvas!.Enabled);
-        Assert.NotNull(hud.Joystick);
+        Assert.True(hud.Joystick!.GameObject.ActiveInHierarchy, "the joystick is in the HUD");
         var counter = hud.CurrenciesUIController!.ActivePanels[Currency.Type.Money];
         CurrenciesController.Add(Currency.Type.Money, 1234, true);
         StepSeconds(0.1f);

@@ -241,7 +241,6 @@ public class WorldTests : ShippedGameFixture
         Buy(shop.tableBehave[1]);
         shop.tableBehave[2].PlaceCurrency(7);
         shop.tableBehave[1].OnMoneyAdded(12);
-        var fashion = level.Zones[1];
         SaveController.ForceSave();
         EndRun();
 
@@ -257,7 +256,7 @@ public class WorldTests : ShippedGameFixture
         StepSeconds(0.5f);
         Assert.Equal(2, shop.tableBehave[1].GetMoneyStack()!.ActiveMoneyElementsAmount);
         Assert.Equal(2, shop.unlockableTables);
-        Assert.NotNull(fashion);
+        Assert.False(level.Zones[1].IsOpened, "a zone nobody bought is still closed");
     }
 
     [Fact]
