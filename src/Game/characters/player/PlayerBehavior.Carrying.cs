@@ -35,6 +35,9 @@ public partial class PlayerBehavior
         carryingItemsAmount = 0;
         carryingItemsHeight = 0f;
         isItemsCarrying = isCarryingTrash = isCarryingPlates = isCarryingCups = isPickingItem = isDropingTrash = false;
+        carryingAnimalsList.Clear();
+        carryingAnimalsHeight = 0f;
+        carryingAnimal = null;
     }
 
     public bool HasFreeSpace() => !isCarryingTrash && carryingItemsAmount < maxItemsAmount;
@@ -241,6 +244,7 @@ public partial class PlayerBehavior
         var player = playerBehavior;
         if (!player.IsAlive()) return;
         if (player!.isItemsCarrying) player.RemoveItems(true);
+        if (player.IsAnimalCarrying()) player.DropAnimals(true);
     }
 
     public void RemoveItems(bool disableHands)

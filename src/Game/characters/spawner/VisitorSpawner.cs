@@ -63,6 +63,8 @@ public class VisitorSpawner : Component
     public Zone? Zone => zone;
     public int MaxQueueSize => maxQueueSize;
     public static bool CashVIPInLevel => cashVIPInLevel;
+    /// <summary>The dealer has gone back to its pool: another may come.</summary>
+    public static void ClearCashVIPInLevel() => cashVIPInLevel = false;
     public object? NavigationArrow => null;
     public IReadOnlyList<VisitorBehaviour> SpawnedVisitors => spawnedVisitors;
     public int SpawnedVisitorsCount => spawnedVisitorsCount;
@@ -259,13 +261,14 @@ public class VisitorSpawner : Component
         }
     }
 
-    /// <summary>The cash dealer arrives with its own Part; until then there is no dealer to send.</summary>
+    /// <summary>Sends the cash dealer to the zone's dealer point (marked for the HUD arrow by the dealer itself).</summary>
     public bool SpawnCashVIP()
     {
         if (!NavMeshController.IsNavMeshCalculated) return false;
         CashVipSpawned = true;
         var dealer = LevelController.SpawnCashVIP();
-        if (dealer == null) return false;
+        if (dealer == null || zone == null) return false;
+        dealer.Initialise(this, Transform.Position, Transform.Rotation, zone, new List<Transform>(zone.cashVIPPositions));
         countTillCashVIP = 0;
         cashVIPInLevel = true;
         if (cashVipFirstTimeArrival) StartRoutine(CheckDealerFirstTimeArrival(dealer));

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Halvorn;
 using Halvorn.LevelSystem;
-using StaffSeams;
 
 /// <summary>
 /// A hired staff worker of one zone: walks between dispensers, stalls, dirty tables and the bin,
@@ -568,28 +567,13 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             .OnComplete(() => record.isPicked = true);
     }
 
-    public AnimalBehaviour? GetAnimal(List<AnimalBehaviour.Type>? allowedAnimalTypes)
-    {
-        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
-        {
-            var record = carryingAnimalsList[i];
-            if (!record.isPicked) continue;
-            if (allowedAnimalTypes == null || allowedAnimalTypes.Contains(record.animalBehaviour.animalType)) return record.animalBehaviour;
-        }
-        return null;
-    }
+    public AnimalBehaviour? GetAnimal(List<Animal.Type>? allowedAnimalTypes) => AnimalStack.TopPicked(carryingAnimalsList, allowedAnimalTypes);
 
     public void RemoveAnimal(AnimalBehaviour animal)
     {
-        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
-        {
-            var record = carryingAnimalsList[i];
-            if (!record.isPicked || record.animalBehaviour != animal) continue;
-            record.Reset();
-            carryingAnimalsList.RemoveAt(i);
-            carryingAnimalsAmount--;
-            break;
-        }
+        int before = carryingAnimalsList.Count;
+        AnimalStack.RemovePicked(carryingAnimalsList, animal);
+        carryingAnimalsAmount -= before - carryingAnimalsList.Count;
         if (carryingAnimalsList.Count == 0)
         {
             isAnimalCarrying = false;
@@ -603,34 +587,13 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
 
     public void RegroupAnimals()
     {
-        float height = 0f;
-        for (int i = 0; i < carryingAnimalsList.Count; i++)
-        {
-            var record = carryingAnimalsList[i];
-            if (record.index != i)
-            {
-                record.index = i;
-                if (record.storageObject.IsAlive()) record.storageObject!.Transform.LocalPosition = new Vector3(0f, height, 0f);
-            }
-            height += record.animalBehaviour.GetCarryingHeight();
-        }
-        carryingAnimalsHeight = height;
+        carryingAnimalsHeight = AnimalStack.Regroup(carryingAnimalsList);
         carryingAnimal = carryingAnimalsList.Count > 0 ? carryingAnimalsList[0].animalBehaviour : null;
     }
 
     public void DropAnimals(bool disableHands)
     {
-        for (int i = carryingAnimalsList.Count - 1; i >= 0; i--)
-        {
-            var record = carryingAnimalsList[i];
-            var animal = record.animalBehaviour;
-            record.Reset();
-            animal.Transform.SetParent(null, true);
-            var side = Rand.InsideUnitCircle();
-            var target = Transform.Position + 5f * new Vector3(side.X, 0f, side.Y);
-            animal.Transform.DOBezierMove(target, 3f, 0f, 0.3f).OnComplete(() => { if (animal.IsAlive()) animal.OnAnimalDropped(); });
-        }
-        carryingAnimalsList.Clear();
+        AnimalStack.DropAll(carryingAnimalsList, Transform.Position);
         carryingAnimalsAmount = 0;
         carryingAnimalsHeight = 0f;
         carryingAnimal = null;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Halvorn;
-using StaffSeams;
 using NurseState = NurseStateMachineController.State;
 
 /// <summary>Idle at the zone's staff point, sleeping, until a random short wait is over.</summary>

@@ -142,7 +142,8 @@ public class ClaimVIPBehaviour : Component
         if (claimed.IsCashVIP)
         {
             FirebaseManager.Instance.logEvent("Dealer_Cash_Claimed");
-            AddMoney(billAmount);
+            // the double button offers twice the dealer's cash, as for a VIP: it pays what it says
+            AddMoney(2 * billAmount);
             claimed.OnClaim();
             return;
         }

@@ -104,7 +104,8 @@ public partial class VisitorBehaviour : Component
     public Vector3 PlacePosition => placePosition;
     public bool IsWaitingForOrder => isWaitingForOrder;
     public VisitorStateMachineController? VisitorStateMachineController => visitorStateMachineController;
-    public object? AnimalBehaviour => null;
+    /// <summary>The cured animal this visitor takes home (the clinic only).</summary>
+    public AnimalBehaviour? AnimalBehaviour { get; set; }
     public QueueManager? CashCounter { get => cashCounter; set => cashCounter = value; }
     public ChangingRoomBehaviour? ChangingRoom { get => changingRoom; set => changingRoom = value; }
     public TableBehaviour? TargetTable { get => targetTable; set => targetTable = value; }
@@ -298,6 +299,19 @@ public partial class VisitorBehaviour : Component
         OnehandLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("OneHand") : -1;
         visitorAnimatorCallbackHandler = visitorAnimator?.GetComponent<VisitorAnimatorCallbackHandler>();
         if (visitorAnimatorCallbackHandler != null) visitorAnimatorCallbackHandler.visitorBehaviour = this;
+    }
+
+    /// <summary>The dealer and the vendor wear the one look their template brings.</summary>
+    protected void UseOwnLook()
+    {
+        if (visitors.Count == 0) return;
+        var look = visitors[0];
+        look.GameObject.SetActive(true);
+        visitorAnimator = look.visitorAnimator;
+        carryingContainer = look.carryingContainer;
+        oneHandContainer = look.oneHandContainer;
+        handLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("Hands") : -1;
+        OnehandLayerHash = visitorAnimator != null ? visitorAnimator.GetLayerIndex("OneHand") : -1;
     }
 
     /// <summary>Index of the look the next regular visit takes (tests and tools).</summary>

@@ -27,7 +27,7 @@ public static class VisitorLooks
         if (vip) BuildRewardSign(visitor);
     }
 
-    static VisitorDataHolder Look(Transform root, int number, Color shirt, bool vip)
+    internal static VisitorDataHolder Look(Transform root, int number, Color shirt, bool vip)
     {
         var look = new GameObject("Look " + number, root);
         var animator = look.AddComponent<Animator>();

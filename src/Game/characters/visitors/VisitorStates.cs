@@ -444,8 +444,24 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         if (machines.Count == 0) { Leave(); return; }
         if (Rand.Range(0, 2) == 1)
         {
-            // the balloon vendor is never in the store
-            Leave();
+            // the balloon vendor, when one stands ready; in the shipped store none ever comes
+            var vendor = VipHandler.balloonVisitor;
+            if (vendor == null || !vendor.IsActiveAndEnabled || !vendor.IsInIdleState)
+            {
+                Leave();
+                return;
+            }
+            balloonGuy = vendor;
+            targetMachine = null;
+            targetPos = vendor.Transform.Position;
+            var seller = vendor;
+            targetItemPick = () => BuyBalloon(seller);
+            visitor.SetTargetPosition(targetPos, () =>
+            {
+                var action = targetItemPick;
+                balloonGuy = null;
+                action?.Invoke();
+            });
             return;
         }
         var table = machines[Rand.Range(0, machines.Count)];
@@ -476,11 +492,25 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         {
             if (targetMachine.IsEmptyCheck()) Leave();
         }
-        else if (balloonGuy == null)
+        else if (balloonGuy != null)
+        {
+            if (!balloonGuy.BalloonAvailCheck()) Leave();
+        }
+        else
         {
             if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh) agent.SetDestination(targetPos);
             Leave();
         }
+    }
+
+    void BuyBalloon(BalloonVisitor vendor)
+    {
+        visitor.EnableHands(0f, true);
+        var hand = visitor.OneHandContainer ?? visitor.Transform;
+        vendor.SellBalloon(hand, () => NavMeshController.InvokeOrSubscribe(() =>
+        {
+            if (IsCurrent) Leave();
+        }));
     }
 
     void TakeMachineProduct()
@@ -549,23 +579,49 @@ public class VisitorWaitingToPayBehaviour : VisitorStateBehaviour
 public class VisitorPickingAnimalStateBehaviour : VisitorStateBehaviour
 {
     public const float PATH_RECALCULATION_DELAY = 0.3f;
+    public const float PICK_DISTANCE = 1.6f;
     public static readonly int PARTICLE_HEART_HASH = SaveController.GetHash("Heart");
 
-    public object? animalBehaviour;
+    public AnimalBehaviour? animalBehaviour;
     public float pathRecalculationTime;
     public bool isAnimalPicked;
 
     public VisitorPickingAnimalStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
 
-    public void SetAnimal(object? animal) => animalBehaviour = animal;
+    public void SetAnimal(AnimalBehaviour? animal) => animalBehaviour = animal;
 
     public override void OnStateActivated()
     {
+        isAnimalPicked = false;
         if (animalBehaviour == null)
         {
             Log.Error("Animal isn't linked!");
             stateMachineController.SetState(VisitorStateMachineController.State.Waiting);
+            return;
         }
+        visitor.AnimalBehaviour = animalBehaviour;
+        visitor.SetRun(true);
+        pathRecalculationTime = 0f;
+        visitor.SetTargetPosition(animalBehaviour.Transform.Position, null);
+    }
+
+    public override void Update()
+    {
+        var animal = animalBehaviour;
+        if (animal == null || isAnimalPicked) return;
+        if (Vector3.Distance(visitor.Transform.Position, animal.Transform.Position) <= PICK_DISTANCE)
+        {
+            // the cured animal greets its owner and follows them out
+            isAnimalPicked = true;
+            visitor.StopMovement();
+            ClinicEffects.Play("Heart", animal.Transform.Position);
+            animal.FollowOwner(visitor);
+            visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitor);
+            return;
+        }
+        if (Time.TimeSinceStart < pathRecalculationTime) return;
+        pathRecalculationTime = Time.TimeSinceStart + PATH_RECALCULATION_DELAY;
+        visitor.SetTargetPosition(animal.Transform.Position, null);
     }
 
     public override void OnStateDisabled() => animalBehaviour = null;

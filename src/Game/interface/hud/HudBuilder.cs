@@ -207,8 +207,7 @@ public static class HudBuilder
         BuildVipPanels(game, page);
 
         // ---- panels filled in by their own windows ----
-        game.claimCashVIPPanel = Hidden("Claim Cash VIP Panel", s);
-        game.cashVIPIndicatorPanel = Hidden("Cash VIP Indicator", s);
+        game.cashVIPIndicatorPanel = CashDealerArrow(page);
         game.characterSelectionPanel = CharacterShopBuilder.Build(page, CharacterCount());
         game.safeZone = Hidden("Selection Safe Zone", s);
         game.teaFill = UiBuilder.Element("Tea Fill", game.characterSelectionPanel.Transform, centre, Vector2.Zero, new Vector2(300, 40));
@@ -266,20 +265,8 @@ public static class HudBuilder
     /// <summary>The VIP claim panel that follows the waiting VIP, and one arrow per zone pointing at its VIP.</summary>
     static void BuildVipPanels(UIGame game, Transform page)
     {
-        var panel = UiBuilder.Image("Claim VIP Panel", page, Sprites.Rounded, Panel, Vector2.Zero, Vector2.Zero, new Vector2(560, 400));
-        panel.GameObject.AddComponent<Outline>().EffectColor = new Color(1f, 0.85f, 0.3f, 0.6f);
-        var claim = panel.GameObject.AddComponent<ClaimVIPBehaviour>();
-        claim.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
-        claim.offset = VIP_PANEL_OFFSET;
-        Label("Title", panel.Transform, "VIP reward", 50, new Vector2(0, 140), new Vector2(500, 70));
-        Icon("Money", panel.Transform, Sprites.Money, new Vector2(-110, 60), new Vector2(90, 90));
-        claim.amount = Label("Amount", panel.Transform, "0", 64, new Vector2(50, 60), new Vector2(280, 90));
-        var take = UiBuilder.Button("Claim Button", panel.Transform, Sprites.Rounded, Green, new Vector2(0.5f, 0.5f), new Vector2(-130, -90), new Vector2(240, 120), claim.Claim);
-        Label("Label", take.Transform, "Claim", 48, Vector2.Zero, new Vector2(220, 100));
-        claim.rewardedAdBtn = DoubleButton("Video Button", panel.Transform, Sprites.Video, Blue, claim.Claim5x);
-        claim.skipItBtn = DoubleButton("Skip It Button", panel.Transform, Sprites.SkipIt, Orange, claim.Claim5x);
-        game.claimVIPPanel = panel.GameObject;
-        panel.GameObject.SetActive(false);
+        game.claimVIPPanel = ClaimPanel("Claim VIP Panel", page, "VIP reward");
+        game.claimCashVIPPanel = ClaimPanel("Claim Cash VIP Panel", page, "Dealer's cash");
 
         int zones = ZoneCount();
         for (int z = 0; z < zones; z++)
@@ -299,6 +286,39 @@ public static class HudBuilder
             game.VIPIndicatorPanels.Add(root.GameObject);
             root.GameObject.SetActive(false);
         }
+    }
+
+    static GameObject ClaimPanel(string name, Transform page, string title)
+    {
+        var panel = UiBuilder.Image(name, page, Sprites.Rounded, Panel, Vector2.Zero, Vector2.Zero, new Vector2(560, 400));
+        panel.GameObject.AddComponent<Outline>().EffectColor = new Color(1f, 0.85f, 0.3f, 0.6f);
+        var claim = panel.GameObject.AddComponent<ClaimVIPBehaviour>();
+        claim.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
+        claim.offset = VIP_PANEL_OFFSET;
+        Label("Title", panel.Transform, title, 50, new Vector2(0, 140), new Vector2(500, 70));
+        Icon("Money", panel.Transform, Sprites.Money, new Vector2(-110, 60), new Vector2(90, 90));
+        claim.amount = Label("Amount", panel.Transform, "0", 64, new Vector2(50, 60), new Vector2(280, 90));
+        var take = UiBuilder.Button("Claim Button", panel.Transform, Sprites.Rounded, Green, new Vector2(0.5f, 0.5f), new Vector2(-130, -90), new Vector2(240, 120), claim.Claim);
+        Label("Label", take.Transform, "Claim", 48, Vector2.Zero, new Vector2(220, 100));
+        claim.rewardedAdBtn = DoubleButton("Video Button", panel.Transform, Sprites.Video, Blue, claim.Claim5x);
+        claim.skipItBtn = DoubleButton("Skip It Button", panel.Transform, Sprites.SkipIt, Orange, claim.Claim5x);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>The arrow at the screen edge that points at the cash dealer.</summary>
+    static GameObject CashDealerArrow(Transform page)
+    {
+        var root = UiBuilder.Element("Cash VIP Indicator", page, Vector2.Zero, Vector2.Zero, new Vector2(150, 150));
+        var indicator = root.GameObject.AddComponent<CashVIPTargetIndicator>();
+        indicator.canvas = page.GameObject.GetComponent<RectTransform>();
+        var arrow = Icon("Arrow", root.Transform, Sprites.Arrow, new Vector2(-105, 0), new Vector2(80, 80));
+        arrow.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var badge = UiBuilder.Image("Badge", root.Transform, Sprites.Circle, new Color(0.3f, 0.8f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
+        badge.RaycastTarget = false;
+        indicator.vipIcon = Icon("Icon", badge.Transform, Sprites.Money, Vector2.Zero, new Vector2(96, 96)).RectTransform;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     /// <summary>Where the claim panel sits from the VIP's screen point: beside the VIP, clear of its head.</summary>

@@ -11,7 +11,7 @@ public static class ItemModels
     public static readonly string[] Kinds =
     {
         "shoes", "socks", "cap", "shirt", "boxers", "ball", "lipstick", "makeup", "cream", "perfume",
-        "facebrush", "hairgel", "teaset", "coffeeset", "trash", "bill",
+        "facebrush", "hairgel", "teaset", "coffeeset", "trash", "bill", "balloon", "tray",
     };
 
     // short name: the models below are built from dozens of these
@@ -30,6 +30,8 @@ public static class ItemModels
             case "shoes": Variants(root, color, height, ShoePair, ShoeBox); break;
             case "shirt": Variants(root, color, height, FoldedShirt, HungShirt); break;
             case "boxers": Variants(root, color, height, FoldedBoxers, Boxers); break;
+            case "balloon": Balloons(root.Transform, color, height); break;
+            case "tray": Tray(root.Transform, height); break;
             default: Single(root.Transform, kind, color, height); break;
         }
         return root;
@@ -95,6 +97,28 @@ public static class ItemModels
     {
         S(p, "Fold", Shape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(0.36f, h, 0.28f), c);
         S(p, "Band", Shape.Box, new Vector3(0f, h * 0.85f, 0f), new Vector3(0.37f, h * 0.2f, 0.29f), Color.White);
+    }
+
+    /// <summary>Three balloon looks as the first children, all hidden: the vendor shows the one of its holder.</summary>
+    static void Balloons(Transform p, Color c, float h)
+    {
+        var colours = new[] { c, new Color(0.3f, 0.6f, 0.95f), new Color(0.98f, 0.82f, 0.2f) };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var look = new GameObject("Balloon " + i, p).Transform;
+            S(look, "String", Shape.Cylinder, new Vector3(0f, h * 0.35f, 0f), new Vector3(0.02f, h * 0.7f, 0.02f), new Color(0.9f, 0.9f, 0.9f));
+            S(look, "Balloon", Shape.Sphere, new Vector3(0f, h * 0.85f, 0f), new Vector3(0.36f, h * 0.34f, 0.36f), colours[i]);
+            look.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A serving tray whose first child holds its four cup places.</summary>
+    static void Tray(Transform p, float h)
+    {
+        var slots = new GameObject("Slots", p).Transform;
+        for (int i = 0; i < 4; i++)
+            new GameObject("Slot " + i, slots).Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.12f : 0.12f, h, i < 2 ? -0.08f : 0.08f);
+        S(p, "Board", Shape.Box, new Vector3(0f, h * 0.5f, 0f), new Vector3(0.5f, h, 0.36f), new Color(0.55f, 0.35f, 0.22f));
     }
 
     static void Boxers(Transform p, Color c, float h)

@@ -20,6 +20,7 @@ public class LevelController : Component
     public GameObject? mainLevel;
     public LevelsDatabase? levelsDatabase;
     public AnimalsDatabase? animalsDatabase;
+    public SicknessDatabase? sicknessDatabase;
     public NavMeshSurface? navMeshSurface;
     public Prefab? purchaseZoneObject, tablePurchaseZoneObject, tableAreaPurchaseZoneObject, dispenserUpgradePurchaseObject;
     public Prefab? tableAreaAdButtonObject, purchaseAreaAdTriggerObject;
@@ -47,6 +48,10 @@ public class LevelController : Component
         tableAreaAdButtonPool, purchaseAreaAdTriggerPool, waitingIndicatorPool, claimVIPPool, nursePool,
         unicyclePowerupPool, skatboardPowerupPool, skipItPool;
     static readonly List<Pool> workerPool = new();
+    static Animal[] animals = Array.Empty<Animal>();
+    static readonly Dictionary<Animal.Type, int> animalsLink = new();
+    static Sickness[] sicknesses = Array.Empty<Sickness>();
+    static readonly Dictionary<SicknessType, int> sicknessesLink = new();
     public static readonly List<TableBehaviour> UnlockedLobbyMachines = new();
     static float profitMultiplier = 1f;
     static LevelSave? levelSaveData;
@@ -64,6 +69,7 @@ public class LevelController : Component
         tableAreaAdButtonPool = purchaseAreaAdTriggerPool = waitingIndicatorPool = claimVIPPool = nursePool = null;
         unicyclePowerupPool = skatboardPowerupPool = skipItPool = null;
         workerPool.Clear(); UnlockedLobbyMachines.Clear();
+        animals = Array.Empty<Animal>(); animalsLink.Clear(); sicknesses = Array.Empty<Sickness>(); sicknessesLink.Clear();
         profitMultiplier = 1f; levelSaveData = null; OnLevelLoaded = null; adBreakArmed = false;
     };
 
@@ -108,6 +114,11 @@ public class LevelController : Component
 
         animalsDatabase ??= new AnimalsDatabase();
         animalsDatabase.Initialise();
+        sicknessDatabase ??= new SicknessDatabase();
+        sicknessDatabase.Initialise();
+        sicknesses = sicknessDatabase.sicknesses;
+        sicknessesLink.Clear();
+        for (int i = 0; i < sicknesses.Length; i++) if (sicknesses[i] != null) sicknessesLink[sicknesses[i].sicknessType] = i;
 
         visitorPool = MultiPool("Visitor", animalsDatabase.visitorPrefabs, 3);
         vipPool = MultiPool("VIP", animalsDatabase.vipPrefabs, 3);
@@ -122,6 +133,9 @@ public class LevelController : Component
         skipItPool = SinglePool(skipItPrefab, 0, "SkipItFree");
 
         playerGraphicsPrefabs = animalsDatabase.playerGraphicsPrefabs;
+        animals = animalsDatabase.animals;
+        animalsLink.Clear();
+        for (int i = 0; i < animals.Length; i++) if (animals[i] != null) animalsLink[animals[i].animalType] = i;
 
         UpgradesEventsHandler.OnUpgraded += OnUpgraded;
         profitUpgrade = UpgradesController.GetUpgrade<ProfitUpUpgrade>(UpgradeType.ProfitUp);
@@ -230,6 +244,12 @@ public class LevelController : Component
         var music = gameplaySound ?? AudioController.ActiveMusicSource;
         if (level?.drummer != null && music != null) level.drummer.gamePlaySound = music;
     }
+
+    // ---- the clinic's records ----
+
+    public static Animal? GetAnimal(Animal.Type type) => animalsLink.TryGetValue(type, out int i) ? animals[i] : null;
+
+    public static Sickness? GetSickness(SicknessType type) => sicknessesLink.TryGetValue(type, out int i) ? sicknesses[i] : null;
 
     // ---- pools ----
 

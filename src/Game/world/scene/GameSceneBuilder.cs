@@ -73,8 +73,10 @@ public static partial class GameSceneBuilder
         levelController.unicyclePowerupPrefab = WorldTemplates.Unicycle;
         levelController.skateboardPowerupPrefab = WorldTemplates.Skateboard;
         levelController.skipItPrefab = WorldTemplates.SkipItTicket;
+        levelController.sicknessDatabase = new SicknessDatabase { sicknesses = ClinicTemplates.Sicknesses() };
         levelController.animalsDatabase = new AnimalsDatabase
         {
+            animals = ClinicTemplates.Animals(),
             visitorPrefabs = { WorldTemplates.Visitor },
             vipPrefabs = { WorldTemplates.Vip },
             cashVIPPrefabs = { WorldTemplates.CashVip },
@@ -303,8 +305,13 @@ public static partial class GameSceneBuilder
             zone.powerUpSpawnPoints[i] = point;
         }
         zone.vipCustPos = new[] { Point(root.Transform, "VIP Spot", z.vipSpot != null ? P(z.vipSpot) : DefaultVipSpot) };
-        zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(1f, 0f, -6f)) };
+        zone.cashVIPPositions = new[] { Point(root.Transform, "Cash VIP Spot", new Vector3(-6f, 0f, 0f)) };
         zone.waitPosBalloon = new[] { Point(root.Transform, "Balloon Spot", new Vector3(-3f, 0f, -9f)) };
+        // the clinic's spawner stands ready; nothing starts it in the store
+        var clinic = Point(root.Transform, "Animal Spawner", new Vector3(0f, 0f, -11f)).GameObject.AddComponent<AnimalSpawner>();
+        clinic.walkingZoneCenter = new Vector3(0f, 0f, 7f);
+        clinic.walkingZoneSize = new Vector3(3f, 0f, 2f);
+        zone.animalSpawner = clinic;
 
         var cases = z.purchaseCases ?? new List<LevelFile.PurchaseCase>();
         zone.zonePurchaseCases = new ZonePurchaseCase[cases.Count];

@@ -387,8 +387,8 @@ public static class WorldTemplates
     public static readonly Prefab Visitor = Figure<VisitorBehaviour>("Visitor", new Color(0.85f, 0.6f, 0.5f), "Visitor");
     // the claim reach: the player need not bump into the VIP for its panel to open
     public static readonly Prefab Vip = Figure<VisitorBehaviour>("VIP", new Color(0.95f, 0.8f, 0.2f), "Visitor", go => Trigger(go, new Vector3(3.4f, 2f, 3.4f), new Vector3(0f, 1f, 0f)));
-    public static readonly Prefab CashVip = Figure<CashVIPBehaviour>("Cash VIP", new Color(0.3f, 0.8f, 0.4f));
-    public static readonly Prefab BalloonVendor = Figure<BalloonVisitor>("Balloon Vendor", new Color(0.9f, 0.3f, 0.3f));
+    public static Prefab CashVip => SpecialVisitorTemplates.CashDealer;
+    public static Prefab BalloonVendor => SpecialVisitorTemplates.BalloonVendor;
 
     /// <summary>A pick-up pad on the floor: a disc, a ring that fills as it appears, its icon above, and its trigger.</summary>
     static GameObject PickUpPad(string name, Color color, string icon, out RectTransform canvas, out Image border)

@@ -8,7 +8,7 @@ using Halvorn;
 /// the chain that makes the zone's next station and the next zone buyable, its money stack, chairs,
 /// trash and saved record.
 /// </summary>
-public class TableBehaviour : Component, IPurchaseObject
+public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
 {
     public enum TableType { None = 0, TwoChairs = 1, FourChairs = 2, WallTable = 3, SofaTable = 4 }
 
@@ -33,6 +33,7 @@ public class TableBehaviour : Component, IPurchaseObject
     public List<Transform> itemContainers = new();
     public MoneyStackBehaviour? moneyStackBehaviour;
     public List<Transform> chairPositions = new();
+    public List<Animal.Type> allowedAnimalTypes = new();
     public TableType tableType = TableType.None;
     public bool isAutoMachine;
     public bool disableLobbyMachine;
@@ -45,6 +46,7 @@ public class TableBehaviour : Component, IPurchaseObject
     protected List<VisitorBehaviour> visitorBehaviour = new();
     protected Zone? zone;
     protected bool isAnimalPlaced;
+    protected AnimalBehaviour? animalBehaviour;
     protected bool isCustomerSitting;
     protected bool isOpened;
     protected bool isUnlocked;
@@ -313,6 +315,46 @@ public class TableBehaviour : Component, IPurchaseObject
 
     public virtual MoneyStackBehaviour? GetMoneyStack() => moneyStackBehaviour;
 
+    // ---- the animal clinic ----
+
+    public AnimalBehaviour? AnimalBehaviour => animalBehaviour;
+    public bool IsAnimalPlaced => isAnimalPlaced;
+
+    public void OnAnimalPicked(AnimalBehaviour animal) { }
+
+    /// <summary>An allowed animal from the carrier moves onto the table and waits there for its cure.</summary>
+    public void PlaceAnimal(IAnimalCarrying carrying, bool playSound = true)
+    {
+        if (animalBehaviour != null || storageContainer == null) return;
+        var animal = carrying.GetAnimal(allowedAnimalTypes.Count > 0 ? allowedAnimalTypes : null);
+        if (animal == null) return;
+        carrying.RemoveAnimal(animal);
+        animalBehaviour = animal;
+        isAnimalPlaced = true;
+        isBusy = true;
+        var container = storageContainer;
+        animal.Transform.SetParent(null, true);
+        if (playSound) AudioController.PlaySound(AudioController.Sounds.animalPlaceSound);
+        animal.Transform.DORotate(container.Rotation, 0.5f);
+        animal.Transform.DOBezierMove(container.Position, 3f, 0f, 0.5f).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        {
+            if (!animal.IsAlive()) return;
+            animal.Transform.SetParent(container, true);
+            animal.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        });
+        zone?.AddTableAnimal(animal);
+        animal.OnAnimalPlacedOnTable(this);
+    }
+
+    /// <summary>The cured animal has jumped down: the table is free again.</summary>
+    public virtual void OnAnimalCured(Transform character)
+    {
+        isBusy = false;
+        if (animalBehaviour != null) zone?.RemoveTableAnimal(animalBehaviour);
+        animalBehaviour = null;
+        ResetTable();
+    }
+
     public virtual void OnMoneyAdded(int amount)
     {
         Log.Info("Money Added " + amount);
@@ -323,6 +365,7 @@ public class TableBehaviour : Component, IPurchaseObject
     {
         isBusy = false;
         isAnimalPlaced = false;
+        animalBehaviour = null;
         isCustomerSitting = false;
         RemoveItems();
     }

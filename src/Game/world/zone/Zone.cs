@@ -8,7 +8,7 @@ using Halvorn.Upgrades;
 /// One buyable area of the store and the owner of everything in it: its stations in unlock order,
 /// spawners, queues, workers, money stack, door and the purchase areas of the zones it leads to.
 /// </summary>
-public class Zone : Component, IPurchaseObject, IUpgradeZone
+public partial class Zone : Component, IPurchaseObject, IUpgradeZone
 {
     /// <summary>The zone's own worker upgrade levels, saved with the zone.</summary>
     [Serializable]

@@ -5,7 +5,7 @@ using Halvorn;
 /// <summary>The first zone's own opening: the shop's open look appears at once with confetti over its purchase spot.</summary>
 public class ShopOpenAnimation : Component
 {
-    public static readonly int PARTICLE_CONFETTI_HASH = SaveController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
+    public static readonly int PARTICLE_CONFETTI_HASH = ParticlesController.GetHash(TableBehaviour.CONFETTI_PARTICLE_NAME);
     const float CONFETTI_HEIGHT = 4f;
 
     public Transform? signboard, pillars, doors, walls;
