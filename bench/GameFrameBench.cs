@@ -29,6 +29,7 @@ public sealed class GameFrameBench : IBenchmark
         try
         {
             Rand.Seed(2025);
+            LongRun.PastTheTutorial();
 
             var level = GameSceneBuilder.Build(LevelFile.Load());
             var host = new HeadlessHost();

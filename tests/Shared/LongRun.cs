@@ -43,6 +43,16 @@ public sealed class LongRun
         this.host = host;
     }
 
+    /// <summary>
+    /// A store whose player is past the tutorial, as a store with everything bought always is: call before
+    /// the level is built, so each zone's first spawner starts the way it does for a returning player.
+    /// </summary>
+    public static void PastTheTutorial()
+    {
+        TutorialController.NewSaveStage = TutorialStage.Done;
+        TutorialController.SetStageQuietly(TutorialStage.Done);
+    }
+
     /// <summary>Buys the whole store and hires every worker and cashier, the way a player's money would.</summary>
     public static LongRun Start(Level level, HeadlessHost host)
     {
