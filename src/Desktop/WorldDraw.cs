@@ -21,6 +21,7 @@ in mat4 instanceTransform;
 uniform mat4 mvp;
 out vec3 fragNormal;
 out vec4 fragColor;
+out float fragHeight;
 void main()
 {
     mat4 m = instanceTransform;
@@ -30,21 +31,30 @@ void main()
     // inverse transpose of rotation times scale, without inverting a matrix per vertex
     vec3 invScale2 = vec3(1.0 / max(dot(l[0], l[0]), 1e-8), 1.0 / max(dot(l[1], l[1]), 1e-8), 1.0 / max(dot(l[2], l[2]), 1e-8));
     fragNormal = l * (vertexNormal * invScale2);
-    gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragHeight = world.y;
+    gl_Position = mvp * world;
 }";
 
     const string FragmentShader = @"#version 330
 in vec3 fragNormal;
 in vec4 fragColor;
+in float fragHeight;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 out vec4 finalColor;
 void main()
 {
+    // a warm key light and a cool sky: every shape has a lit and a shaded side
     vec3 n = normalize(fragNormal);
     float sun = max(dot(n, -lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    finalColor = vec4(fragColor.rgb * (vec3(0.30 + 0.22 * sky) + 0.58 * sun * lightColor), fragColor.a);
+    vec3 ambient = vec3(0.27, 0.285, 0.33) + vec3(0.2, 0.21, 0.23) * sky;
+    vec3 key = vec3(0.66, 0.62, 0.55) * sun * lightColor;
+    // sides darken towards the floor, as light from the room reaches them less
+    float ground = mix(0.72, 1.0, clamp(fragHeight / 1.4, 0.0, 1.0));
+    float occlusion = mix(1.0, ground, 1.0 - abs(n.y));
+    finalColor = vec4(fragColor.rgb * (ambient + key) * occlusion, fragColor.a);
 }";
 
     static Shader shader;
@@ -222,6 +232,7 @@ void main()
             Flush(k, batches[k], batchCounts[k]);
             batchCounts[k] = 0;
         }
+        BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir);
         if (transparent > 0)
         {
             // far to near within each mesh kind: one draw per kind instead of one per change of kind

@@ -80,6 +80,26 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void The_last_runs_log_is_kept_beside_the_new_one()
+    {
+        var dir = Path.Combine(game.DataPath, "twice");
+        try
+        {
+            foreach (var run in new[] { "first", "second", "third" })
+            {
+                HostOptions.Parse(new[] { "--headless", "--data-dir", dir }).Apply();
+                Log.Info("run " + run);
+                Log.CloseFile();
+            }
+            Assert.Contains("run third", File.ReadAllText(Path.Combine(dir, Application.LogFileName)));
+            var previous = File.ReadAllText(Path.Combine(dir, Application.PreviousLogFileName));
+            Assert.Contains("run second", previous);
+            Assert.DoesNotContain("run first", previous);
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    [Fact]
     public void Headless_host_steps_whole_frames_for_the_asked_seconds_and_stops_on_quit()
     {
         var c = game.Add<Counter>();

@@ -382,4 +382,21 @@ public class HudTests : ShippedGameFixture
         Assert.Equal(opened, UIGame.OpenPrivacyPolicy(address));
         Assert.Equal(opened, logs.Exists(l => l.Text.StartsWith("Headless: not opening")));
     }
+
+    [Theory]
+    [InlineData("https://www.example.com/privacy", false)]
+    [InlineData("https://www.example.com/privacy", true)]
+    [InlineData("http://www.example.com/privacy", false)]
+    public void When_no_browser_opens_the_privacy_page_a_toast_gives_its_address(string address, bool openerFailsLater)
+    {
+        var hud = Play();
+        hud.privacyPolicyLink = address;
+        Application.IsHeadless = true;
+        hud.PrivacyPolicy();
+        if (openerFailsLater) Application.ReportOpenFailure(address);
+        StepSeconds(0.1f);
+        bool refused = !address.StartsWith("https:");
+        if (refused || openerFailsLater) Assert.Equal("Could not open a browser. The page is at " + address, Ostrada.Toast);
+        else Assert.Null(Ostrada.Toast);
+    }
 }
