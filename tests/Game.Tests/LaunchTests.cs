@@ -119,7 +119,7 @@ public class LaunchTests : ShippedGameFixture
         hud.BriefcaseClaimBtn();
         host.StepFrame();
         Assert.Equal(LocalAdFormat.Rewarded, LocalAdNetwork.Showing?.Format);
-        host.RunUntil(() => LocalAdNetwork.Showing == null, 30);
+        Assert.True(host.RunUntil(() => LocalAdNetwork.Showing == null, 30), "the video closes");
         host.RunSeconds(0.2);
         Assert.Equal(before + UIGame.BRIEFCASE_REWARD, CurrenciesController.Get(Currency.Type.Money));
     }
