@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 
@@ -31,6 +32,7 @@ public sealed class GameFrameBench : IBenchmark
         try
         {
             Rand.Seed(2025);
+            LongRun.PastTheTutorial();
 
             var level = GameSceneBuilder.Build(LevelFile.Load());
             var host = new HeadlessHost();

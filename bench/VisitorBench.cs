@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 
@@ -34,8 +35,8 @@ public sealed class VisitorBench : IBenchmark
         BenchCrowd.OpenEverything(level);
         host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
         host.RunSeconds(1);
-        // the player stands at every till
-        VisitorHooks.IsCounterManned = _ => true;
+        // every till has its cashier
+        foreach (var zone in level.Zones) LongRun.HireCashiers(zone);
 
         int stalls = 0, lines = 0;
         foreach (var zone in level.Zones) { stalls += zone.storeStallBehaviours.Length; lines += zone.stallQueuePoints.Length; }

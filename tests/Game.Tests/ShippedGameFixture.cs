@@ -38,14 +38,21 @@ public abstract class ShippedGameFixture : SaveStoreFixture
             NavMeshController.NavMeshSurface?.CurrentBuild?.WaitForWorker(100);
             Runtime.Step(1f / 60f);
         }
+        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked within 20 s");
     }
 
-    /// <summary>Pays a station's whole price at once and lets it pop in.</summary>
+    /// <summary>Pays a station's whole price at once and lets it pop in (on an open station: its next upgrade).</summary>
     internal static void Buy(IPurchaseObject target)
     {
         target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
         target.OnPurchaseCompleted();
         StepSeconds(0.6f);
+    }
+
+    /// <summary>Buys a station unless it is open already (one that opened with another purchase stays as it is).</summary>
+    internal static void BuyClosed(IPurchaseObject target)
+    {
+        if (!target.IsOpened) Buy(target);
     }
 
     /// <summary>The shoe shop with its first stall open and no spawner sending anyone on its own.</summary>
