@@ -11,6 +11,7 @@ public static class Host
     public const int DefaultHeight = 960;
 
     static bool quitRequested;
+    static FrameStats? stats;
 
     /// <summary>Milliseconds of the last frame spent in the game step, the 3D pass, the interface and presenting.</summary>
     public static (double Step, double World, double Ui, double Present) LastTimings { get; private set; }
@@ -61,6 +62,7 @@ public static class Host
         bool first = true;
         int frames = 0;
         var clock = Stopwatch.StartNew();
+        stats = options.Stats ? new FrameStats() : null;
         try
         {
             LoopFrames(options, perFrame, ref appliedFps, ref focused, ref minimised, ref first, ref frames);
@@ -70,6 +72,8 @@ public static class Host
             double s = clock.Elapsed.TotalSeconds;
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Window ran {0} frames in {1:0.0} s ({2:0.0} fps)", frames, s, s > 0 ? frames / s : 0));
+            if (stats != null) Log.Info(stats.Report());
+            stats = null;
         }
     }
 
@@ -78,6 +82,7 @@ public static class Host
         while (true)
         {
             frames++;
+            stats?.FrameStart();
             if (Raylib.WindowShouldClose())
             {
                 // the game saves in OnApplicationQuit
@@ -102,6 +107,7 @@ public static class Host
             Runtime.BeginFrame(dt);
             Layers.UpdateAudio();
             long t1 = Stopwatch.GetTimestamp();
+            long drawBytes = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(WorldDraw.Background());
@@ -120,6 +126,7 @@ public static class Host
             Runtime.EndFrame();
             long t5 = Stopwatch.GetTimestamp();
             LastTimings = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t4, t5));
+            stats?.AddWork(Ms(t0, t3), GC.GetAllocatedBytesForCurrentThread() - drawBytes);
 
             if (timeUp) { Runtime.Quit(); break; }
             if (quitRequested) break;

@@ -33,11 +33,15 @@ public sealed class HostOptions
     public int? Seed { get; private set; }
     public bool Offline { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Print frame statistics (frames per second, frame-time percentiles, allocation) at exit.</summary>
+    public bool Stats { get; private set; }
     /// <summary>Seconds of the desktop drawing benchmark (0 when not asked for).</summary>
     public float BenchDraw { get; private set; }
+    /// <summary>The drawing benchmark draws the shipped store, bought and staffed, with its interface.</summary>
+    public bool BenchStore { get; private set; }
 
     public const string Usage =
-        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--bench-draw [SECONDS]]";
+        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--stats] [--bench-draw [SECONDS] [--bench-store]]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -67,6 +71,8 @@ public sealed class HostOptions
             {
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
+                case "--stats": NoValue(); o.Stats = true; break;
+                case "--bench-store": NoValue(); o.BenchStore = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--seconds":
                 {
@@ -120,6 +126,8 @@ public sealed class HostOptions
         }
         if (o.Headless && o.Screenshot != null)
             throw new HostOptionsException("--screenshot", "flag --screenshot needs a window and cannot be used with --headless");
+        if (o.BenchStore && !(o.BenchDraw > 0f))
+            throw new HostOptionsException("--bench-store", "flag --bench-store only goes with --bench-draw");
         if (o.Headless && o.BenchDraw > 0f)
             throw new HostOptionsException("--bench-draw", "flag --bench-draw needs a window and cannot be used with --headless");
         return o;

@@ -14,7 +14,11 @@ public static partial class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        Build(LevelFile.Load());
+        var timer = StartupTimer.Begin(new GameObject("Startup Timer"));
+        var data = LevelFile.Load();
+        timer.DataRead();
+        Build(data);
+        timer.Built();
         Showcase.AddIfRequested();
     }
 
