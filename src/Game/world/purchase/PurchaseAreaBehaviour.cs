@@ -263,6 +263,9 @@ public class PurchaseAreaBehaviour : Component
 
     static PurchaseAreaBehaviour() => Runtime.Resetting += () => shown.Clear();
 
+    /// <summary>The areas on the floor now.</summary>
+    internal static IReadOnlyList<PurchaseAreaBehaviour> Shown => shown;
+
     protected override void OnEnable() => shown.Add(this);
 
     /// <summary>Whether a point of the floor lies on a shown area's pad (its name and price).</summary>
