@@ -51,9 +51,6 @@ public static class UiDraw
             p = Raylib.GetMousePosition();
             id = -1;
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            // a click pressed and released between two frames leaves the button up, but the tap gesture
-            // saw it go down: the game sees it held for this frame and lifted in the next, so it counts
-            if (!held && Raylib.IsGestureDetected(Gesture.Tap)) held = true;
         }
         // the engine's pointer has its origin at the bottom left
         Input.FeedPointer(id, new Vector2(p.X, Engine.Screen.Height - p.Y), held);
