@@ -209,12 +209,11 @@ public class WorldPlayTests : ShippedGameFixture
         var events = new List<string>();
         AnalyticsCapture.PlainEvents(events);
         var progress = HudProbe.Start();
-        string? workers = null;
-        WorldHooks.SetWorkerCount = t => workers = t;
+        var workers = UIController.GamePage!.workerCount!;
         shop.UnlockNurse();
         Buy(shop.AutoMachine!);
         Assert.Same(shop, progress.currentZone);
-        Assert.Equal("1 / 3", workers);
+        Assert.Equal("1 / 3", workers.Value);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
         Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.TotalItems > 0);
