@@ -41,7 +41,8 @@ public static class HudBuilder
 
         var game = BuildGamePage(root, controller);
         var gameOver = Page<UIGameOver>("UI Game Over", root);
-        controller.pages = new UIPage[] { game, gameOver };
+        var rateUs = RateUsBuilder.Build(root);
+        controller.pages = new UIPage[] { game, gameOver, rateUs };
         return (controller, game);
     }
 

@@ -17,6 +17,9 @@ public static class OstradaObject
         facade.RVInterObj = rvInter;
         facade.ByteBrewHelperObj = Child(obj, "ByteBrew").AddComponent<ByteBrewHelper>().GameObject;
         facade.AppsFlyerObj = Child(obj, "AppsFlyer").AddComponent<Ostrada_AppsFlyer>().GameObject;
+        obj.AddComponent<GooglePlayReviewManager>();
+        facade.QualityAdjusterObj = new GameObject("Quality Adjuster", obj.Transform).AddComponent<QualityAdjuster>().GameObject;
+        facade.RateUsDialog = RateUsDialogBuilder.Build(obj.Transform);
         return facade;
     }
 

@@ -32,18 +32,6 @@ public sealed class DummyHandler : AdvertisingHandler
     public override string GetRewardedVideoID() => "";
 }
 
-/// <summary>The store review manager's switches (stand-in).</summary>
-public static class GooglePlayReviewManager
-{
-    public static bool EnableInAppReview;
-    public static int ReviewDialogType = 2;
-
-    public static void loadData() { }
-    public static void ShowRateUsDialog() { }
-
-    static GooglePlayReviewManager() => Runtime.Resetting += () => { EnableInAppReview = false; ReviewDialogType = 2; };
-}
-
 /// <summary>Network 2's banner manager (stand-in).</summary>
 public static class AdmobBanners
 {
@@ -75,11 +63,4 @@ public static class OpenAdsManager
     }
 
     public static void checkForOpenAdsOnStateChanged(bool value) { }
-}
-
-/// <summary>The device-quality grade (stand-in): this machine is never graded poor.</summary>
-public static class QualityAdjuster
-{
-    public static bool IsPoor;
-    static QualityAdjuster() => Runtime.Resetting += () => IsPoor = false;
 }

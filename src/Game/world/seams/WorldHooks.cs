@@ -18,8 +18,6 @@ public static class WorldHooks
     public static Action? UpdateCollectedTrashTables;
     public static Action<IPurchaseObject>? ActivateZoneAdButton;
     public static Action? DisableZoneAdButton;
-    public static Func<bool> IsRated = () => false;
-    public static Action? ShowRateUs;
 
     static WorldHooks() => Runtime.Resetting += Reset;
 
@@ -27,7 +25,6 @@ public static class WorldHooks
     {
         SetWorkerCount = null; ShowWorkerIcon = null; UpdateCollectedZoneMoney = null; UpdateCollectedTrashTables = null;
         ActivateZoneAdButton = null; DisableZoneAdButton = null;
-        IsRated = () => false; ShowRateUs = null;
     }
 
     internal static TutorialStage Stage => TutorialController.CurrentTutorialStage;
