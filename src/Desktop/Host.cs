@@ -11,6 +11,7 @@ public static class Host
     public const int DefaultHeight = 960;
 
     static bool quitRequested;
+    static int appliedVsync;
 
     /// <summary>Milliseconds of the last frame spent in the game step, the 3D pass, the interface and presenting.</summary>
     public static (double Step, double World, double Ui, double Present) LastTimings { get; private set; }
@@ -45,6 +46,7 @@ public static class Host
             Runtime.QuitRequested -= OnQuitRequested;
             Prefs.SaveIfChanged();
             Layers.WindowClosing();
+            ScaledWorld.Unload();
             WorldDraw.Unload();
             Fonts.Unload();
             Raylib.CloseWindow();
@@ -89,6 +91,12 @@ public static class Host
                 appliedFps = Application.TargetFrameRate;
                 Raylib.SetTargetFPS(appliedFps <= 0 ? 0 : appliedFps);
             }
+            if (QualitySettings.VSyncCount != appliedVsync)
+            {
+                appliedVsync = QualitySettings.VSyncCount;
+                if (appliedVsync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; Runtime.SetFocus(focused); }
             bool nowMinimised = Raylib.IsWindowMinimized();
@@ -104,8 +112,7 @@ public static class Host
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(WorldDraw.Background());
-            WorldDraw.Draw();
+            ScaledWorld.Draw();
             long t2 = Stopwatch.GetTimestamp();
             Layers.DrawUi();
             Layers.DrawOverlay();
