@@ -20,6 +20,10 @@ public static class OstradaObject
         obj.AddComponent<GooglePlayReviewManager>();
         facade.QualityAdjusterObj = new GameObject("Quality Adjuster", obj.Transform).AddComponent<QualityAdjuster>().GameObject;
         facade.RateUsDialog = RateUsDialogBuilder.Build(obj.Transform);
+        new GameObject("Session Counter").AddComponent<SessionCounterPerDayV>();
+        var notifications = new GameObject("Notifications", obj.Transform);
+        notifications.AddComponent<DailyNotification>();
+        notifications.AddComponent<pushnotificationf>();
         return facade;
     }
 
