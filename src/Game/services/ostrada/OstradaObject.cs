@@ -21,6 +21,7 @@ public static class OstradaObject
         facade.QualityAdjusterObj = new GameObject("Quality Adjuster", obj.Transform).AddComponent<QualityAdjuster>().GameObject;
         facade.RateUsDialog = RateUsDialogBuilder.Build(obj.Transform);
         new GameObject("Session Counter").AddComponent<SessionCounterPerDayV>();
+        new GameObject("Low Memory Handler").AddComponent<LowMemoryDeviceHandler>();
         var notifications = new GameObject("Notifications", obj.Transform);
         notifications.AddComponent<DailyNotification>();
         notifications.AddComponent<pushnotificationf>();
