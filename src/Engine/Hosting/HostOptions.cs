@@ -32,12 +32,14 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Offline { get; private set; }
+    /// <summary>Open the ads SDK's sample scene instead of the game.</summary>
+    public bool SampleScene { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Seconds of the desktop drawing benchmark (0 when not asked for).</summary>
     public float BenchDraw { get; private set; }
 
     public const string Usage =
-        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--bench-draw [SECONDS]]";
+        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--sample-scene] [--bench-draw [SECONDS]]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -67,6 +69,7 @@ public sealed class HostOptions
             {
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
+                case "--sample-scene": NoValue(); o.SampleScene = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--seconds":
                 {
