@@ -1,15 +1,18 @@
 using System.Diagnostics;
-using System.Diagnostics.Tracing;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 
 namespace Bench;
 
 /// <summary>
-/// The whole store in the headless host: every zone and station bought, every worker hired, visitors
-/// spawning on their own and the tills manned. After a warm-up, times whole frames (all game logic,
-/// physics, navigation; no drawing) and counts the managed bytes they allocate and the collections.
+/// The whole store in the headless host as a busy player leaves it: every zone and station bought,
+/// every worker and cashier hired, no till treated as manned by anyone else, and a crowd kept at 150
+/// visitors (the stall lines lengthened along the floor so it fits). After a warm-up of game time and
+/// of at least <see cref="WarmUp.MinWallSeconds"/> s of real time (past the runtime's tiered compiling),
+/// times whole frames (all game logic, physics, navigation; no drawing) and counts the managed bytes
+/// they allocate and the collections. GAME_FRAME_BENCH_CROWD sets the crowd.
 /// GAME_FRAME_BENCH_SECONDS sets the measured game time (default 150); GAME_FRAME_BENCH_TYPES=1 also
 /// lists the types the runtime samples as allocated during the measured part.
 /// </summary>
@@ -18,6 +21,7 @@ public sealed class GameFrameBench : IBenchmark
     public string Name => "GameFrame";
 
     const double WarmUpSeconds = 60;
+    static readonly int Crowd = int.TryParse(Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_CROWD"), out var c) && c > 0 ? c : 150;
     static readonly double MeasuredSeconds =
         double.TryParse(Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_SECONDS"), out var s) ? s : 150;
 
@@ -28,31 +32,20 @@ public sealed class GameFrameBench : IBenchmark
         try
         {
             Rand.Seed(2025);
+            LongRun.PastTheTutorial();
 
             var level = GameSceneBuilder.Build(LevelFile.Load());
             var host = new HeadlessHost();
             host.StepFrames(2);
-            int hired = 0;
-            foreach (var zone in level.Zones)
-            {
-                if (!zone.IsOpened) zone.OnPurchaseCompleted();
-                foreach (var t in zone.tableBehave)
-                {
-                    if (t.IsOpened) continue;
-                    t.PlaceCurrency(t.PriceAmount - t.PlacedCurrencyAmount);
-                    t.OnPurchaseCompleted();
-                }
-                zone.AutoMachine?.OnPurchaseCompleted();
-            }
+            BenchCrowd.OpenEverything(level);
             host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
             host.RunSeconds(1);
-            foreach (var zone in level.Zones)
-                while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); hired++; }
-            VisitorHooks.IsCounterManned = _ => true;
+            var (hired, cashiers) = BenchCrowd.HireEveryone(level);
+            var crowd = new BenchCrowd(level, Crowd);
             int served = 0;
             TutorialController.OnCustomerLeavingEvent += _ => served++;
 
-            host.RunSeconds(WarmUpSeconds);
+            WarmUp.Run(() => { crowd.TopUp(); host.StepFrame(); }, (int)(WarmUpSeconds * 60));
             int servedBefore = served;
 
             long frames = (long)(MeasuredSeconds * 60);
@@ -66,6 +59,7 @@ public sealed class GameFrameBench : IBenchmark
             long dirtyFrames = 0, before = mine0;
             for (long f = 0; f < frames; f++)
             {
+                crowd.TopUp();
                 long t0 = Stopwatch.GetTimestamp();
                 host.StepFrame();
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -83,16 +77,15 @@ public sealed class GameFrameBench : IBenchmark
             int visitors = 0;
             foreach (var zone in level.Zones) foreach (var sp in zone.visitorSpawners) visitors += sp.SpawnedVisitorsCount;
             Array.Sort(frame);
-            Console.WriteLine($"  {level.Zones.Length} zones all bought, {hired} workers hired, {visitors} visitors live at the end, {served - servedBefore} visits ended in {MeasuredSeconds:F0} s");
+            Console.WriteLine($"  {level.Zones.Length} zones all bought, {hired} workers and {cashiers} cashiers hired, crowd of {Crowd} ({visitors} live at the end), {served - servedBefore} visits ended in {MeasuredSeconds:F0} s");
             Console.WriteLine($"  frame over {MeasuredSeconds:F0} s of game time ({frames} frames after {WarmUpSeconds:F0} s warm-up): average {total / frames:F3} ms, p99 {frame[frames * 99 / 100]:F3} ms, worst {frame[^1]:F2} ms");
             Console.WriteLine($"  allocated: {(double)mine / frames:F1} bytes per frame on the game thread, {(double)(all - mine) / frames:F1} bytes per frame on other threads; {dirtyFrames} of {frames} frames allocated anything (spawns, sales, saves)");
             Console.WriteLine($"  pooled objects created during the run: {PoolManager.SpawnedObjectsAmount - pooled0} (pools growing or refilling destroyed slots)");
             Console.WriteLine($"  collections during the run: gen0 {c0}, gen1 {c1}, gen2 {c2}");
             if (sampler != null)
             {
-                var top = new List<KeyValuePair<string, long>>(sampler.Bytes);
-                top.Sort((a, b) => b.Value.CompareTo(a.Value));
-                for (int i = 0; i < top.Count && i < 25; i++)
+                var top = sampler.Top(25);
+                for (int i = 0; i < top.Count; i++)
                 {
                     string owners = "";
                     foreach (var ty in typeof(Zone).Assembly.GetTypes()) if (ty.Name == top[i].Key && ty.DeclaringType != null) owners += " " + ty.DeclaringType.FullName;
@@ -104,29 +97,6 @@ public sealed class GameFrameBench : IBenchmark
         finally
         {
             sampler?.Dispose();
-        }
-    }
-
-    /// <summary>The runtime's allocation ticks (one every ~100 KB allocated) summed by type name.</summary>
-    sealed class AllocationSampler : EventListener
-    {
-        public readonly Dictionary<string, long> Bytes = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload == null) return;
-            int i = e.PayloadNames!.IndexOf("TypeName");
-            int a = e.PayloadNames.IndexOf("AllocationAmount64");
-            if (i < 0) return;
-            string name = e.Payload[i] as string ?? "?";
-            long amount = a >= 0 && e.Payload[a] is ulong u ? (long)u : 100_000;
-            lock (Bytes) Bytes[name] = Bytes.TryGetValue(name, out var n) ? n + amount : amount;
         }
     }
 }

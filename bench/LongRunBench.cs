@@ -34,6 +34,7 @@ public sealed class LongRunBench : IBenchmark
         try
         {
             Rand.Seed(2025);
+            LongRun.PastTheTutorial();
             var level = GameSceneBuilder.Build(LevelFile.Load());
             var host = new HeadlessHost();
             var run = LongRun.Start(level, host);

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Engine;
 using Halvorn;
+using Halvorn.LevelSystem;
 
 namespace Bench;
 
 /// <summary>
-/// A save of 200 live records of about 1 KB of JSON each: the main-thread part (flush of every
-/// record plus the snapshot handed to the writer) against the file write that runs off the main thread.
+/// A save of 200 live records of about 1 KB of JSON each, and the game's own save of the whole store
+/// (every zone and station bought, every worker hired): the main-thread part (the records' flush plus
+/// the snapshot handed to the writer) against the file write that runs off the main thread.
 /// </summary>
 public sealed class SaveBench : IBenchmark
 {
@@ -25,6 +27,8 @@ public sealed class SaveBench : IBenchmark
     }
 
     const int Records = 200;
+    /// <summary>SAVE_BENCH_LOAD=N keeps N other threads busy meanwhile, as other programs would.</summary>
+    static readonly int Load = int.TryParse(Environment.GetEnvironmentVariable("SAVE_BENCH_LOAD"), out var n) && n > 0 ? n : 0;
 
     public void Run()
     {
@@ -49,6 +53,7 @@ public sealed class SaveBench : IBenchmark
             for (int i = 0; i < 20; i++) Change(records, i);
             SaveController.WaitForWrites();
 
+            using var load = new BusyThreads(Load);
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             const int rounds = 200;
             var main = new double[rounds];
@@ -73,7 +78,7 @@ public sealed class SaveBench : IBenchmark
             var write = new double[40];
             for (int i = 0; i < write.Length; i++)
             {
-                var snap = root.TakeSnapshot();
+                var snap = root.FlushToSnapshot();
                 long t0 = Stopwatch.GetTimestamp();
                 Serializer.BinarySerializeToPath(snap, Path.Combine(dir, "bench-write"));
                 write[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -92,19 +97,56 @@ public sealed class SaveBench : IBenchmark
             Array.Sort(main);
             Array.Sort(write);
             long fileBytes = new FileInfo(Path.Combine(dir, SaveController.SAVE_FILE_NAME)).Length;
-            Console.WriteLine($"  {Records} records, {jsonBytes} bytes of JSON each, file {fileBytes / 1024} KB");
-            Console.WriteLine($"  main thread (flush + snapshot + hand-over): min {main[0]:F3} ms, median {main[rounds / 2]:F3} ms, p95 {main[rounds * 95 / 100]:F3} ms, max {main[^1]:F3} ms  (limit 2 ms)");
+            Console.WriteLine($"  {Records} records, {jsonBytes} bytes of JSON each, file {fileBytes / 1024} KB, {Load} other threads kept busy");
+            Console.WriteLine($"  main thread (flush + copies + hand-over): min {main[0]:F3} ms, median {main[rounds / 2]:F3} ms, p95 {main[rounds * 95 / 100]:F3} ms, max {main[^1]:F3} ms  (limit p95 1 ms)");
             Console.WriteLine($"  for scale, the same JSON made on one thread alone: min {bare[0]:F3} ms, median {bare[rounds / 2]:F3} ms");
             Console.WriteLine($"  collections during the {rounds} saves: gen0 {gc0}, gen1 {gc1}, gen2 {gc2}");
-            Console.WriteLine($"  main thread allocates {allocated / rounds / 1024} KB per save (the new JSON texts)");
-            Console.WriteLine($"  file write off the main thread (encode, checksum, write, flush to disk, rename): median {write[write.Length / 2]:F3} ms");
-            Console.WriteLine(main[rounds / 2] <= 2.0 ? "  OK" : "  OVER BUDGET");
+            Console.WriteLine($"  main thread allocates {allocated / rounds / 1024} KB per save (the records' private copies)");
+            Console.WriteLine($"  file write off the main thread (JSON of the copies, checksum, write, flush to disk, rename): median {write[write.Length / 2]:F3} ms");
+            Console.WriteLine(main[rounds * 95 / 100] <= 1.0 ? "  OK" : "  OVER BUDGET (p95 limit 1 ms)");
         }
         finally
         {
             SaveController.WaitForWrites();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+        RunGameSave();
+    }
+
+    /// <summary>The shipped store, all of it bought and staffed, saved the way the autosave does.</summary>
+    static void RunGameSave()
+    {
+        using var store = new BenchStore("save-game", quiet: true, headless: true);
+        Rand.Seed(7);
+        var level = GameSceneBuilder.Build(LevelFile.Load());
+        var host = new HeadlessHost();
+        host.StepFrames(2);
+        BusyStore.OpenEverything(level);
+        host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
+        host.RunSeconds(1);
+        BusyStore.HireEveryone(level);
+        host.RunSeconds(5);
+        SaveController.WaitForWrites();
+
+        const int rounds = 300;
+        var main = new double[rounds];
+        for (int round = 0; round < rounds + 20; round++)
+        {
+            host.StepFrames(3);
+            SaveController.WaitForWrites();
+            SaveController.MarkAsSaveIsRequired();
+            long t0 = Stopwatch.GetTimestamp();
+            SaveController.Save();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (round >= 20) main[round - 20] = ms;
+        }
+        SaveController.WaitForWrites();
+        Array.Sort(main);
+        int records = SaveController.Root!.saveObjectsList.Count;
+        long fileBytes = new FileInfo(SaveController.SaveFilePath).Length;
+        Console.WriteLine($"  the game's own save, whole store: {records} records, file {fileBytes / 1024} KB");
+        Console.WriteLine($"  main thread: median {main[rounds / 2]:F3} ms, p95 {main[rounds * 95 / 100]:F3} ms, max {main[^1]:F3} ms");
+        Console.WriteLine(main[rounds * 95 / 100] <= 1.0 ? "  OK" : "  OVER BUDGET (p95 limit 1 ms)");
     }
 
     static void Change(StationRecord[] records, int round)
@@ -112,5 +154,27 @@ public sealed class SaveBench : IBenchmark
         for (int i = 0; i < records.Length; i++) records[i].placedCurrencyAmount = round + i;
         SaveController.MarkAsSaveIsRequired();
         SaveController.Save();
+    }
+
+    sealed class BusyThreads : IDisposable
+    {
+        volatile bool stop;
+        readonly List<Thread> threads = new();
+
+        public BusyThreads(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var t = new Thread(() => { double x = 1; while (!stop) x = Math.Sqrt(x + 1); }) { IsBackground = true };
+                t.Start();
+                threads.Add(t);
+            }
+        }
+
+        public void Dispose()
+        {
+            stop = true;
+            foreach (var t in threads) t.Join();
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 
@@ -11,13 +12,15 @@ namespace Bench;
 /// queue at stocked stalls, take their products, queue at manned counters, pay and leave, and new
 /// ones keep the crowd at 150. Times whole frames (all game logic, physics, navigation; no drawing)
 /// over 10 minutes of game time and checks that the live heap does not keep growing.
+/// VISITOR_BENCH_CROWD sets the crowd (150 by default; 300 and 600 show how the frame scales) and
+/// VISITOR_BENCH_SECONDS the measured game time.
 /// </summary>
 public sealed class VisitorBench : IBenchmark
 {
     public string Name => "Visitor";
 
-    const int Crowd = 150;
-    const int LineLength = 11;
+    static readonly int Crowd = int.TryParse(Environment.GetEnvironmentVariable("VISITOR_BENCH_CROWD"), out var c) && c > 0 ? c : 150;
+    const int MinLineLength = 11;
     const double WarmUpSeconds = 60;
     static readonly double MeasuredSeconds = double.TryParse(Environment.GetEnvironmentVariable("VISITOR_BENCH_SECONDS"), out var s) ? s : 600;
 
@@ -29,53 +32,26 @@ public sealed class VisitorBench : IBenchmark
         var level = GameSceneBuilder.Build(LevelFile.Load());
         var host = new HeadlessHost();
         host.StepFrames(2);
-        OpenEverything(level);
+        BenchCrowd.OpenEverything(level);
         host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
         host.RunSeconds(1);
-        // the player stands at every till
-        VisitorHooks.IsCounterManned = _ => true;
+        // every till has its cashier
+        foreach (var zone in level.Zones) LongRun.HireCashiers(zone);
 
-        var spawners = new List<VisitorSpawner>();
-        foreach (var zone in level.Zones)
-        {
-            foreach (var s in zone.visitorSpawners) s.DisableAutoSpawn();
-            if (zone.visitorSpawners.Length > 0 && zone.storeStallBehaviours.Length > 0) spawners.Add(zone.visitorSpawners[0]);
-        }
         int stalls = 0, lines = 0;
         foreach (var zone in level.Zones) { stalls += zone.storeStallBehaviours.Length; lines += zone.stallQueuePoints.Length; }
-
-        // longer lines than the shipped three places, so the store can hold the whole crowd
-        foreach (var zone in level.Zones)
-            foreach (var line in zone.stallQueuePoints)
-            {
-                var slots = line.queuePositions;
-                if (slots.Count < 2) continue;
-                var step = slots[1].Position - slots[0].Position;
-                while (slots.Count < LineLength)
-                {
-                    var slot = new GameObject("Point " + slots.Count, line.Transform).Transform;
-                    slot.Position = slots[^1].Position + step;
-                    slot.Rotation = slots[0].Rotation;
-                    slots.Add(slot);
-                }
-                line.maxQueueSize = LineLength;
-            }
+        var crowd = new BenchCrowd(level, Crowd);
+        var spawners = crowd.Spawners;
+        int laid = crowd.Laid, refused = crowd.Refused;
 
         int served = 0;
         TutorialController.OnCustomerLeavingEvent += _ => served++;
 
-        int live = 0, turn = 0;
+        int live = 0;
         void TopUp()
         {
-            live = 0;
-            foreach (var s in spawners) live += s.SpawnedVisitorsCount;
-            // at most a few per frame, so arrivals spread out as a real crowd's would
-            for (int k = 0; k < 3 && live < Crowd; k++)
-            {
-                var s = spawners[turn++ % spawners.Count];
-                var line = s.MyStall();
-                if (line != null && line.QueueSize() < line.maxQueueSize && s.SpawnRandomVisitorSelfService() != null) live++;
-            }
+            crowd.TopUp();
+            live = crowd.Live;
             foreach (var zone in level.Zones) foreach (var stall in zone.storeStallBehaviours) Restock(stall);
         }
 
@@ -115,6 +91,15 @@ public sealed class VisitorBench : IBenchmark
         }
 
         double avg = total / frames;
+        if (Environment.GetEnvironmentVariable("VISITOR_BENCH_PROFILE") == "1")
+        {
+            Runtime.Profile = new Dictionary<Type, double>();
+            for (int f = 0; f < 600; f++) { TopUp(); host.StepFrame(); }
+            var byType = Runtime.Profile.ToList();
+            byType.Sort((a, b) => b.Value.CompareTo(a.Value));
+            foreach (var kv in byType.Take(15)) Console.WriteLine($"    {kv.Value / 600:F3} ms/frame  {kv.Key.Name}");
+            Runtime.Profile = null;
+        }
         if (Environment.GetEnvironmentVariable("VISITOR_BENCH_DEBUG") == "1")
             foreach (var zone in level.Zones)
                 for (int li = 0; li < zone.stallQueuePoints.Length; li++)
@@ -132,9 +117,17 @@ public sealed class VisitorBench : IBenchmark
                 var key = v.State.Value.ToString();
                 states[key] = states.TryGetValue(key, out var n) ? n + 1 : 1;
             }
+        // the interface's share: laying out and listing every canvas once, as the update does each frame
+        var uiItems = new List<UiDrawItem>(1024);
+        UiSystem.Collect(uiItems);
+        long u0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 200; i++) UiSystem.Collect(uiItems);
+        double uiMs = Stopwatch.GetElapsedTime(u0).TotalMilliseconds / 200;
+        Console.WriteLine($"  interface collect: {uiMs:F3} ms for {uiItems.Count} graphics");
+        Console.WriteLine($"  {laid} queue places added on the walkable floor ({refused} lines stopped short at a wall)");
         Console.WriteLine($"  {Crowd} visitors target (at least {minLive} live every frame), {level.Zones.Length} zones, {stalls} stalls / {lines} lines, {served - servedBefore} visits ended, {(double)movingSum / Math.Max(1, movingSamples):F0} walking on average (the counters set the pace)");
         Console.WriteLine("  states at the end: " + string.Join(", ", states.Select(kv => kv.Key + " " + kv.Value)));
-        Console.WriteLine($"  frame over 10 min of game time: average {avg:F3} ms, worst {worst:F2} ms  (limit: average 1 ms)");
+        Console.WriteLine($"  frame over {MeasuredSeconds / 60:F0} min of game time: average {avg:F3} ms, worst {worst:F2} ms  (limit: average 1 ms)");
         Console.WriteLine("  per-minute averages (ms): " + string.Join(" ", minuteAvg.ConvertAll(v => v.ToString("F3"))));
         Console.WriteLine("  live heap after each minute (MB): " + string.Join(" ", heap.ConvertAll(v => (v / 1048576.0).ToString("F1"))));
         // steady growth: the second half of the run keeps climbing well past the first half's level
@@ -150,22 +143,6 @@ public sealed class VisitorBench : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(true);
-    }
-
-    static void OpenEverything(Level level)
-    {
-        foreach (var zone in level.Zones)
-        {
-            if (!zone.IsOpened) zone.OnPurchaseCompleted();
-            for (int i = 0; i < zone.tableBehave.Length; i++)
-            {
-                var t = zone.tableBehave[i];
-                if (t.IsOpened) continue;
-                t.PlaceCurrency(t.PriceAmount);
-                t.OnPurchaseCompleted();
-            }
-            zone.AutoMachine?.OnPurchaseCompleted();
-        }
     }
 
     // the player's and workers' stocking stands in: the shelf is filled up again

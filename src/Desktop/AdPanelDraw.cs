@@ -35,6 +35,7 @@ public static class AdPanelDraw
     {
         LocalAdFormat.Interstitial => "Interstitial",
         LocalAdFormat.Rewarded => "Rewarded video",
+        LocalAdFormat.AppOpen => "App-open ad",
         _ => "Rewarded interstitial",
     };
 
@@ -60,7 +61,7 @@ public static class AdPanelDraw
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         bool released = wasDown && !down;
         wasDown = down;
-        if (ad == null) return false;
+        if (ad == null) return BannerDraw.PollInput(released);
         if (released)
         {
             var p = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -72,6 +73,7 @@ public static class AdPanelDraw
 
     public static void Draw()
     {
+        BannerDraw.Draw();
         var ad = LocalAdNetwork.Showing;
         if (ad != null) DrawAd(ad);
         var toast = Ostrada.Toast;
@@ -104,7 +106,7 @@ public static class AdPanelDraw
         var size = Fonts.MeasureText(count, 84 * u);
         Fonts.DrawText(count, centre - size / 2, 84 * u, new RColor(30, 34, 46, 255));
 
-        string line = ad.IsRewardedFormat
+        string line = ad.Format == LocalAdFormat.AppOpen ? "The game continues when you close this ad" : ad.IsRewardedFormat
             ? ad.RewardGranted ? "Reward earned! Close to collect." : "Watch to the end for your reward"
             : ad.CanClose ? "You can close this ad" : "The ad can be closed shortly";
         var ls = Fonts.MeasureText(line, 24 * u);

@@ -8,6 +8,9 @@ namespace Desktop;
 /// <summary>
 /// <c>--bench-draw [SECONDS]</c>: the window at 540x960 drawing 2,000 shapes and 200 texts, uncapped,
 /// then one line with the frame rate. Shapes turn every frame so nothing can be cached between frames.
+/// With <c>--bench-store</c> it draws the shipped store instead, every station bought, every worker and
+/// cashier hired, visitors coming, with its interface, at the game's own 60 fps cap, and the timing
+/// starts once the store is busy.
 /// </summary>
 public static class BenchDraw
 {
@@ -32,12 +35,28 @@ public static class BenchDraw
         long allocStart = 0, allocEnd = 0;
         int slow = 0;
         double sumStep = 0, sumWorld = 0, sumUi = 0, sumPresent = 0;
-        int exit = Host.Run(options, Build, () =>
+        bool store = options.BenchStore;
+        if (Environment.GetEnvironmentVariable("HALVORN_BENCH_NO_CULL") == "1") WorldDraw.CullOffScreen = false;
+        double busySince = -1;
+        int exit = Host.Run(options, store ? DevKeys.Boot : Build, () =>
         {
-            Application.TargetFrameRate = -1;
-            for (int i = 0; i < Texts; i++) Fonts.DrawText(labels[i], labelPositions[i], 12f + (i % 3) * 3f, RColor.White);
             double now = Time.RealtimeSinceStartup;
-            if (now < warmUp) return;
+            if (store)
+            {
+                if (busySince < 0)
+                {
+                    if (!MakeBusy()) return;
+                    busySince = now;
+                }
+                // a few seconds for the crowd to come in and the code to settle
+                if (now < busySince + warmUp + 4) return;
+            }
+            else
+            {
+                Application.TargetFrameRate = -1;
+                for (int i = 0; i < Texts; i++) Fonts.DrawText(labels[i], labelPositions[i], 12f + (i % 3) * 3f, RColor.White);
+                if (now < warmUp) return;
+            }
             if (!clock.IsRunning) { clock.Start(); last = 0; allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
             double t = clock.Elapsed.TotalSeconds;
             worst = Math.Max(worst, t - last);
@@ -54,14 +73,41 @@ public static class BenchDraw
         long allocated = allocEnd - allocStart;
         double fps = elapsed > 0 ? frames / elapsed : 0;
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "bench-draw: {0} shapes + {1} texts at {2}x{3}: {4:0.0} fps average over {5:0.0} s, {9:0.0}% of frames over 16.7 ms, slowest {6:0.0} ms, {7} bytes allocated per frame{8}",
-            Shapes, Texts, Engine.Screen.Width, Engine.Screen.Height, fps, elapsed, worst * 1000, frames > 0 ? allocated / frames : 0,
+            "bench-draw: {0} at {2}x{3}: {4:0.0} fps average over {5:0.0} s, {9:0.0}% of frames over 16.7 ms, slowest {6:0.0} ms, {7} bytes allocated per frame{8}",
+            store ? "the busy store (" + busyWorkers + " workers, " + busyCashiers + " cashiers, " + VisibleVisitors() + " visitors)" : Shapes + " shapes + " + Texts + " texts", Texts, Engine.Screen.Width, Engine.Screen.Height, fps, elapsed, worst * 1000, frames > 0 ? allocated / frames : 0,
             fps >= 60 ? " (holds 60 fps)" : " (BELOW 60 fps)", frames > 0 ? 100.0 * slow / frames : 0));
         if (frames > 0)
             Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "bench-draw: per frame {0:0.00} ms game step, {1:0.00} ms 3D pass, {2:0.00} ms texts, {3:0.00} ms present",
                 sumStep / frames, sumWorld / frames, sumUi / frames, sumPresent / frames));
         return fps >= 60 ? 0 : 1;
+    }
+
+    static int busyWorkers, busyCashiers;
+    static int busyStep;
+
+    // once the level stands and its floor is baked: buy everything, then (a second later) hire everyone
+    static bool MakeBusy()
+    {
+        var level = LevelController.CurrentLevel;
+        if (level == null || !Halvorn.LevelSystem.NavMeshController.IsNavMeshCalculated) return false;
+        if (busyStep == 0)
+        {
+            BusyStore.OpenEverything(level);
+            busyStep = 1;
+            return false;
+        }
+        if (busyStep++ < 60) return false;
+        (busyWorkers, busyCashiers) = BusyStore.HireEveryone(level);
+        return true;
+    }
+
+    static int VisibleVisitors()
+    {
+        var level = LevelController.CurrentLevel;
+        int n = 0;
+        if (level != null) foreach (var zone in level.Zones) foreach (var s in zone.visitorSpawners) n += s.SpawnedVisitorsCount;
+        return n;
     }
 
     static void Build()

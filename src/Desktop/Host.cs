@@ -12,6 +12,7 @@ public static class Host
 
     static bool quitRequested;
     static int appliedVsync;
+    static FrameStats? stats;
 
     /// <summary>Milliseconds of the last frame spent in the game step, the 3D pass, the interface and presenting.</summary>
     public static (double Step, double World, double Ui, double Present) LastTimings { get; private set; }
@@ -63,6 +64,7 @@ public static class Host
         bool first = true;
         int frames = 0;
         var clock = Stopwatch.StartNew();
+        stats = options.Stats ? new FrameStats() : null;
         try
         {
             LoopFrames(options, perFrame, ref appliedFps, ref focused, ref minimised, ref first, ref frames);
@@ -72,6 +74,8 @@ public static class Host
             double s = clock.Elapsed.TotalSeconds;
             Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Window ran {0} frames in {1:0.0} s ({2:0.0} fps)", frames, s, s > 0 ? frames / s : 0));
+            if (stats != null) Log.Info(stats.Report());
+            stats = null;
         }
     }
 
@@ -80,6 +84,7 @@ public static class Host
         while (true)
         {
             frames++;
+            stats?.FrameStart();
             if (Raylib.WindowShouldClose())
             {
                 // the game saves in OnApplicationQuit
@@ -127,6 +132,7 @@ public static class Host
             Runtime.EndFrame();
             long t5 = Stopwatch.GetTimestamp();
             LastTimings = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t4, t5));
+            stats?.AddWork(Ms(t0, t3));
 
             if (timeUp) { Runtime.Quit(); break; }
             if (quitRequested) break;

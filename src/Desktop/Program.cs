@@ -9,6 +9,7 @@ public static class Program
 
     static int Run(HostOptions options)
     {
+        StartJitProfile(options);
         // bad designer data ends the run with one line naming the file and field
         Runtime.IsFatalError = e => e is DataException;
         // Ctrl+C or a kill: quit through the game so it saves, on the main thread
@@ -42,6 +43,26 @@ public static class Program
             Log.CloseFile();
         }
     }
+
+    /// <summary>
+    /// Start-up compiles a few thousand methods once. The runtime records which (in the data folder) and,
+    /// from the second start on, compiles them ahead on spare cores while the first frames are built.
+    /// </summary>
+    static void StartJitProfile(HostOptions options)
+    {
+        try
+        {
+            var dir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.PersistentDataPath;
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // only a speed-up: without it the game starts as it always did
+        }
+    }
+
+    const string JitProfileFile = "startup.jitprofile";
 
     static void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
     {

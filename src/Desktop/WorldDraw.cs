@@ -21,6 +21,7 @@ in mat4 instanceTransform;
 uniform mat4 mvp;
 out vec3 fragNormal;
 out vec4 fragColor;
+out float fragHeight;
 void main()
 {
     mat4 m = instanceTransform;
@@ -30,21 +31,30 @@ void main()
     // inverse transpose of rotation times scale, without inverting a matrix per vertex
     vec3 invScale2 = vec3(1.0 / max(dot(l[0], l[0]), 1e-8), 1.0 / max(dot(l[1], l[1]), 1e-8), 1.0 / max(dot(l[2], l[2]), 1e-8));
     fragNormal = l * (vertexNormal * invScale2);
-    gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragHeight = world.y;
+    gl_Position = mvp * world;
 }";
 
     const string FragmentShader = @"#version 330
 in vec3 fragNormal;
 in vec4 fragColor;
+in float fragHeight;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 out vec4 finalColor;
 void main()
 {
+    // a warm key light and a cool sky: every shape has a lit and a shaded side
     vec3 n = normalize(fragNormal);
     float sun = max(dot(n, -lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    finalColor = vec4(fragColor.rgb * (vec3(0.30 + 0.22 * sky) + 0.58 * sun * lightColor), fragColor.a);
+    vec3 ambient = vec3(0.27, 0.285, 0.33) + vec3(0.2, 0.21, 0.23) * sky;
+    vec3 key = vec3(0.66, 0.62, 0.55) * sun * lightColor;
+    // sides darken towards the floor, as light from the room reaches them less
+    float ground = mix(0.72, 1.0, clamp(fragHeight / 1.4, 0.0, 1.0));
+    float occlusion = mix(1.0, ground, 1.0 - abs(n.y));
+    finalColor = vec4(fragColor.rgb * (ambient + key) * occlusion, fragColor.a);
 }";
 
     static Shader shader;
@@ -66,6 +76,8 @@ void main()
     public static float CoarseBelowPixels { get; set; } = 72f;
     /// <summary>Round shapes smaller than this on screen get the coarsest mesh.</summary>
     public static float TinyBelowPixels { get; set; } = 28f;
+    /// <summary>Skip shapes wholly outside the view (the drawing benchmark turns it off to compare).</summary>
+    public static bool CullOffScreen { get; set; } = true;
     static Vector3 eye, eyeForward;
     static float pixelsPerUnitAtOne;
 
@@ -203,11 +215,14 @@ void main()
 
         int n = ShapeRenderer.ActiveCount;
         if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortItems = new int[n * 2]; }
+        SetFrustum(viewMatrix * projectionMatrix);
         int transparent = 0;
         for (int i = 0; i < n; i++)
         {
             var s = ShapeRenderer.GetActive(i);
             if (s.Color.A <= 0f) continue;
+            // what lies wholly outside the view costs the software renderer as much as what is seen
+            if (CullOffScreen && !InView(s.LocalToWorld)) continue;
             if (s.Color.A < 0.999f)
             {
                 var d = s.Transform.Position - pos;
@@ -222,6 +237,7 @@ void main()
             Flush(k, batches[k], batchCounts[k]);
             batchCounts[k] = 0;
         }
+        BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir);
         if (transparent > 0)
         {
             // far to near within each mesh kind: one draw per kind instead of one per change of kind
@@ -238,6 +254,43 @@ void main()
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    // the six planes of the view (inside where dot(normal, p) + d >= 0), normals of unit length
+    static readonly Vector4[] planes = new Vector4[6];
+
+    static void SetFrustum(in Matrix4x4 m)
+    {
+        // rows of the column-vector form of the row-vector matrix m: clip = p * m
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 1e-9f) planes[i] /= len;
+        }
+    }
+
+    /// <summary>
+    /// False only when a shape's unit mesh (within ±0.5 each way, or a capsule's two caps at most
+    /// half a size further) under <paramref name="m"/> lies wholly outside one plane of the view.
+    /// </summary>
+    static bool InView(in Matrix4x4 m)
+    {
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        // half the sum of the axes bounds any shape inside the unit box; a little more for rounding
+        float radius = 0.55f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
     }
 
     /// <summary>Queues the meshes of one shape into its kind's batch.</summary>

@@ -22,8 +22,9 @@ public sealed class HostTests : IDisposable
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(42, o.Seed);
         Assert.True(o.Offline);
-        var w = HostOptions.Parse(new[] { "--screenshot", "shot.png", "--bench-draw" });
+        var w = HostOptions.Parse(new[] { "--screenshot", "shot.png", "--bench-draw", "--stats" });
         Assert.Equal("shot.png", w.Screenshot);
+        Assert.True(w.Stats);
         Assert.Equal(5f, w.BenchDraw);
         Assert.False(HostOptions.Parse(Array.Empty<string>()).Headless);
     }
@@ -42,11 +43,29 @@ public sealed class HostTests : IDisposable
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--fullscreen", "unknown flag --fullscreen")]
     [InlineData("level2", "unexpected argument 'level2'")]
+    [InlineData("--bench-store", "--bench-store only goes with --bench-draw")]
     public void Bad_flags_give_one_message_naming_the_flag(string args, string expected)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args.Split(' ')));
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void Frame_stats_give_the_rate_the_percentiles_and_the_main_threads_own_work()
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < 4; i++)
+        {
+            stats.FrameStart();
+            stats.AddWork(i == 3 ? 20.0 : 2.0);
+            Thread.Sleep(2);
+        }
+        var report = stats.Report();
+        Assert.StartsWith("frame stats: 3 frames, ", report);
+        Assert.Contains(" fps; frame time p50 ", report);
+        Assert.Contains("main thread work (without waiting for the display): p50 2.00 ms, p99 20.00 ms, max 20.00 ms", report);
+        Assert.Contains("B/frame", report);
     }
 
     [Fact]
@@ -77,6 +96,26 @@ public sealed class HostTests : IDisposable
     {
         public int Frames;
         protected internal override void Update() => Frames++;
+    }
+
+    [Fact]
+    public void The_last_runs_log_is_kept_beside_the_new_one()
+    {
+        var dir = Path.Combine(game.DataPath, "twice");
+        try
+        {
+            foreach (var run in new[] { "first", "second", "third" })
+            {
+                HostOptions.Parse(new[] { "--headless", "--data-dir", dir }).Apply();
+                Log.Info("run " + run);
+                Log.CloseFile();
+            }
+            Assert.Contains("run third", File.ReadAllText(Path.Combine(dir, Application.LogFileName)));
+            var previous = File.ReadAllText(Path.Combine(dir, Application.PreviousLogFileName));
+            Assert.Contains("run second", previous);
+            Assert.DoesNotContain("run first", previous);
+        }
+        finally { Log.CloseFile(); }
     }
 
     [Fact]

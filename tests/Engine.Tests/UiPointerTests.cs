@@ -190,6 +190,37 @@ public sealed class UiPointerTests : IDisposable
     }
 
     [Fact]
+    public void World_canvases_are_painted_far_first_and_the_order_follows_the_camera_from_frame_to_frame()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var near = UiBuilder.WorldCanvas("near", new Vector2(100, 100), 0.01f);
+        var far = UiBuilder.WorldCanvas("far", new Vector2(100, 100), 0.01f);
+        near.Transform.Position = new Vector3(0, 0, -5);
+        far.Transform.Position = new Vector3(0, 0, 5);
+        UiBuilder.Image("n", near.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        UiBuilder.Image("f", far.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var list = new List<UiDrawItem>();
+        string Order()
+        {
+            UiSystem.Collect(list);
+            return string.Join(",", list.Select(i => i.Layer.Name));
+        }
+
+        Runtime.Step(1f / 60f);
+        Assert.Equal("far,near", Order());
+        // the camera walks round to the other side: the next frame sorts again
+        cam.Transform.Position = new Vector3(0, 0, 20);
+        Runtime.Step(1f / 60f);
+        Assert.Equal("near,far", Order());
+        // a canvas that comes within the frame is placed at once
+        var late = UiBuilder.WorldCanvas("late", new Vector2(100, 100), 0.01f);
+        late.Transform.Position = new Vector3(0, 0, -30);
+        UiBuilder.Image("l", late.Transform, null, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        Assert.Equal("late,near,far", Order());
+    }
+
+    [Fact]
     public void Demo_button_counts_taps_in_its_label()
     {
         var canvas = UiDemo.Build();

@@ -45,6 +45,7 @@ internal static class AdsRig
     public static void WatchToTheEnd()
     {
         for (int i = 0; i < 60 * 60 && LocalAdNetwork.Showing != null; i++) Runtime.Step(1f / 60f);
+        Xunit.Assert.Null(LocalAdNetwork.Showing);
         Step(0.1f);
     }
 }

@@ -25,7 +25,9 @@ public class AdsTests : SaveStoreFixture
     {
         foreach (var format in Enum.GetValues<LocalAdFormat>())
         {
-            bool rewarded = format != LocalAdFormat.Interstitial;
+            // banners and medium rectangles are views, not full-screen advertisements
+            if (format == LocalAdFormat.Banner || format == LocalAdFormat.MediumRectangle) continue;
+            bool rewarded = format == LocalAdFormat.Rewarded || format == LocalAdFormat.RewardedInterstitial;
             yield return new object[] { format, AdOutcome.Watched, rewarded ? "opened impression paid rewarded closed" : "opened impression paid closed" };
             yield return new object[] { format, AdOutcome.NoFill, "no fill" };
             yield return new object[] { format, AdOutcome.FailsToShow, "failed" };

@@ -18,12 +18,13 @@ public class ChangingRoomTests : SaveStoreFixture
         return room;
     }
 
+    /// <summary>What a visitor does with a free room: takes it, and once inside draws the curtain for its five seconds.</summary>
     static void Visit(ChangingRoomBehaviour room)
     {
-        Assert.True(VisitorHooks.CanHaveAVisitor!(room));
+        Assert.True(room.CanHaveAVisitor());
         room.MarkAsBusy();
-        VisitorHooks.CloseCurtains!(room);
-        VisitorHooks.EnableFillCanvas!(room, 5f, false);
+        room.CloseCurtains();
+        room.EnableFillCanvas(VisitorGoingToChangingRoomStateBehaviour.perVisitorTime, false);
     }
 
     // in front of the open side, so the way in is clear
@@ -62,7 +63,7 @@ public class ChangingRoomTests : SaveStoreFixture
         StepSeconds(4.2f);
         Assert.False(room.canvasObj.ActiveSelf);
 
-        VisitorHooks.AfterVisitorLeave!(room);
+        room.AfterVisitorLeave();
         StepSeconds(1f);
         Assert.True(room.barrier.ActiveSelf);
         Assert.False(room.inRoomParticle.ActiveSelf);

@@ -9,13 +9,6 @@ namespace Game.Tests;
 /// <summary>The whole customer round in the real game: spawn, stall, till, shoe box, payment, money collected.</summary>
 public sealed class CounterCustomerLoopTests : ShippedGameFixture
 {
-    static void Buy(HeadlessHost host, IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        host.RunSeconds(0.6);
-    }
-
     /// <summary>Moves the player through clear floor, one straight leg at a time.</summary>
     static void Go(HeadlessHost host, params Vector3[] legs)
     {
@@ -34,9 +27,9 @@ public sealed class CounterCustomerLoopTests : ShippedGameFixture
         var shop = LevelController.CurrentLevel!.Zones[0];
         var stall = shop.storeStallBehaviours[0];
         var counter = shop.takeawayCounter[0];
-        if (!stall.IsOpened) Buy(host, stall);
+        if (!stall.IsOpened) Buy(stall);
         counter.Unlock();
-        Buy(host, counter);
+        Buy(counter);
         Assert.True(counter.IsOpened);
         VisitorFlowTests.Stock(stall, 1);
 
@@ -66,7 +59,6 @@ public sealed class CounterCustomerLoopTests : ShippedGameFixture
         Assert.True(billed, "the visitor was billed at the head of the line");
         int reward = VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(Item.Type.Shoes));
         Assert.Equal(reward, stack.CollectedMoney);
-        Assert.Contains(logs, l => l.Text == "Money Added " + reward);
 
         Assert.True(host.RunUntil(() =>
         {

@@ -44,7 +44,6 @@ public class CounterTests : ShippedGameFixture
         }
 
         Assert.Equal(manned, counter.IsManned);
-        Assert.Equal(manned, VisitorHooks.IsCounterManned!(counter));
         Assert.Equal(green ? Cashier.PresentColor : Cashier.AbsentColor, counter.CashierWorker!.borderImage!.Color);
     }
 
@@ -122,17 +121,17 @@ public class CounterTests : ShippedGameFixture
         Assert.True(area.GameObject.ActiveSelf);
         Assert.Equal(tutorial, area.IsBlocked);
         Assert.Equal(tutorial ? 1 : 0, hired);
-        Assert.Contains(logs, l => l.Text == "Check this ");
     }
 
     [Fact]
-    public void A_counter_logs_and_stacks_the_money_paid_into_it()
+    public void A_counter_stacks_the_money_paid_into_it()
     {
         var shop = PlayShipped().Zones[0];
         var counter = shop.takeawayCounter[0];
         Buy(counter);
         counter.OnMoneyAdded(15);
-        Assert.Contains(logs, l => l.Text == "Money Added 15");
+        StepSeconds(1f);
+        Assert.Equal(3, counter.GetMoneyStack()!.ActiveMoneyElementsAmount); // one note per 5 money
         Assert.Equal(15, counter.GetMoneyStack()!.CollectedMoney);
     }
 }

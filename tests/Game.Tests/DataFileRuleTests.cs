@@ -141,6 +141,18 @@ public sealed class DataFileRuleTests : SaveStoreFixture, IDisposable
         Assert.EndsWith(".", e.Message);
     }
 
+    [Fact]
+    public void A_tester_override_in_the_data_folder_is_described_in_words_too()
+    {
+        var path = Path.Combine(dataDir, "adnetworks.json");
+        File.WriteAllText(path, "{ \"networks\": [ { \"fillRate\": \"most\" } ] }");
+        var settings = AdNetworkSettings.Load();
+        Assert.Equal(AdNetworkSettings.Defaults().Length, settings.Length);
+        var error = Assert.Single(Errors());
+        Assert.Contains(path + ": networks[0].fillRate: must be a number, found the text \"most\"", error);
+        AssertPlainWords(error);
+    }
+
     [Theory]
     [InlineData("items.json", "items[0].reward", null)]
     [InlineData("upgrades.json", "upgrades[0].stages[1].price", null)]

@@ -154,6 +154,69 @@ public class EffectsTests : SaveStoreFixture
         Assert.Equal(0, ActiveObjects(coins));
     }
 
+    [Fact]
+    public void Dropping_a_carried_stack_puffs_where_the_player_stands_and_an_empty_drop_does_not()
+    {
+        var shop = ShippedGameFixture.PlayShipped().Zones[0];
+        var hud = UIController.GetPage<UIGame>();
+        var player = PlayerBehavior.playerBehavior!;
+        hud.DropButton();
+        Assert.DoesNotContain(ParticlesController.ActiveParticles, c => c.ParticleSystem!.GameObject.Name.StartsWith("Stack Drop"));
+
+        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        ShippedGameFixture.Buy(dispenser);
+        StepSeconds(2.5f);
+        player.Transform.Position = dispenser.interactableZoneBehaviour!.Transform.Position;
+        StepSeconds(1.5f);
+        Assert.True(player.IsItemsCarrying);
+        hud.DropButton();
+        Assert.False(player.IsItemsCarrying);
+        var puff = Assert.Single(ParticlesController.ActiveParticles, c => c.ParticleSystem!.GameObject.Name.StartsWith("Stack Drop"));
+        Assert.Equal(player.Transform.Position.X, puff.ParticleSystem!.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void An_order_bubble_over_the_player_turns_see_through_and_comes_back_when_the_player_walks_on()
+    {
+        ShippedGameFixture.PlayShipped();
+        var player = PlayerBehavior.playerBehavior!;
+        var bubble = ItemIndicatorTemplate.Create(0.02f).Instantiate().GetComponent<ItemIndicatorBehaviour>()!;
+        // out on the street, clear of every purchase area
+        player.Transform.Position = new Vector3(0f, 0f, -16f);
+        bubble.Transform.Position = player.Transform.Position + new Vector3(0.5f, 2.5f, 0.5f);
+        bubble.Initialise(null, 1, false);
+        StepSeconds(0.6f);
+        Assert.Equal(ItemIndicatorBehaviour.NEAR_PLAYER_ALPHA, bubble.canvasGroup!.Alpha, 2);
+        player.Transform.Position += new Vector3(4f, 0f, 0f);
+        StepSeconds(0.4f);
+        Assert.Equal(1f, bubble.canvasGroup.Alpha, 2);
+
+        // seen against a purchase area, it lets the area's name and price through
+        var area = FirstStationArea();
+        var forward = CameraController.GetCamera(CameraType.Main)!.virtualCamera!.Transform.Forward;
+        bubble.Transform.Position = area - forward * (2.5f / -forward.Y);
+        StepSeconds(0.4f);
+        Assert.Equal(ItemIndicatorBehaviour.NEAR_PLAYER_ALPHA, bubble.canvasGroup.Alpha, 2);
+    }
+
+    static Vector3 FirstStationArea()
+    {
+        var shop = LevelController.CurrentLevel!.Zones[0];
+        return shop.tableBehave[0].PurchaseAreaBehaviour!.floorPad!.Transform.Position;
+    }
+
+    [Fact]
+    public void A_product_stations_area_shows_what_it_sells_and_other_areas_do_not()
+    {
+        var shop = ShippedGameFixture.PlayShipped().Zones[0];
+        var dispenser = (DispenserBuilding)shop.tableBehave[0];
+        var area = dispenser.PurchaseAreaBehaviour!;
+        Assert.True(area.productImage!.GameObject.ActiveInHierarchy);
+        Assert.Equal(ItemController.GetItem(dispenser.ItemType)!.Icon!.sprite, area.productImage.Sprite);
+        var other = Array.Find(shop.tableBehave, t => t is not DispenserBuilding && t is not StoreStallBehaviour && t.PurchaseAreaBehaviour != null);
+        if (other != null) Assert.False(other.PurchaseAreaBehaviour!.productImage!.GameObject.ActiveInHierarchy);
+    }
+
     // ---- floating texts ----
 
     static FloatingTextController StartTexts()

@@ -6,22 +6,13 @@ namespace Game.Tests;
 
 public sealed class GameStartTests : SaveStoreFixture
 {
-    static readonly string[] StartOrder =
+    /// <summary>The controllers in the order the game brings them up (what must be ready before what).</summary>
+    static readonly string[] RequiredOrder =
     {
-        "[Game start] 1. PoolManager.Initialise",
-        "[Game start] 2. UIController.Initialise",
-        "[Game start] 3. ItemController.Initialise",
-        "[Game start] 4. CurrenciesController.Initialise",
-        "[Game start] 5. UpgradesController.Initialise",
-        "[Game start] 6. NavigationController.Initialise",
-        "[Game start] 7. LevelController.Initialise",
-        "[Game start] 8. ParticlesController.Initialise",
-        "[Game start] 9. FloatingTextController.Inititalise",
-        "[Game start] 10. TutorialController.Initialise",
-        "[Game start] 11. UIController.InitialisePages",
-        "[Game start] 12. CharacterSelectionController.Initialise",
-        "[Game start] 13. PlayerProgressController.Initialise",
-        "[Game start] 14. GameController.OnGameLoaded",
+        "PoolManager.Initialise", "UIController.Initialise", "ItemController.Initialise", "CurrenciesController.Initialise",
+        "UpgradesController.Initialise", "NavigationController.Initialise", "LevelController.Initialise",
+        "ParticlesController.Initialise", "FloatingTextController.Inititalise", "TutorialController.Initialise",
+        "UIController.InitialisePages", "CharacterSelectionController.Initialise", "PlayerProgressController.Initialise",
     };
 
     List<string> Infos()
@@ -62,8 +53,13 @@ public sealed class GameStartTests : SaveStoreFixture
 
         Runtime.Step(1f / 60f);
 
+        // the game's step list is the required order, and the log shows each step ran once, in that order, with the game loaded last
+        var steps = GameStartHooks.InitialiseSteps;
+        Assert.Equal(RequiredOrder, steps.Select(s => s.Name));
         var started = Infos().Skip(created.Count).ToList();
-        Assert.Equal(StartOrder, started);
+        Assert.Equal(steps.Length + 1, started.Count);
+        for (int i = 0; i < steps.Length; i++) Assert.EndsWith(" " + (i + 1) + ". " + steps[i].Name, started[i]);
+        Assert.EndsWith(". GameController.OnGameLoaded", started[^1]);
         Assert.True(pools.IsInited);
         Assert.True(GameLoadingController.IsReadyToHide);
         Assert.Empty(Errors());

@@ -6,7 +6,7 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The in-game HUD on the shipped store: counters, collect-all buttons, power-ups and the ticket-or-video road.</summary>
-public class HudTests : SaveStoreFixture
+public class HudTests : ShippedGameFixture
 {
 
     /// <summary>The shipped store with its HUD, run until the level is up.</summary>
@@ -15,7 +15,7 @@ public class HudTests : SaveStoreFixture
         GameSceneBuilder.Build(LevelFile.Load());
         StepSeconds(0.2f);
         PlayerBehavior.currentZoneID = 0;
-        Assert.NotNull(LevelController.CurrentLevel);
+        Assert.True(LevelController.CurrentLevel!.Zones[0].IsOpened, "the store's first zone is open");
         var hud = UIController.GetPage<UIGame>();
         Assert.Same(hud, UIController.GamePage);
         return hud;
@@ -23,13 +23,6 @@ public class HudTests : SaveStoreFixture
 
     /// <summary>Rewarded videos asked of the facade so far.</summary>
     int VideosAsked => CountLogs("Ostrada: Trying to show ad for GamePlay");
-
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
 
     static int Money => CurrenciesController.Get(Currency.Type.Money);
     static int Tickets => CurrenciesController.Get(Currency.Type.SkipIt);
@@ -40,7 +33,7 @@ public class HudTests : SaveStoreFixture
         var hud = Play();
         Assert.True(hud.IsPageDisplayed);
         Assert.True(hud.Canvas!.Enabled);
-        Assert.NotNull(hud.Joystick);
+        Assert.True(hud.Joystick!.GameObject.ActiveInHierarchy, "the joystick is in the HUD");
         var counter = hud.CurrenciesUIController!.ActivePanels[Currency.Type.Money];
         CurrenciesController.Add(Currency.Type.Money, 1234, true);
         StepSeconds(0.1f);
@@ -388,5 +381,22 @@ public class HudTests : SaveStoreFixture
         Application.IsHeadless = true;
         Assert.Equal(opened, UIGame.OpenPrivacyPolicy(address));
         Assert.Equal(opened, logs.Exists(l => l.Text.StartsWith("Headless: not opening")));
+    }
+
+    [Theory]
+    [InlineData("https://www.example.com/privacy", false)]
+    [InlineData("https://www.example.com/privacy", true)]
+    [InlineData("http://www.example.com/privacy", false)]
+    public void When_no_browser_opens_the_privacy_page_a_toast_gives_its_address(string address, bool openerFailsLater)
+    {
+        var hud = Play();
+        hud.privacyPolicyLink = address;
+        Application.IsHeadless = true;
+        hud.PrivacyPolicy();
+        if (openerFailsLater) Application.ReportOpenFailure(address);
+        StepSeconds(0.1f);
+        bool refused = !address.StartsWith("https:");
+        if (refused || openerFailsLater) Assert.Equal("Could not open a browser. The page is at " + address, Ostrada.Toast);
+        else Assert.Null(Ostrada.Toast);
     }
 }

@@ -35,7 +35,9 @@ public sealed class InitialiserTests : SaveStoreFixture
         Runtime.Step(1f / 60f);
         Assert.Equal(new[] { "create A", "create B", "start A", "start B" }, journal);
         Assert.True(Initialiser.IsStartInitialized);
-        Assert.NotNull(GameObject.Find("[AUDIO LISTENER]"));
+        var listenerObject = GameObject.Find("[AUDIO LISTENER]");
+        Assert.NotNull(listenerObject);
+        Assert.Null(listenerObject!.GetComponent<AudioListener>()); // start-up's listener object carries no listener
         Assert.Contains("[Loading]: Loading controller is missing!", Errors());
     }
 

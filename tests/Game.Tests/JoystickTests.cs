@@ -76,6 +76,19 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void The_stick_is_drawn_only_while_held()
+    {
+        var stick = MakeStick();
+        var images = new[] { stick.Background!.GetComponent<Image>()!, stick.Handle!.GetComponent<Image>()! };
+        Assert.All(images, i => Assert.Equal(0f, i.Color.A));
+        stick.OnPointerDown(At(new Vector2(300, 400)));
+        Assert.All(images, i => Assert.True(i.Color.A > 0.5f));
+        Assert.Equal(new Vector2(300, 400), stick.Background.GetScreenRect().Center);
+        stick.OnPointerUp(At(new Vector2(300, 400)));
+        Assert.All(images, i => Assert.Equal(0f, i.Color.A));
+    }
+
+    [Fact]
     public void Up_on_the_stick_is_forward_on_the_ground()
     {
         var stick = MakeStick();

@@ -31,7 +31,8 @@ public class LaunchTests : ShippedGameFixture
         Assert.True(Logged("Ostrada: User Session No is 1"));
         Assert.True(Logged("Ostrada: User Play Day is 0"));
         Assert.True(Logged("Ostrada: CanCallStartupScene from Call from Default"));
-        Assert.True(Logged("Ostrada: Call sent to Show MainMenu from OpenAdsManager"));
+        // the first session is too early for an app-open advertisement: the main menu follows the hand-over
+        Assert.True(Logged("Ostrada: Call sent to Show MainMenu from Default"));
         Assert.False(Logged("Ostrada: Consent Fail Safe Applied."));
         var facade = Ostrada.Instance!;
         Assert.True(facade.AdsSDKInitialized);
@@ -118,7 +119,7 @@ public class LaunchTests : ShippedGameFixture
         hud.BriefcaseClaimBtn();
         host.StepFrame();
         Assert.Equal(LocalAdFormat.Rewarded, LocalAdNetwork.Showing?.Format);
-        host.RunUntil(() => LocalAdNetwork.Showing == null, 30);
+        Assert.True(host.RunUntil(() => LocalAdNetwork.Showing == null, 30), "the video closes");
         host.RunSeconds(0.2);
         Assert.Equal(before + UIGame.BRIEFCASE_REWARD, CurrenciesController.Get(Currency.Type.Money));
     }

@@ -88,6 +88,7 @@ public class LongRunTests : ShippedGameFixture
         try
         {
             Rand.Seed(seed);
+            LongRun.PastTheTutorial();
             GameEntry.Boot();
             var host = new HeadlessHost();
             Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 10));

@@ -50,7 +50,6 @@ public class QueueTests : SaveStoreFixture
         StepSeconds(0.15f);
         Assert.True(a.FirstInQueue);
         Assert.False(b.FirstInQueue);
-        Assert.Contains(logs, l => l.Text == "First in queue A");
 
         line.RemoveCustomerFromQueue();
         Assert.True(b.FirstInQueue);

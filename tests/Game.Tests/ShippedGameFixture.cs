@@ -30,15 +30,29 @@ public abstract class ShippedGameFixture : SaveStoreFixture
 
     static void WaitForMesh()
     {
-        for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
+        // the floor is baked on a worker thread: wait for it in real time instead of stepping game time
+        // past it, so a test's story does not depend on how fast the frames are
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!NavMeshController.IsNavMeshCalculated && clock.Elapsed.TotalSeconds < 20)
+        {
+            NavMeshController.NavMeshSurface?.CurrentBuild?.WaitForWorker(100);
+            Runtime.Step(1f / 60f);
+        }
+        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked within 20 s");
     }
 
-    /// <summary>Pays a station's whole price at once and lets it pop in.</summary>
+    /// <summary>Pays a station's whole price at once and lets it pop in (on an open station: its next upgrade).</summary>
     internal static void Buy(IPurchaseObject target)
     {
         target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
         target.OnPurchaseCompleted();
         StepSeconds(0.6f);
+    }
+
+    /// <summary>Buys a station unless it is open already (one that opened with another purchase stays as it is).</summary>
+    internal static void BuyClosed(IPurchaseObject target)
+    {
+        if (!target.IsOpened) Buy(target);
     }
 
     /// <summary>The shoe shop with its first stall open and no spawner sending anyone on its own.</summary>

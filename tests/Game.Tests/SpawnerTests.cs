@@ -150,6 +150,7 @@ public class SpawnerTests : ShippedGameFixture
         var level = GameSceneBuilder.Build(LevelFile.Load());
         StepSeconds(0.2f);
         for (int i = 0; i < 600 && !NavMeshController.IsNavMeshCalculated; i++) Runtime.Step(1f / 60f);
+        Assert.True(NavMeshController.IsNavMeshCalculated, "the floor is baked within 10 s");
         var shop = level.Zones[0];
         var spawner = shop.visitorSpawners[0];
         StepSeconds(5f);

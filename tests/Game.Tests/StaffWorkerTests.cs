@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 using Xunit;
@@ -8,7 +9,7 @@ using NurseState = NurseStateMachineController.State;
 namespace Game.Tests;
 
 /// <summary>Hired workers in the shipped store: picking at dispensers, stocking stalls, idling, walking.</summary>
-public class StaffWorkerTests : SaveStoreFixture
+public class StaffWorkerTests : ShippedGameFixture
 {
     const float Frame = 1f / 60f;
 
@@ -17,14 +18,6 @@ public class StaffWorkerTests : SaveStoreFixture
         var level = GameSceneBuilder.Build(LevelFile.Load());
         StepSeconds(0.2f);
         return level.Zones[0];
-    }
-
-    static void Buy(IPurchaseObject target)
-    {
-        if (target.IsOpened) return;
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
     }
 
     static DispenserBuilding Dispenser(Zone zone, Item.Type type)
@@ -105,8 +98,8 @@ public class StaffWorkerTests : SaveStoreFixture
         var zone = Shop();
         var dispenser = Dispenser(zone, Item.Type.Shoes);
         var stall = Stall(zone, Item.Type.Shoes);
-        Buy(stall);
-        Buy(dispenser);
+        BuyClosed(stall);
+        BuyClosed(dispenser);
         return new Shopfront(zone, dispenser, stall);
     }
 
@@ -261,8 +254,8 @@ public class StaffWorkerTests : SaveStoreFixture
         var zone = Shop();
         // only a dispenser further down the list is open: the leading run of open ones is empty
         var socks = Dispenser(zone, Item.Type.Socks);
-        Buy(Stall(zone, Item.Type.Socks));
-        Buy(socks);
+        BuyClosed(Stall(zone, Item.Type.Socks));
+        BuyClosed(socks);
         Restock(socks, 4);
         Assert.False(zone.dispensers[0].IsOpened);
         var worker = Hire(zone);
@@ -493,9 +486,10 @@ public class StaffWorkerTests : SaveStoreFixture
         var shop = OpenShoeShop();
         var stall = shop.Stall;
         var zone = shop.Zone;
-        for (int i = 0; i < zone.takeawayCounter.Length; i++) Buy(zone.takeawayCounter[i]);
-        // someone mans the tills, so paying visitors move on and make room for new ones
-        VisitorHooks.IsCounterManned = _ => true;
+        for (int i = 0; i < zone.takeawayCounter.Length; i++) BuyClosed(zone.takeawayCounter[i]);
+        // cashiers man the tills, so paying visitors move on and make room for new ones
+        StepSeconds(0.6f);
+        Assert.Equal(zone.takeawayCounter.Length, LongRun.HireCashiers(zone));
         var workers = new[] { Hire(zone), Hire(zone) };
         Assert.Equal(2, zone.ActiveNursesAmount);
         zone.visitorSpawners[0].StartAutoSpawn(0f, false);

@@ -1,21 +1,14 @@
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Xunit;
 
 namespace Game.Tests;
 
 /// <summary>A stall's line over minutes of play: with workers stocking the shelf and a manned till it never stalls.</summary>
-public class StallLineTests : SaveStoreFixture
+public class StallLineTests : ShippedGameFixture
 {
     const float Frame = 1f / 60f;
-
-    static void Buy(IPurchaseObject target)
-    {
-        if (target.IsOpened) return;
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
 
     // seed 7 once froze the line for good: a reused visitor kept the lobby walk's long stopping
     // distance, "arrived" in the aisle far short of its slot and blocked the head walking up behind it;
@@ -35,10 +28,10 @@ public class StallLineTests : SaveStoreFixture
         StoreStallBehaviour? stall = null;
         foreach (var s in zone.storeStallBehaviours) if (s.currentRequiredOrder == Item.Type.Shoes) stall = s;
         Assert.NotNull(stall);
-        Buy(stall!);
-        foreach (var d in zone.dispensers) if (d.ItemType == Item.Type.Shoes) Buy(d);
-        for (int i = 0; i < zone.takeawayCounter.Length; i++) Buy(zone.takeawayCounter[i]);
-        VisitorHooks.IsCounterManned = _ => true;
+        BuyClosed(stall!);
+        foreach (var d in zone.dispensers) if (d.ItemType == Item.Type.Shoes) BuyClosed(d);
+        for (int i = 0; i < zone.takeawayCounter.Length; i++) BuyClosed(zone.takeawayCounter[i]);
+        Assert.Equal(zone.takeawayCounter.Length, LongRun.HireCashiers(zone));
         zone.UnlockNurse();
         zone.UnlockNurse();
         var line = zone.stallQueuePoints[0];

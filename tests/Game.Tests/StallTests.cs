@@ -194,6 +194,8 @@ public class StallTests : ShippedGameFixture
         Assert.NotNull(stall.UpgradeAreaBehaviour);
         for (int level = 1; level <= stall.upgradePrices.Count; level++)
         {
+            // the area says "Upgrade" with the level it buys, over its price
+            Assert.Equal("Upgrade\nLevel " + (level + 1), stall.UpgradeAreaBehaviour!.nameTxt!.Value);
             Buy(stall);
             Assert.Equal(level, stall.UpgradeLevel);
             Assert.Equal(stall.GameObject.Name.Replace(' ', '_') + "_Upgraded_Lvl_" + level, LastUpgrade());

@@ -90,7 +90,7 @@ public class VipClaimTests : ShippedGameFixture
         panel.Claim5x();
         Assert.Equal(before + paid, Money);
         Assert.Equal(1, Tickets);
-        Assert.Equal(1, panel.Payouts);
+        Assert.Single(TextProbe.Shown(), t => t == "Money:+" + paid);
 
         for (int i = 0; i < 60 * 40 && vip.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
         Assert.False(vip.GameObject.ActiveSelf);
@@ -163,8 +163,8 @@ public class VipClaimTests : ShippedGameFixture
 
         // the video that was asked for earlier reports at last: nothing more is paid
         AdsRig.WatchToTheEnd();
+        StepSeconds(0.5f);
         Assert.Equal(before + 10, Money);
-        Assert.Equal(1, panel.Payouts);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Halvorn;
 using Halvorn.LevelSystem;
 using Xunit;
@@ -27,10 +28,11 @@ public class VisitorFlowTests : ShippedGameFixture
     public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
     {
         var shop = PlayShippedBaked().Zones[0];
-        // this story ends at the stall: no counter serves, so the visitor takes its product and goes
-        VisitorHooks.IsCounterManned = null;
         var stall = shop.storeStallBehaviours[0];
         if (!stall.IsOpened) Buy(stall);
+        // a hired cashier serves at the till, so the visitor pays and goes
+        Buy(shop.takeawayCounter[0]);
+        Assert.Equal(1, LongRun.HireCashiers(shop));
         Stock(stall, stall.positions.Count);
         int stocked = stall.itemCount;
         var spawner = shop.visitorSpawners[0];

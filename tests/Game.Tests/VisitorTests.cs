@@ -113,8 +113,15 @@ public class VisitorTests : ShippedGameFixture
     public void A_visitor_pays_its_counter_the_reward_of_its_product_once_served_for_the_full_time()
     {
         var shop = ShoeShopWithStall();
-        bool manned = true;
-        VisitorHooks.IsCounterManned = _ => manned;
+        var counter = shop.takeawayCounter[0];
+        Buy(counter);
+        var stack = counter.GetMoneyStack()!;
+        int before = stack.CollectedMoney;
+        // the player serves at the till
+        var player = PlayerBehavior.playerBehavior!.Transform;
+        var till = counter.cashier!.Transform.Position;
+        var away = new Vector3(till.X, 0f, -7.4f);
+        player.Position = till;
         var stall = shop.storeStallBehaviours[0];
         VisitorFlowTests.Stock(stall, 1);
         var spawner = shop.visitorSpawners[0];
@@ -132,37 +139,46 @@ public class VisitorTests : ShippedGameFixture
 
         // walk to the counter and get served; the player steps away in between and the service restarts
         for (int i = 0; i < 60 * 20 && !visitor.FirstInQueue; i++) Runtime.Step(1f / 60f);
+        Assert.True(visitor.FirstInQueue, "the visitor reaches the head of the counter's line");
         StepSeconds(2f);
-        manned = false;
+        player.Position = away;
         StepSeconds(1f);
-        Assert.DoesNotContain(logs, l => l.Text == "Money Added 5");
-        manned = true;
+        Assert.False(counter.IsManned, "the player has left the till");
+        Assert.Equal(before, stack.CollectedMoney);
+        player.Position = till;
         StepSeconds(2f);
-        Assert.DoesNotContain(logs, l => l.Text == "Money Added 5");
+        Assert.True(counter.IsManned);
+        Assert.Equal(before, stack.CollectedMoney);
         StepSeconds(1f);
-        Assert.Contains(logs, l => l.Text == "Money Added 5");
-        Assert.Contains(logs, l => l.Text == "OrderComplete");
+        Assert.Equal(before + 5, stack.CollectedMoney);
+        Assert.NotEqual(VisitorStateMachineController.State.Paying, visitor.State.Value);
     }
 
     [Fact]
-    public void Without_a_counter_that_can_serve_a_visitor_takes_its_product_and_walks_out_without_paying()
+    public void With_nobody_at_the_till_a_visitor_waits_at_the_counter_with_its_product_and_pays_nothing()
     {
         var shop = ShoeShopWithStall();
-        VisitorHooks.IsCounterManned = null;
+        var counter = shop.takeawayCounter[0];
+        Buy(counter);
+        var stack = counter.GetMoneyStack()!;
+        int before = stack.CollectedMoney;
         VisitorFlowTests.Stock(shop.storeStallBehaviours[0], 1);
         var spawner = shop.visitorSpawners[0];
         spawner.MyStall();
         var visitor = spawner.SpawnRandomVisitorSelfService()!;
         var seen = new HashSet<VisitorStateMachineController.State>();
-        for (int i = 0; i < 60 * 40 && visitor.GameObject.ActiveSelf; i++)
+        for (int i = 0; i < 60 * 40; i++)
         {
             Runtime.Step(1f / 60f);
             seen.Add(visitor.State.Value);
         }
-        Assert.False(visitor.GameObject.ActiveSelf);
-        Assert.Contains(VisitorStateMachineController.State.Leaving, seen);
-        Assert.DoesNotContain(VisitorStateMachineController.State.Paying, seen);
-        Assert.DoesNotContain(logs, l => l.Text.StartsWith("Money Added"));
+        Assert.False(counter.IsManned);
+        Assert.True(visitor.GameObject.ActiveSelf);
+        Assert.Equal(1, visitor.QuantityReceived);
+        Assert.Equal(VisitorStateMachineController.State.Paying, visitor.State.Value);
+        Assert.True(visitor.FirstInQueue, "the visitor stands at the head of the counter's line");
+        Assert.DoesNotContain(VisitorStateMachineController.State.Leaving, seen);
+        Assert.Equal(before, stack.CollectedMoney);
         Assert.Equal(0, shop.stallQueuePoints[0].QueueSize());
     }
 
@@ -195,7 +211,6 @@ public class VisitorTests : ShippedGameFixture
         TutorialController.SetStageQuietly(TutorialStage.ServeOrder);
         var stages = new List<TutorialStage>();
         TutorialController.OnTutorialStageCompleted += (s, _) => stages.Add(s);
-        VisitorHooks.IsCounterManned = _ => true;
         var spawner = shop.visitorSpawners[0];
         for (int i = 0; i < 9; i++)
         {
@@ -221,8 +236,12 @@ public class VisitorTests : ShippedGameFixture
         spawner.MyStall();
         var vip = spawner.SpawnRandomVisitorSelfService()!;
         Assert.True(vip.IsVIP);
+        int money = CurrenciesController.Get(Currency.Type.Money);
+        var counterMoney = shop.takeawayCounter[0].GetMoneyStack()!;
+        int counterBefore = counterMoney.CollectedMoney;
 
         for (int i = 0; i < 60 * 40 && panel.Visitor != vip; i++) Runtime.Step(1f / 60f);
+        Assert.Same(vip, panel.Visitor);
         Assert.Equal(VisitorStateMachineController.State.WaitingToPay, vip.State.Value);
         Assert.Equal(10, panel.billAmount); // shoes pay 5, a VIP twice that
         Assert.False(panel.GameObject.ActiveSelf);
@@ -233,6 +252,8 @@ public class VisitorTests : ShippedGameFixture
         for (int i = 0; i < 60 * 40 && vip.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
         Assert.False(vip.GameObject.ActiveSelf);
         Assert.False(VisitorSpawner.isVipActivated);
-        Assert.DoesNotContain(logs, l => l.Text.StartsWith("Money Added"));
+        // a VIP pays only through its claim: leaving unclaimed, it paid nothing anywhere
+        Assert.Equal(money, CurrenciesController.Get(Currency.Type.Money));
+        Assert.Equal(counterBefore, counterMoney.CollectedMoney);
     }
 }

@@ -6,22 +6,13 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>Short stories of play around purchase areas, money stacks, zones and the level record.</summary>
-public class WorldPlayTests : SaveStoreFixture
+public class WorldPlayTests : ShippedGameFixture
 {
     static Level Play(LevelFile data)
     {
         var level = GameSceneBuilder.Build(data);
         StepSeconds(0.2f);
         return level;
-    }
-
-    static Level PlayShipped() => Play(LevelFile.Load());
-
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
     }
 
     static void WalkTo(Vector3 position)

@@ -6,7 +6,7 @@ using Xunit;
 namespace Game.Tests;
 
 /// <summary>The store world: zones, stations, purchase areas and the level save, played in the headless loop.</summary>
-public class WorldTests : SaveStoreFixture
+public class WorldTests : ShippedGameFixture
 {
     // ---- fixtures ----
 
@@ -61,13 +61,6 @@ public class WorldTests : SaveStoreFixture
     }
 
     /// <summary>Pays the full price through the buyable contract and lets the station pop in.</summary>
-    static void Buy(IPurchaseObject target)
-    {
-        target.PlaceCurrency(target.PriceAmount - target.PlacedCurrencyAmount);
-        target.OnPurchaseCompleted();
-        StepSeconds(0.6f);
-    }
-
     static bool NextZoneBlocked(Zone zone) => zone.ZonePurchaseBehaviour == null || zone.ZonePurchaseBehaviour.IsBlocked;
 
     // ---- the shipped level ----
@@ -248,7 +241,6 @@ public class WorldTests : SaveStoreFixture
         Buy(shop.tableBehave[1]);
         shop.tableBehave[2].PlaceCurrency(7);
         shop.tableBehave[1].OnMoneyAdded(12);
-        var fashion = level.Zones[1];
         SaveController.ForceSave();
         EndRun();
 
@@ -264,7 +256,7 @@ public class WorldTests : SaveStoreFixture
         StepSeconds(0.5f);
         Assert.Equal(2, shop.tableBehave[1].GetMoneyStack()!.ActiveMoneyElementsAmount);
         Assert.Equal(2, shop.unlockableTables);
-        Assert.NotNull(fashion);
+        Assert.False(level.Zones[1].IsOpened, "a zone nobody bought is still closed");
     }
 
     [Fact]

@@ -43,6 +43,16 @@ public sealed class LongRun
         this.host = host;
     }
 
+    /// <summary>
+    /// A store whose player is past the tutorial, as a store with everything bought always is: call before
+    /// the level is built, so each zone's first spawner starts the way it does for a returning player.
+    /// </summary>
+    public static void PastTheTutorial()
+    {
+        TutorialController.NewSaveStage = TutorialStage.Done;
+        TutorialController.SetStageQuietly(TutorialStage.Done);
+    }
+
     /// <summary>Buys the whole store and hires every worker and cashier, the way a player's money would.</summary>
     public static LongRun Start(Level level, HeadlessHost host)
     {
@@ -54,25 +64,37 @@ public sealed class LongRun
             foreach (var t in zone.tableBehave) Buy(t);
             if (zone.AutoMachine != null) Buy(zone.AutoMachine);
         }
-        host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30);
+        if (!host.RunUntil(() => NavMeshController.IsNavMeshCalculated, 30))
+            throw new InvalidOperationException("the store's floor was not baked within 30 game seconds");
         host.RunSeconds(1);
         foreach (var zone in level.Zones)
         {
             while (zone.GetNextNurseSettings() != null) { zone.UnlockNurse(); run.Hired++; }
-            foreach (var counter in zone.takeawayCounter)
-            {
-                var cashier = counter.CashierWorker;
-                if (cashier == null || !counter.IsOpened || cashier.IsOpened) continue;
-                cashier.PlaceCurrency(cashier.PriceAmount - cashier.PlacedCurrencyAmount);
-                cashier.OnPurchaseCompleted();
-                run.Cashiers++;
-            }
+            run.Cashiers += HireCashiers(zone);
         }
         host.RunSeconds(1);
         foreach (var zone in level.Zones)
             foreach (var stall in zone.storeStallBehaviours)
                 if (stall.IsOpened) run.Lines.Add(new Line(stall, host.Elapsed));
         return run;
+    }
+
+    /// <summary>
+    /// Hires the cashier of every open cash counter of the zone, paying the hire in full, so the tills
+    /// serve without the player. Returns how many were hired.
+    /// </summary>
+    public static int HireCashiers(Zone zone)
+    {
+        int hired = 0;
+        foreach (var counter in zone.takeawayCounter)
+        {
+            var cashier = counter.CashierWorker;
+            if (cashier == null || !counter.IsOpened || cashier.IsOpened) continue;
+            cashier.PlaceCurrency(cashier.PriceAmount - cashier.PlacedCurrencyAmount);
+            cashier.OnPurchaseCompleted();
+            hired++;
+        }
+        return hired;
     }
 
     static void Buy(IPurchaseObject target)

@@ -6,6 +6,8 @@ namespace Engine;
 public static class Application
 {
     public const string LogFileName = "log.txt";
+    /// <summary>The log of the run before, kept beside the new one.</summary>
+    public const string PreviousLogFileName = "log.previous.txt";
 
     static string? dataPath;
 
@@ -64,7 +66,10 @@ public static class Application
         return true;
     }
 
-    /// <summary>Starts writing the log to <see cref="LogFileName"/> in the data folder as well as the console.</summary>
+    /// <summary>
+    /// Starts writing the log to <see cref="LogFileName"/> in the data folder as well as the console; the
+    /// last run's log is kept as <see cref="PreviousLogFileName"/> (the one before that is dropped).
+    /// </summary>
     public static void StartLogFile()
     {
         try { Directory.CreateDirectory(PersistentDataPath); }
@@ -73,7 +78,16 @@ public static class Application
             Log.Warning("Data folder " + PersistentDataPath + " cannot be created: " + e.Message);
             return;
         }
-        Log.OpenFile(Path.Combine(PersistentDataPath, LogFileName));
+        var path = Path.Combine(PersistentDataPath, LogFileName);
+        try
+        {
+            if (File.Exists(path)) File.Move(path, Path.Combine(PersistentDataPath, PreviousLogFileName), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The last run's log could not be kept as " + PreviousLogFileName + ": " + e.Message);
+        }
+        Log.OpenFile(path);
     }
 
     /// <summary>Replaces how an address reaches the system (tests record it instead of opening a browser).</summary>
@@ -100,7 +114,8 @@ public static class Application
         }
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
+            if (process != null) WatchOpener(process, address);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -109,6 +124,41 @@ public static class Application
             return false;
         }
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<string> failedOpens = new();
+
+    /// <summary>
+    /// The system opener on Linux and macOS says by its exit code whether a browser took the address
+    /// (xdg-open exits non-zero when none is there); its end is awaited off the main thread and a
+    /// failure waits in <see cref="TakeFailedOpen"/>. Windows' explorer answers 1 even on success, so it is not asked.
+    /// </summary>
+    static void WatchOpener(Process process, string address)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            process.Dispose();
+            return;
+        }
+        Task.Run(() =>
+        {
+            try
+            {
+                if (process.WaitForExit(15000) && process.ExitCode != 0) ReportOpenFailure(address);
+            }
+            catch (InvalidOperationException) { }
+            finally { process.Dispose(); }
+        });
+    }
+
+    /// <summary>An address the system could not open after all (any thread).</summary>
+    public static void ReportOpenFailure(string address)
+    {
+        failedOpens.Enqueue(address);
+        Log.Warning("No program opened " + address);
+    }
+
+    /// <summary>The next address that could not be opened, if any (read on the main thread).</summary>
+    public static bool TakeFailedOpen(out string address) => failedOpens.TryDequeue(out address!);
 
     /// <summary>True for an absolute http(s) address with a host; gives it back in escaped canonical form.</summary>
     public static bool TryNormaliseUrl(string? url, out string address)

@@ -20,8 +20,11 @@ public sealed class HeadlessHost
         StepSeconds = stepSeconds;
     }
 
+    FrameStats? stats;
+
     public void StepFrame()
     {
+        stats?.FrameStart();
         Runtime.Step(StepSeconds);
         Frames++;
         Elapsed += StepSeconds;
@@ -78,8 +81,10 @@ public sealed class HeadlessHost
         Log.Info("Headless run, data folder " + Application.PersistentDataPath);
         boot();
         var host = new HeadlessHost();
+        if (options.Stats) host.stats = new FrameStats();
         if (options.Seconds.HasValue) host.RunSeconds(options.Seconds.Value);
         else host.RunRealTime();
+        if (host.stats != null) Log.Info(host.stats.Report());
         Runtime.Quit();
         Prefs.SaveIfChanged();
         Log.Info("Headless run ended after " + host.Frames + " frames (" + host.Elapsed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s)");

@@ -35,11 +35,15 @@ public sealed class HostOptions
     /// <summary>Open the ads SDK's sample scene instead of the game.</summary>
     public bool SampleScene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Print frame statistics (frames per second, frame-time percentiles, allocation) at exit.</summary>
+    public bool Stats { get; private set; }
     /// <summary>Seconds of the desktop drawing benchmark (0 when not asked for).</summary>
     public float BenchDraw { get; private set; }
+    /// <summary>The drawing benchmark draws the shipped store, bought and staffed, with its interface.</summary>
+    public bool BenchStore { get; private set; }
 
     public const string Usage =
-        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--sample-scene] [--bench-draw [SECONDS]]";
+        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--stats] [--sample-scene] [--bench-draw [SECONDS] [--bench-store]]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -69,6 +73,8 @@ public sealed class HostOptions
             {
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
+                case "--stats": NoValue(); o.Stats = true; break;
+                case "--bench-store": NoValue(); o.BenchStore = true; break;
                 case "--sample-scene": NoValue(); o.SampleScene = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--seconds":
@@ -123,6 +129,8 @@ public sealed class HostOptions
         }
         if (o.Headless && o.Screenshot != null)
             throw new HostOptionsException("--screenshot", "flag --screenshot needs a window and cannot be used with --headless");
+        if (o.BenchStore && !(o.BenchDraw > 0f))
+            throw new HostOptionsException("--bench-store", "flag --bench-store only goes with --bench-draw");
         if (o.Headless && o.BenchDraw > 0f)
             throw new HostOptionsException("--bench-draw", "flag --bench-draw needs a window and cannot be used with --headless");
         return o;

@@ -65,6 +65,18 @@ public sealed class NavMeshBuildOperation : CustomYieldInstruction
     public event Action<NavMeshBuildOperation>? Completed;
     public override bool KeepWaiting => !IsDone;
 
+    /// <summary>
+    /// Blocks until the worker has finished baking or the time runs out; true when it has. The result
+    /// still lands at the next frame. For tests and tools that must not step game time past a bake.
+    /// </summary>
+    public bool WaitForWorker(int timeoutMs)
+    {
+        var t = task;
+        if (t == null) return IsDone;
+        try { return t.Wait(timeoutMs); }
+        catch (AggregateException) { return true; } // a failed bake is finished too; the frame reports it
+    }
+
     internal void Finish(bool ok, NavMeshData? data)
     {
         if (IsDone) return;

@@ -90,6 +90,7 @@ public static class Runtime
             {
                 var c = items[i];
                 if (c == null || !c.live) continue;
+                long t0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
                     if (pass == 0) c.FixedUpdate();
@@ -100,6 +101,7 @@ public static class Runtime
                 {
                     ReportFailure(e, c.GetType().Name + " on '" + c.Name + "' failed in " + (pass == 0 ? "FixedUpdate" : pass == 1 ? "Update" : "LateUpdate"));
                 }
+                if (Profile != null) AddProfile(c.GetType(), t0);
             }
         }
 
@@ -222,7 +224,9 @@ public static class Runtime
         Time.TimeSinceStart = (float)frameTime;
 
         updateList.Run(1);
+        long r0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Routines.Run(Routines.Phase.Frame);
+        if (Profile != null) AddProfile(typeof(Routines), r0);
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], 1);
         lateList.Run(2);
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], 2);
@@ -236,8 +240,21 @@ public static class Runtime
         CommitDestroys();
     }
 
+    /// <summary>
+    /// When set (benchmarks), every component pass call and system step adds its milliseconds under its
+    /// type, and routines under <see cref="Routines"/>. Off, it costs one null check a call.
+    /// </summary>
+    public static Dictionary<Type, double>? Profile { get; set; }
+
+    static void AddProfile(Type type, long t0)
+    {
+        ref double ms = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(Profile!, type, out _);
+        ms += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
     static void RunSystem(IRuntimeSystem s, int phase)
     {
+        long t0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             if (phase == 0) s.FixedStep();
@@ -248,6 +265,7 @@ public static class Runtime
         {
             ReportFailure(e, s.GetType().Name + " failed");
         }
+        if (Profile != null) AddProfile(s.GetType(), t0);
     }
 
     static void RunStarts()

@@ -13,14 +13,30 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 public sealed class Canvas : Component
 {
     internal static readonly List<Canvas> all = new();
+    /// <summary>Changes whenever a canvas joins or leaves <see cref="all"/>, so a sorted order can be kept.</summary>
+    internal static int version;
     internal int sequence;
+    /// <summary>The frame in which a layout group inside this layer asked for it to be laid out.</summary>
+    internal int arrangeFrame = -1;
+    /// <summary>Marks the canvas as already keyed in the interface's current sort.</summary>
+    internal int sortStamp;
     static int nextSequence;
     float scaleFactor = 1f;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set { if (sortOrder != value) { sortOrder = value; version++; } }
+    }
+    int sortOrder;
     /// <summary>A nested canvas that is drawn as its own layer by its own <see cref="SortOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set { if (overrideSorting != value) { overrideSorting = value; version++; } }
+    }
+    bool overrideSorting;
 
     /// <summary>Canvas units to screen pixels (screen canvases; set by the <see cref="CanvasScaler"/>).</summary>
     public float ScaleFactor
@@ -66,10 +82,15 @@ public sealed class Canvas : Component
     {
         sequence = ++nextSequence;
         if (!all.Contains(this)) all.Add(this);
+        version++;
         UiSystem.EnsureRegistered();
     }
 
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnDisable()
+    {
+        all.Remove(this);
+        version++;
+    }
 
     /// <summary>
     /// A root screen canvas covers the screen: its transform sits at the screen centre (pixels, origin
@@ -108,5 +129,6 @@ public sealed class Canvas : Component
     {
         all.Clear();
         nextSequence = 0;
+        version++;
     }
 }

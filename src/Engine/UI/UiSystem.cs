@@ -45,8 +45,36 @@ public sealed class UiSystem : IRuntimeSystem
     public void LateUpdate()
     {
         Input.EndFrame();
-        // groups place their children every frame, also when nothing is drawn
-        if (LayoutGroup.liveGroups.Count > 0) Collect(items);
+        // groups place their children every frame, also when nothing is drawn: lay out the layers that hold one
+        if (LayoutGroup.liveGroups.Count > 0) ArrangeGroupLayers();
+    }
+
+    static readonly List<UiDrawItem> arrangeScratch = new(256);
+
+    static void ArrangeGroupLayers()
+    {
+        int frame = Time.FrameCount;
+        var groups = LayoutGroup.liveGroups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            Canvas? layer = null;
+            for (var t = groups[i].Transform; t != null; t = t.Parent)
+            {
+                var c = t.GameObject.GetComponent<Canvas>();
+                if (c == null) continue;
+                layer = c;
+                if (c.OverrideSorting) break;
+            }
+            if (layer != null) layer.arrangeFrame = frame;
+        }
+        SortLayers();
+        arrangeScratch.Clear();
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            if (layer.live && layer.arrangeFrame == frame) CollectLayer(layer, arrangeScratch);
+        }
+        arrangeScratch.Clear();
     }
     public void Reset() => ResetState();
 
@@ -56,6 +84,7 @@ public sealed class UiSystem : IRuntimeSystem
         LayoutGroup.liveGroups.Clear();
         layers.Clear();
         items.Clear();
+        sortedFrame = sortedVersion = -1;
         pressObject = clickObject = dragObject = null;
         pressing = false;
         Input.Reset();
@@ -70,53 +99,107 @@ public sealed class UiSystem : IRuntimeSystem
     public static void Collect(List<UiDrawItem> result)
     {
         result.Clear();
-        layers.Clear();
-        var all = Canvas.all;
-        for (int i = 0; i < all.Count; i++)
+        SortLayers();
+        for (int i = 0; i < layers.Count; i++)
         {
-            var c = all[i];
-            if (c.IsActiveAndEnabled && c.IsLayer && !HiddenByParentCanvas(c)) Insert(c);
+            var layer = layers[i];
+            if (layer.live) CollectLayer(layer, result);
         }
-        for (int i = 0; i < layers.Count; i++) CollectLayer(layers[i], result);
     }
 
     /// <summary>The draw list as last collected (valid until the next collect).</summary>
     public static List<UiDrawItem> Items => items;
 
-    static void Insert(Canvas c)
+    struct LayerKey
     {
-        int i = layers.Count;
-        while (i > 0 && Before(c, layers[i - 1])) i--;
-        layers.Insert(i, c);
+        public Canvas Canvas;
+        public bool World;
+        public int SortOrder;
+        public float Distance;
+        public int Sequence;
     }
 
-    static bool Before(Canvas a, Canvas b)
+    /// <summary>World canvases first, far ones before near ones; then screen canvases by sort order; ties by age.</summary>
+    struct LayerOrder : IComparer<LayerKey>
     {
-        bool aw = !a.IsScreenSpace, bw = !b.IsScreenSpace;
-        if (aw != bw) return aw;
-        if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
-        if (aw)
+        public readonly int Compare(LayerKey a, LayerKey b)
         {
+            if (a.World != b.World) return a.World ? -1 : 1;
+            if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder ? -1 : 1;
             // world canvases do not hide each other by depth: paint the far ones first
-            var cam = Camera.Main;
-            if (cam != null)
-            {
-                var p = cam.Transform.Position;
-                float da = Vector3.DistanceSquared(a.Transform.Position, p), db = Vector3.DistanceSquared(b.Transform.Position, p);
-                if (da != db) return da > db;
-            }
+            if (a.World && a.Distance != b.Distance) return a.Distance > b.Distance ? -1 : 1;
+            return a.Sequence.CompareTo(b.Sequence);
         }
-        return a.sequence < b.sequence;
     }
 
-    static bool HiddenByParentCanvas(Canvas c)
+    static LayerKey[] keys = new LayerKey[64];
+    static int sortedFrame = -1, sortedVersion = -1, sortStamp;
+
+    /// <summary>
+    /// Puts the drawn canvases in order once a frame: the update, the window's drawing and pointer
+    /// raycasts of the same frame reuse it (unless a canvas came or went meanwhile). Each canvas's key
+    /// is worked out once; the keys start in last frame's order, so sorting them is nearly a list walk
+    /// and hundreds of floor labels cost little. Allocates nothing.
+    /// </summary>
+    static void SortLayers()
     {
+        if (sortedFrame == Time.FrameCount && sortedVersion == Canvas.version) return;
+        sortedFrame = Time.FrameCount;
+        sortedVersion = Canvas.version;
+        int stamp = ++sortStamp;
+        var all = Canvas.all;
+        if (keys.Length < all.Count) keys = new LayerKey[Math.Max(all.Count, keys.Length * 2)];
+        var cam = Camera.Main;
+        var eye = cam != null ? cam.Transform.Position : Vector3.Zero;
+        int n = 0;
+        // last frame's order first, then canvases that were not drawn then
+        for (int i = 0; i < layers.Count; i++) AddKey(layers[i], stamp, cam != null, eye, ref n);
+        for (int i = 0; i < all.Count; i++) AddKey(all[i], stamp, cam != null, eye, ref n);
+        var order = new LayerOrder();
+        for (int i = 1; i < n; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(keys[j], key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
+        }
+        layers.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            layers.Add(keys[i].Canvas);
+            keys[i].Canvas = null!;
+        }
+    }
+
+    static void AddKey(Canvas c, int stamp, bool haveCamera, Vector3 eye, ref int n)
+    {
+        if (c.sortStamp == stamp) return;
+        c.sortStamp = stamp;
+        if (!c.live || !c.IsActiveAndEnabled) return;
+        // one walk up finds the root canvas and whether a canvas above is switched off
+        var root = c;
+        bool hidden = false;
         for (var t = c.Transform.Parent; t != null; t = t.Parent)
         {
             var p = t.GameObject.GetComponent<Canvas>();
-            if (p != null && !p.Enabled) return true;
+            if (p == null) continue;
+            root = p;
+            if (!p.Enabled) hidden = true;
         }
-        return false;
+        if (hidden || (!c.OverrideSorting && root != c)) return;
+        bool world = root.RenderMode != RenderMode.ScreenSpaceOverlay;
+        keys[n++] = new LayerKey
+        {
+            Canvas = c,
+            World = world,
+            SortOrder = c.SortOrder,
+            Distance = world && haveCamera ? Vector3.DistanceSquared(c.Transform.Position, eye) : 0f,
+            Sequence = c.sequence,
+        };
     }
 
     struct VisitState

@@ -30,8 +30,6 @@ public class ClaimVIPBehaviour : Component
 
     /// <summary>Particle restarts the last payout asked for; one routine plays them out.</summary>
     public int LastParticleRestarts { get; private set; }
-    /// <summary>How many times this panel paid (tests and tools).</summary>
-    public int Payouts { get; private set; }
 
     // the visit a double claim by video was asked for; cleared once it pays or the panel moves on
     VisitorBehaviour? pendingVideoVisitor;
@@ -161,7 +159,6 @@ public class ClaimVIPBehaviour : Component
 
     public void AddMoney(int moneyAmount)
     {
-        Payouts++;
         AudioController.PlaySound(AudioController.Sounds.moneyPickUpSound);
         CurrenciesController.Add(Currency.Type.Money, moneyAmount, true);
         FloatingTextController.SpawnFloatingText(FloatingTextStyle.Money, "+" + moneyAmount, worldPos + TEXT_OFFSET);

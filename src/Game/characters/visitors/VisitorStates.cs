@@ -221,7 +221,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
                 for (int i = 0; i < rooms.Length; i++)
                 {
                     var room = rooms[i];
-                    if (room == null || VisitorHooks.CanHaveAVisitor == null || !VisitorHooks.CanHaveAVisitor(room)) continue;
+                    if (room == null || !room.CanHaveAVisitor()) continue;
                     isPosFound = true;
                     visitor.GoToChangingRoom = true;
                     visitor.ChangingRoom = room;
@@ -249,15 +249,6 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
             visitor.PositionFound(spot);
             visitor.SetTargetPosition(spot, () => NextFrame(() => stateMachineController.SetState(VisitorStateMachineController.State.GoingToChangingRoom)));
             ShowHappy();
-            return;
-        }
-
-        // the counter cannot serve anybody in this game yet: take the product and go
-        if (VisitorHooks.IsCounterManned == null)
-        {
-            isPosFound = true;
-            visitor.StallQueue?.RemoveCustomerFromQueue(visitor);
-            visitor.LeaveWithoutPaying();
             return;
         }
 
@@ -311,8 +302,8 @@ public class VisitorGoingToChangingRoomStateBehaviour : VisitorStateBehaviour
         var room = visitor.ChangingRoom;
         if (room != null)
         {
-            VisitorHooks.CloseCurtains?.Invoke(room);
-            VisitorHooks.EnableFillCanvas?.Invoke(room, perVisitorTime, false);
+            room.CloseCurtains();
+            room.EnableFillCanvas(perVisitorTime, false);
         }
         actionTime = 0f;
     }
@@ -327,14 +318,6 @@ public class VisitorGoingToChangingRoomStateBehaviour : VisitorStateBehaviour
         if (isPosFound) return;
         var zone = visitor.Zone;
         if (zone == null) return;
-        if (VisitorHooks.IsCounterManned == null)
-        {
-            isPosFound = true;
-            visitor.GoToChangingRoom = false;
-            if (visitor.ChangingRoom != null) VisitorHooks.AfterVisitorLeave?.Invoke(visitor.ChangingRoom);
-            visitor.LeaveWithoutPaying();
-            return;
-        }
         var queue = zone.GetATargetCounter(visitor) ?? zone.GetATargetCounter(visitor);
         if (queue == null || queue.QueueSize() >= queue.maxQueueSize) return;
         isPosFound = true;
@@ -349,7 +332,7 @@ public class VisitorGoingToChangingRoomStateBehaviour : VisitorStateBehaviour
             expressionShown = true;
             visitor.RandomizeExpressions(HappySet, 1);
         }
-        if (visitor.ChangingRoom != null) VisitorHooks.AfterVisitorLeave?.Invoke(visitor.ChangingRoom);
+        visitor.ChangingRoom?.AfterVisitorLeave();
         visitor.SetTargetPosition(queue.nextQueuePosition, () => visitor.StandInTheQueue(false));
         targetCashCounterBehaviour = queue;
     }
@@ -381,7 +364,7 @@ public class VisitorPayingStateBehaviour : VisitorStateBehaviour
             var counter = visitor.ZoneTakeawayCounter;
             int i = visitor.CashCounterIndex;
             var bill = i >= 0 && i < zone.billingCanvas.Count ? zone.billingCanvas[i] : null;
-            bool manned = counter != null && VisitorHooks.IsCounterManned != null && VisitorHooks.IsCounterManned(counter);
+            bool manned = counter != null && counter.IsManned;
             if (manned)
             {
                 if (bill != null && !bill.ActiveSelf) bill.SetActive(true);
@@ -390,19 +373,14 @@ public class VisitorPayingStateBehaviour : VisitorStateBehaviour
                     isShoeBoxReady = true;
                     var anchor = counter!.shoeBox ?? counter.Transform;
                     var box = zone.InstantiatePrefab(anchor);
-                    if (box != null && visitor.CarryingContainer != null)
+                    var shoeBox = box?.GetComponent<ShoeBox>();
+                    if (shoeBox != null && visitor.CarryingContainer != null)
+                        shoeBox.StartRoutine(shoeBox.CallAfterDelay(0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id));
+                    else if (box != null)
                     {
-                        if (VisitorHooks.ShoeBoxCallAfterDelay != null)
-                            VisitorHooks.ShoeBoxCallAfterDelay(box, 0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id);
-                        else
-                        {
-                            // until the box can pack itself, it goes straight into the hands and leaves with the visitor
-                            box.Transform.SetParent(visitor.CarryingContainer, false);
-                            box.Transform.LocalPosition = new Vector3(0f, visitor.CarryingContainer.ChildCount * 0.3f, 0f);
-                            box.Transform.LocalRotation = Quaternion.Identity;
-                        }
+                        if (shoeBox == null) Log.Warning("[Cash Counter]: the shoe box template has no ShoeBox component");
+                        GameObject.Destroy(box);
                     }
-                    else if (box != null) GameObject.Destroy(box);
                 }
                 if (actionTime < perVisitorTime)
                 {
@@ -512,8 +490,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         if (leaving) return;
         if (targetMachine != null)
         {
-            bool empty = VisitorHooks.IsEmptyCheck != null ? VisitorHooks.IsEmptyCheck(targetMachine) : targetMachine.itemsAvailCount <= 0;
-            if (empty) Leave();
+            if (targetMachine.IsEmptyCheck()) Leave();
         }
         else if (balloonGuy != null)
         {
@@ -548,8 +525,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
             table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(picked)));
             Leave();
         });
-        if (machine != null && visitor.CarryingContainer != null && VisitorHooks.GetMachineItem != null)
-            VisitorHooks.GetMachineItem(machine, visitor.CarryingContainer, done);
+        if (machine != null && visitor.CarryingContainer != null) machine.GetItem(visitor.CarryingContainer, done);
         else done();
     }
 }

@@ -75,7 +75,11 @@ public static class DataFiles
     /// found (never the program's own type names). <paramref name="prefix"/> is the field the text
     /// was cut from, when it is a part of the file; <paramref name="type"/> is what the text is read as.
     /// </summary>
-    public static DataException Describe(string fileName, string prefix, Type type, string text, JsonException e)
+    public static DataException Describe(string fileName, string prefix, Type type, string text, JsonException e) =>
+        DescribeAt("data/" + fileName, prefix, type, text, e);
+
+    /// <summary>As <see cref="Describe"/>, for a file named by <paramref name="shownFile"/> as it stands (one outside data/).</summary>
+    public static DataException DescribeAt(string shownFile, string prefix, Type type, string text, JsonException e)
     {
         var segments = PathSegments(e.Path);
         string field = JoinField(prefix, segments);
@@ -85,7 +89,7 @@ public static class DataFiles
         {
             // the text itself is broken: say where, from the plain reading (the typed one may have stopped earlier)
             var where = syntax.LineNumber.HasValue ? " at line " + (syntax.LineNumber + 1) + ", column " + ((syntax.BytePositionInLine ?? 0) + 1) : "";
-            return new DataException("data/" + fileName, JoinField(prefix, PathSegments(syntax.Path)), "is not valid JSON" + where + ": " + ReaderSentence(syntax.Message));
+            return new DataException(shownFile, JoinField(prefix, PathSegments(syntax.Path)), "is not valid JSON" + where + ": " + ReaderSentence(syntax.Message));
         }
         using (document)
         {
@@ -104,14 +108,18 @@ public static class DataFiles
                 {
                     if (member.GetCustomAttributes(typeof(System.Text.Json.Serialization.JsonRequiredAttribute), true).Length == 0) continue;
                     if (obj.TryGetProperty(member.Name, out _)) continue;
-                    return new DataException("data/" + fileName, JoinField(field, new List<string> { "." + member.Name }),
+                    return new DataException(shownFile, JoinField(field, new List<string> { "." + member.Name }),
                         "is missing: it needs " + KindOf(TypeOf(member)));
                 }
             }
-            if (expected == null) return new DataException("data/" + fileName, field, "has a value of the wrong kind (" + ReaderSentence(e.Message) + ")");
-            return new DataException("data/" + fileName, field, "must be " + KindOf(expected) + ", found " + Found(found));
+            if (expected == null) return new DataException(shownFile, field, "has a value of the wrong kind (" + ReaderSentence(e.Message) + ")");
+            return new DataException(shownFile, field, "must be " + KindOf(expected) + ", found " + Found(found));
         }
     }
+
+    /// <summary>The message for a value of the wrong kind that was found in the text.</summary>
+    public static DataException WrongKind(string fileName, string field, Type expected, JsonElement found) =>
+        new("data/" + fileName, field, "must be " + KindOf(expected) + ", found " + Found(found));
 
     /// <summary>A kind of value in words, as a designer would say it ("a whole number", "a list of numbers").</summary>
     public static string KindOf(Type type)

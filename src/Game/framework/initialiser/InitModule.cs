@@ -176,7 +176,7 @@ public sealed class FloatingMessageInitModule : InitModule
 public sealed class AdsManagerInitModule : InitModule
 {
     public AdsData? settings;
-    public object? dummyCanvasPrefab;
+    public object? dummyCanvasPrefab = AdsDummyController.CanvasTemplate;
     public bool loadAdOnStart = true;
 
     public AdsManagerInitModule() { moduleName = "Ads Manager"; }

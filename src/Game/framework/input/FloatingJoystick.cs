@@ -152,10 +152,11 @@ public class FloatingJoystick : Joystick
         var stick = area.AddComponent<FloatingJoystick>();
         stick.backgroundImage = bg;
         stick.handleImage = knob;
+        // drawn only while a finger or the mouse is down, where it went down: at rest it hides
         stick.backgroundActiveColor = new Color(1, 1, 1, 0.55f);
-        stick.backgroundDisableColor = new Color(1, 1, 1, 0.3f);
+        stick.backgroundDisableColor = Color.Clear;
         stick.handleActiveColor = new Color(1, 1, 1, 0.95f);
-        stick.handleDisableColor = new Color(1, 1, 1, 0.6f);
+        stick.handleDisableColor = Color.Clear;
         stick.deadZone = 0.1f;
         stick.Initialise();
         return stick;

@@ -72,6 +72,35 @@ public class GlobalSave : IBinaryRecord
         Parallel.For(0, stored.Length, EncodeOptions, i => stored[i].EncodeJson());
     }
 
+    /// <summary>
+    /// The autosave's main-thread part: every record's own flush, then a snapshot that holds a private copy
+    /// of each live record (its JSON is made later on the writer's thread) or, for a record that cannot be
+    /// copied, its JSON made here. Nothing the writer reads is shared with the running game.
+    /// </summary>
+    internal SaveSnapshot FlushToSnapshot()
+    {
+        saveObjects = saveObjectsList.ToArray();
+        var stored = saveObjects;
+        for (int i = 0; i < stored.Length; i++) stored[i].FlushRecord();
+        gameTime += Time - lastFlushTime;
+        lastFlushTime = Time;
+        lastExitTime = Engine.Application.Now;
+        var snap = TakeSnapshot();
+        for (int i = 0; i < stored.Length; i++)
+        {
+            var c = stored[i];
+            if (!c.Restored || c.saveObject == null) continue;
+            var copy = RecordCopier.Copy(c.saveObject);
+            if (copy != null) snap.copies[i] = copy;
+            else
+            {
+                c.EncodeJson();
+                snap.jsons[i] = c.json ?? "";
+            }
+        }
+        return snap;
+    }
+
     public void DevSetMaxGameTime() => gameTime = 10000f;
     public void DevSetMinTime() => gameTime = -10000f;
 

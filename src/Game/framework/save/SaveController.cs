@@ -163,8 +163,8 @@ public static class SaveController
         if (path == null || globalSave == null) return;
         // the play time written is the clock's at this write, not whatever was last reported
         globalSave.Time = Time.TimeSinceStart;
-        globalSave.Flush();
-        SaveWriter.Enqueue(path, globalSave.TakeSnapshot());
+        // only a cheap copy here: the records' JSON is made on the writer's thread
+        SaveWriter.Enqueue(path, globalSave.FlushToSnapshot());
     }
 
     public static void UpdateTime(float time)

@@ -36,6 +36,8 @@ internal sealed class SaveSnapshot : IBinaryRecord
     public readonly bool[] restored;
     public readonly int[] listIndices;
     public int listCount;
+    /// <summary>Private copies of live records whose JSON is still to be made (on the writer's thread); null where the text is ready.</summary>
+    public readonly object?[] copies;
 
     public SaveSnapshot(int count, int listCapacity)
     {
@@ -43,12 +45,34 @@ internal sealed class SaveSnapshot : IBinaryRecord
         jsons = new string[count];
         restored = new bool[count];
         listIndices = new int[listCapacity];
+        copies = new object?[count];
     }
 
     public int Count => hashes.Length;
 
+    /// <summary>Makes the JSON of the copied records. Touches only the copies, so any thread may run it.</summary>
+    public void Encode()
+    {
+        for (int i = 0; i < copies.Length; i++)
+        {
+            var copy = copies[i];
+            if (copy == null) continue;
+            try
+            {
+                jsons[i] = Engine.Json.ToJson(copy, copy.GetType());
+            }
+            catch (Exception e)
+            {
+                // keep the record's last text rather than lose the whole save
+                Engine.Log.Error("[Save Controller]: Record " + hashes[i] + " (" + copy.GetType().Name + ") could not be written: " + e.Message);
+            }
+            copies[i] = null;
+        }
+    }
+
     public void WriteBinary(BinaryWriter w)
     {
+        Encode();
         int n = Count;
         w.Write(GlobalSave.Magic);
         w.Write(GlobalSave.FormatVersion);

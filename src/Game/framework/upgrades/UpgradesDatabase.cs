@@ -87,15 +87,7 @@ namespace Halvorn.Upgrades
                 DataFiles.Check(element.TryGetProperty("price", out _), file, sat + ".price", "is missing: it needs a whole number");
                 foreach (var field in stageFields)
                     DataFiles.Check(element.TryGetProperty(field.Name, out _), file, sat + "." + field.Name, "is missing: it needs " + DataFiles.KindOf(field.FieldType));
-                BaseUpgradeStage stage;
-                try
-                {
-                    stage = (BaseUpgradeStage)JsonSerializer.Deserialize(element.GetRawText(), kind.StageClass, stageOptions)!;
-                }
-                catch (JsonException ex)
-                {
-                    throw DataFiles.Describe(file, sat, kind.StageClass, element.GetRawText(), ex);
-                }
+                var stage = ReadStage(element, kind.StageClass, file, sat);
                 DataFiles.Check(stage.price >= 0, file, sat + ".price", "must not be negative");
                 CheckStage(stage, file, sat);
                 stages.SetValue(stage, s);
@@ -120,6 +112,36 @@ namespace Halvorn.Upgrades
             upgrade.zoneUpgradePrices = zonePrices;
             upgrade.SetStages(stages);
             return upgrade;
+        }
+
+        /// <summary>
+        /// Fills a stage from its object field by field. Stages hold only numbers, flags, texts and enum
+        /// names, and the general reader would build a reader per stage class on first use: most of the
+        /// game's start-up time spent on this file. Unknown fields are ignored, as everywhere.
+        /// </summary>
+        static BaseUpgradeStage ReadStage(JsonElement element, Type stageClass, string file, string at)
+        {
+            var stage = (BaseUpgradeStage)Activator.CreateInstance(stageClass)!;
+            foreach (var field in stageClass.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!element.TryGetProperty(field.Name, out var value)) continue;
+                var type = field.FieldType;
+                object? read = null;
+                if (type == typeof(int) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)) read = i;
+                else if (type == typeof(float) && value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f)) read = f;
+                else if (type == typeof(double) && value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d)) read = d;
+                else if (type == typeof(bool) && value.ValueKind is JsonValueKind.True or JsonValueKind.False) read = value.GetBoolean();
+                else if (type == typeof(string) && value.ValueKind is JsonValueKind.String or JsonValueKind.Null) read = value.GetString() ?? "";
+                else if (type.IsEnum && value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), false, out var named) && Enum.IsDefined(type, named!)) read = named;
+                else if (!type.IsPrimitive && !type.IsEnum && type != typeof(string))
+                {
+                    try { read = JsonSerializer.Deserialize(value.GetRawText(), type, stageOptions); }
+                    catch (JsonException ex) { throw DataFiles.Describe(file, at + "." + field.Name, type, value.GetRawText(), ex); }
+                }
+                if (read == null && !(type == typeof(string) || !type.IsValueType)) throw DataFiles.WrongKind(file, at + "." + field.Name, type, value);
+                field.SetValue(stage, read);
+            }
+            return stage;
         }
 
         static void CheckStage(BaseUpgradeStage stage, string file, string at)

@@ -142,6 +142,7 @@ public class UIGame : UIPage
 
     protected override void LateUpdate()
     {
+        if (Application.TakeFailedOpen(out var address)) ShowCannotOpen(address);
         bool ticket = CurrenciesController.HasAmount(Currency.Type.SkipIt, 1);
         if (collectedZoneMoneyImage != null) collectedZoneMoneyImage.Sprite = ticket ? zoneMoneySkipItSprite : zoneMoneyRewardedAdSprite;
         if (collectedZoneTrashImage != null) collectedZoneTrashImage.Sprite = ticket ? zoneTrashSkipItSprite : zoneTrashRewardedAdSprite;
@@ -149,10 +150,18 @@ public class UIGame : UIPage
 
     // ---- buttons ----
 
+    static readonly int DROP_PUFF_HASH = ParticlesController.GetHash(ParticleTemplates.STACK_DROP);
+
+    /// <summary>Lets the carried stack go; a thud and a puff of dust say it went.</summary>
     public void DropButton()
     {
         AudioController.PlaySound(AudioController.Sounds.buttonSound);
+        var player = PlayerBehavior.playerBehavior;
+        bool carried = player.IsAlive() && player!.IsItemsCarrying;
         PlayerBehavior.DropItemsAndAnimals();
+        if (!carried) return;
+        AudioController.PlaySound(AudioController.Sounds.trashPlaceSound);
+        ParticlesController.PlayParticle(DROP_PUFF_HASH)?.SetPosition(player!.Transform.Position + new Vector3(0f, 1f, 0f));
     }
 
     /// <summary>The drop button is always offered; the player still reports every carry change here.</summary>
@@ -592,8 +601,12 @@ public class UIGame : UIPage
     public void PrivacyPolicy()
     {
         AudioController.PlaySound(AudioController.Sounds.buttonSound);
-        OpenPrivacyPolicy(privacyPolicyLink);
+        if (!OpenPrivacyPolicy(privacyPolicyLink)) ShowCannotOpen(privacyPolicyLink);
     }
+
+    /// <summary>A short message with the address, so the player can open it elsewhere.</summary>
+    public static void ShowCannotOpen(string address) =>
+        Ostrada.ShowToast("Could not open a browser. The page is at " + (string.IsNullOrWhiteSpace(address) ? "(no address set)" : address));
 
     /// <summary>Hands an absolute https address to the system opener as one argument; anything else is refused.</summary>
     public static bool OpenPrivacyPolicy(string? address)

@@ -12,6 +12,7 @@ public static class ParticleTemplates
     public const string CONFETTI = "Table Confetti";
     public const string MACHINE_UPGRADE = "Machine Upgrade";
     public const string HEART = "Heart";
+    public const string STACK_DROP = "Stack Drop";
 
     static readonly Color[] ConfettiPalette =
     {
@@ -78,11 +79,31 @@ public static class ParticleTemplates
         return ps.GameObject;
     });
 
+    /// <summary>A puff of dust where the player let the carried stack go.</summary>
+    public static readonly Prefab StackDrop = new("Stack Drop", () =>
+    {
+        var ps = new GameObject("Stack Drop").AddComponent<ParticleSystem>();
+        ps.Duration = 0.2f;
+        ps.AddBurst(new ParticleBurst(0f, 14, 18));
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.45f;
+        ps.StartSpeed = new MinMax(1.2f, 2.4f);
+        ps.StartLifetime = new MinMax(0.35f, 0.6f);
+        ps.StartSize = new MinMax(0.18f, 0.3f);
+        ps.StartColor = new ColorRange(new Color(0.9f, 0.88f, 0.82f, 0.9f), new Color(0.75f, 0.72f, 0.66f, 0.8f));
+        ps.Drag = 3f;
+        ps.EndSizeFactor = 1.8f;
+        ps.Billboard = true;
+        ps.MaxParticles = 24;
+        return ps.GameObject;
+    });
+
     /// <summary>The scene's effect list, in registration order.</summary>
     public static Particle[] Standard() => new[]
     {
         new Particle(CONFETTI, Confetti),
         new Particle(MACHINE_UPGRADE, MachineUpgrade),
         new Particle(HEART, Heart),
+        new Particle(STACK_DROP, StackDrop),
     };
 }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Halvorn;
 
-/// <summary>The HUD's gear button and the settings column under it: sound, vibration, the links, and the consent place.</summary>
+/// <summary>The HUD's gear button and the settings column under it: sound, vibration, the links, and the consent button.</summary>
 public static class SettingsBuilder
 {
     static readonly Color ButtonColor = new(0.09f, 0.11f, 0.17f, 0.82f);
@@ -47,7 +47,7 @@ public static class SettingsBuilder
             buttons.Add(linkButton);
         }
 
-        // the consent button keeps its place in the list; it takes none in the column until the consent panel exists
+        // the consent button takes a place in the column only when the settings enable consent
         var consent = UiBuilder.Button("Consent Button", column.Transform, Sprites.Circle, ButtonColor, new Vector2(0.5f, 0.5f), Vector2.Zero, ButtonSize);
         var gdpr = consent.GameObject.AddComponent<SettingsGDPRButton>();
         consent.AddListener(gdpr.OnClick);

@@ -113,14 +113,11 @@ public class SettingsVibrationToggleButton : SettingsButtonBase
     }
 }
 
-/// <summary>
-/// The consent button. The consent panel it opens is not in the game yet, so the button takes no
-/// place in the column and does nothing; the consent work fills both in.
-/// </summary>
+/// <summary>The consent button: shown when the settings enable consent; opens the consent panel.</summary>
 public class SettingsGDPRButton : SettingsButtonBase
 {
-    public override bool IsActive() => false;
-    public override void OnClick() { }
+    public override bool IsActive() => GDPRPanel.SettingsButtonIsActive();
+    public override void OnClick() => GDPRPanel.SettingsButtonClick();
 }
 
 /// <summary>

@@ -29,6 +29,12 @@ public sealed class AdNetworkSettings
     public float interstitialSeconds = 5f;
     public float rewardedSeconds = 10f;
     public float rewardedInterstitialSeconds = 8f;
+    /// <summary>How long an app-open advertisement plays (it can be closed at any time).</summary>
+    public float appOpenSeconds = 4f;
+    /// <summary>A shown banner or medium rectangle loads a new advertisement (one more paid impression) this often.</summary>
+    public float bannerRefreshSeconds = 30f;
+    /// <summary>What one banner or medium-rectangle impression pays, in whole currency units.</summary>
+    public double bannerRevenuePerImpression = 0.0005;
     /// <summary>An interstitial can be closed after this many seconds; rewarded formats at any time.</summary>
     public float interstitialCloseAfter = 3f;
     /// <summary>Once an ad has played to its end it closes itself after this many seconds (the viewer may close it sooner).</summary>
@@ -40,8 +46,13 @@ public sealed class AdNetworkSettings
     {
         LocalAdFormat.Interstitial => interstitialSeconds,
         LocalAdFormat.Rewarded => rewardedSeconds,
+        LocalAdFormat.AppOpen => appOpenSeconds,
         _ => rewardedInterstitialSeconds,
     };
+
+    /// <summary>What one impression of this format pays, in whole currency units.</summary>
+    public double RevenueOf(LocalAdFormat format) =>
+        format == LocalAdFormat.Banner || format == LocalAdFormat.MediumRectangle ? bannerRevenuePerImpression : revenuePerImpression;
 
     public AdNetworkSettings Copy() => (AdNetworkSettings)MemberwiseClone();
 
@@ -61,6 +72,8 @@ public sealed class AdNetworkSettings
         public bool? reportsMicros;
         public string? currencyCode;
         public float? interstitialSeconds, rewardedSeconds, rewardedInterstitialSeconds, interstitialCloseAfter, autoCloseAfter;
+        public float? appOpenSeconds, bannerRefreshSeconds;
+        public double? bannerRevenuePerImpression;
     }
 
     /// <summary>The built-in behaviour of network 1 and network 2: every format fills after one second, nothing fails.</summary>
@@ -87,8 +100,9 @@ public sealed class AdNetworkSettings
     {
         var info = new FileInfo(path);
         if (info.Length > 64 * 1024) throw new DataException(path, "", "is larger than 64 KB");
-        if (!Json.TryFromJson<FileData>(File.ReadAllText(path), out var data, out var error)) throw new DataException(path, "", "malformed JSON: " + error);
-        return data;
+        var text = File.ReadAllText(path);
+        try { return Json.FromJson<FileData>(text); }
+        catch (System.Text.Json.JsonException e) { throw DataFiles.DescribeAt(path, "", typeof(FileData), text, e); }
     }
 
     static void Apply(AdNetworkSettings[] into, Func<FileData> read, string file)
@@ -123,12 +137,7 @@ public sealed class AdNetworkSettings
         s.fillRate = Rate(e.fillRate, s.fillRate, file, at + ".fillRate");
         s.showFailureRate = Rate(e.showFailureRate, s.showFailureRate, file, at + ".showFailureRate");
         s.earlyCloseRate = Rate(e.earlyCloseRate, s.earlyCloseRate, file, at + ".earlyCloseRate");
-        if (e.revenuePerImpression.HasValue)
-        {
-            var r = e.revenuePerImpression.Value;
-            DataFiles.Check(double.IsFinite(r) && r >= 0 && r <= 1000, file, at + ".revenuePerImpression", "must be a number from 0 to 1000");
-            s.revenuePerImpression = r;
-        }
+        s.revenuePerImpression = Money(e.revenuePerImpression, s.revenuePerImpression, file, at + ".revenuePerImpression");
         if (e.reportsMicros.HasValue) s.reportsMicros = e.reportsMicros.Value;
         if (e.currencyCode != null)
         {
@@ -140,12 +149,22 @@ public sealed class AdNetworkSettings
         s.rewardedInterstitialSeconds = Seconds(e.rewardedInterstitialSeconds, s.rewardedInterstitialSeconds, file, at + ".rewardedInterstitialSeconds");
         s.interstitialCloseAfter = Seconds(e.interstitialCloseAfter, s.interstitialCloseAfter, file, at + ".interstitialCloseAfter");
         s.autoCloseAfter = Seconds(e.autoCloseAfter, s.autoCloseAfter, file, at + ".autoCloseAfter");
+        s.appOpenSeconds = Seconds(e.appOpenSeconds, s.appOpenSeconds, file, at + ".appOpenSeconds");
+        s.bannerRefreshSeconds = Seconds(e.bannerRefreshSeconds, s.bannerRefreshSeconds, file, at + ".bannerRefreshSeconds");
+        s.bannerRevenuePerImpression = Money(e.bannerRevenuePerImpression, s.bannerRevenuePerImpression, file, at + ".bannerRevenuePerImpression");
     }
 
     static bool IsUpperLetters(string text)
     {
         foreach (var c in text) if (c < 'A' || c > 'Z') return false;
         return true;
+    }
+
+    static double Money(double? value, double current, string file, string field)
+    {
+        if (!value.HasValue) return current;
+        DataFiles.Check(double.IsFinite(value.Value) && value.Value >= 0 && value.Value <= 1000, file, field, "must be a number from 0 to 1000");
+        return value.Value;
     }
 
     static float Rate(float? value, float current, string file, string field)

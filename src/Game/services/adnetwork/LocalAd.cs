@@ -1,6 +1,6 @@
 namespace Halvorn;
 
-public enum LocalAdFormat { Interstitial, Rewarded, RewardedInterstitial, Native }
+public enum LocalAdFormat { Interstitial, Rewarded, RewardedInterstitial, AppOpen, Banner, MediumRectangle, Native }
 
 /// <summary>What one impression paid, as its network reports it.</summary>
 public readonly struct AdRevenue
@@ -70,14 +70,17 @@ public sealed class LocalAd
         Length = network.Settings.LengthOf(format);
     }
 
-    public bool IsRewardedFormat => Format != LocalAdFormat.Interstitial;
+    public bool IsRewardedFormat => Format == LocalAdFormat.Rewarded || Format == LocalAdFormat.RewardedInterstitial;
     public bool IsShowing => state == State.Opening || state == State.Playing;
     public bool CanShowAd() => state == State.Loaded;
     public float Remaining => MathF.Max(0f, Length - Elapsed);
     public bool PlayedToEnd => Elapsed >= Length;
 
-    /// <summary>Whether the viewer may close it now: rewarded formats at any time (early gives no reward), interstitials after a few seconds.</summary>
-    public bool CanClose => IsShowing && (IsRewardedFormat || PlayedToEnd || Elapsed >= Network.Settings.interstitialCloseAfter);
+    /// <summary>Whether the viewer may close it now: rewarded and app-open formats at any time (early gives no reward), interstitials after a few seconds.</summary>
+    public bool CanClose => IsShowing && (IsRewardedFormat || Format == LocalAdFormat.AppOpen || PlayedToEnd || Elapsed >= Network.Settings.interstitialCloseAfter);
+
+    /// <summary>What the network says about the answer to the request: its network and format, never the unit or any identifier.</summary>
+    public string ResponseDescription => "{ network: " + Network.Name + ", format: " + Format + " }";
 
     /// <summary>Starts showing; false (and nothing raised) when the ad cannot be shown.</summary>
     public bool Show()

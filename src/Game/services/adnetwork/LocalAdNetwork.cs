@@ -80,9 +80,14 @@ public sealed class LocalAdNetwork
 
     internal float Roll() => (float)random.NextDouble();
 
-    internal AdRevenue RevenueOf(LocalAdFormat format, string unitId) => Settings.reportsMicros
-        ? new AdRevenue(Name, format, Settings.RevenueMicros / 1_000_000.0, Settings.RevenueMicros, Settings.currencyCode, unitId)
-        : new AdRevenue(Name, format, Settings.revenuePerImpression, Settings.RevenueMicros, Settings.currencyCode, unitId);
+    internal AdRevenue RevenueOf(LocalAdFormat format, string unitId)
+    {
+        double revenue = Settings.RevenueOf(format);
+        long micros = (long)Math.Round(revenue * 1_000_000.0);
+        return Settings.reportsMicros
+            ? new AdRevenue(Name, format, micros / 1_000_000.0, micros, Settings.currencyCode, unitId)
+            : new AdRevenue(Name, format, revenue, micros, Settings.currencyCode, unitId);
+    }
 
     /// <summary>Requests one advertisement; <paramref name="done"/> receives it, or null and the reason.</summary>
     public void Load(LocalAdFormat format, string unitId, Action<LocalAd?, string?> done)
@@ -102,6 +107,16 @@ public sealed class LocalAdNetwork
         load.due = clock + Settings.loadDelay;
         load.done = done;
         pending.Add(load);
+    }
+
+    /// <summary>Creates a banner or medium-rectangle view and starts loading it.</summary>
+    public LocalBanner LoadBanner(LocalAdFormat format, string unitId, System.Numerics.Vector2 anchor, System.Numerics.Vector2 size, Action<LocalBanner>? setUp = null)
+    {
+        Requests++;
+        var banner = new LocalBanner(this, format, unitId, anchor, size);
+        setUp?.Invoke(banner);
+        banner.Load();
+        return banner;
     }
 
     void Answer(PendingLoad load)
@@ -144,12 +159,15 @@ public sealed class LocalAdNetwork
             ad.Step(dt);
         }
         Showing?.Step(dt);
+        LocalBanner.StepAll(clock);
     }
 
     /// <summary>Loads still waiting for their answer.</summary>
     public static int PendingLoads => pending.Count;
 
-    static void EnsureRunner()
+    internal static float Clock => clock;
+
+    internal static void EnsureRunner()
     {
         if (runner.IsAlive()) return;
         runner = new GameObject("Ad Networks");
@@ -170,5 +188,6 @@ public sealed class LocalAdNetwork
         Showing = null;
         clock = 0f;
         runner = null;
+        LocalBanner.ResetAll();
     }
 }

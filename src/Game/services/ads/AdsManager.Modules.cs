@@ -66,6 +66,12 @@ public static partial class AdsManager
     internal static void RaiseInterstitialHidden() => OnInterstitialHiddenEvent?.Invoke();
     internal static void RaiseRewardedAdHidden() => OnRewardedAdHiddenEvent?.Invoke();
     internal static void RaiseRewardedAdReceivedReward() => OnRewardedAdReceivedRewardEvent?.Invoke();
+    internal static void RaiseInterstitialLoaded() => OnInterstitialLoadedEvent?.Invoke();
+    internal static void RaiseRewardedAdLoaded() => OnRewardedAdLoadedEvent?.Invoke();
+    internal static void RaiseRewardedAdDisplayed() => OnRewardedAdDisplayedEvent?.Invoke();
+    internal static void RaiseRewardedIntersAdLoaded() => OnRewardedIntersAdLoadedEvent?.Invoke();
+    internal static void RaiseRewardedIntersAdDisplayed() => OnRewardedIntersAdDisplayedEvent?.Invoke();
+    internal static void RaiseRewardedIntersAdHidden() => OnRewardedIntersAdHiddenEvent?.Invoke();
 
     // ---- banners and preloading through the local modules ----
 

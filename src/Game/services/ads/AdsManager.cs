@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 
 namespace Halvorn;
@@ -165,6 +166,7 @@ public static partial class AdsManager
         }
 
         if (IsModuleEnabled(AdvertisingModules.Dummy)) InitDummy();
+        GDPRPanel.Create();
 
         lastInterstitialTime = TimeUtils.GetCurrentUnixTimestamp() + settings.InterstitialShowingDelay;
 
@@ -216,8 +218,26 @@ public static partial class AdsManager
         else if (settings != null && settings.SystemLogs) Log.Warning(LOG_PREFIX + "Module " + type + " is disabled!");
     }
 
-    /// <summary>Starts the dummy module (its canvas belongs to the dummy module itself).</summary>
-    public static void InitDummy() => DummyHandler.CreateCanvas(dummyCanvasPrefab);
+    /// <summary>Creates the dummy canvas when some format is served by the dummy module, and gives its controller to the module.</summary>
+    public static void InitDummy()
+    {
+        if (settings == null) return;
+        if (settings.BannerType != AdvertisingModules.Dummy && settings.InterstitialType != AdvertisingModules.Dummy &&
+            settings.RewardedVideoType != AdvertisingModules.Dummy) return;
+        if (dummyCanvasPrefab is not Prefab template)
+        {
+            Log.Error(LOG_PREFIX + "Dummy controller can't be null!");
+            return;
+        }
+        var canvas = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        canvas.Transform.LocalScale = Vector3.One;
+        GameObject.DontDestroyOnLoad(canvas);
+        var controller = canvas.GetComponent<AdsDummyController>();
+        if (controller == null) return;
+        controller.Init(settings);
+        for (int i = 0; i < advertisingModules.Length; i++)
+            if (advertisingModules[i] is DummyHandler dummy) dummy.SetDummyController(controller);
+    }
 
     public static void TryToLoadFirstAds()
     {

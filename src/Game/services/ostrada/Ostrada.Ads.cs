@@ -40,21 +40,12 @@ public partial class Ostrada
         return false;
     }
 
-    /// <summary>Online, or offline while the no-internet check is off; otherwise the no-internet dialog shows.</summary>
-    public bool checkForNoInternetDialog()
-    {
-        if (checkForInternetOnly() || !EnableNoInternetCheck) return true;
-        NoInternetDialog?.SetActive(true);
-        NoInternetDialogShown = true;
-        return false;
-    }
-
-    /// <summary>Whether the no-internet check turned a request away (the dialog itself belongs to the remote-defaults work).</summary>
-    public bool NoInternetDialogShown { get; set; }
-
     // ---- banners (the banner managers answer them) ----
 
-    public void ShowBanner(Placeholders placement, string subPlacement, bool expandable = false)
+    public void ShowBanner(Placeholders placement, string subPlacement, bool expandable = false) =>
+        ShowBanner(placement, subPlacement, AdmobBanners.CurrentSize, AdmobBanners.CurrentPosition, MaxBanners.CurrentPosition, expandable);
+
+    public void ShowBanner(Placeholders placement, string subPlacement, AdSize size, AdmobAdPosition network2Position, MaxBannerPosition network1Position, bool expandable)
     {
         try
         {
@@ -73,13 +64,51 @@ public partial class Ostrada
                 log("Banners Cannot be Shown Due to Session Number." + banners.StartFromSession + "/" + SDKsessionNumber);
                 return;
             }
-            bannerBeingShown = true;
+            if (banners.Network == 2) AdmobBanners.Instance?.ShowBanner(size, network2Position, expandable, banners.Adaptive);
+            else MaxBanners.Instance?.ShowBanner(network1Position, banners.Adaptive);
         }
         catch (Exception e) { log("Exception While Showing Banner " + e.Message); }
     }
 
-    public void hideBanner() { bannerBeingShown = false; bannerHideCallSent = true; }
-    public void hideBigBanner() { BigbannerBeingShown = false; bigBannerHideCallSent = true; }
+    public void showBigBanner(Placeholders placement, string subPlacement) =>
+        showBigBanner(placement, subPlacement, AdmobBanners.Instance?.CurrentBigBannerPosition ?? AdmobAdPosition.BottomLeft,
+            MaxBanners.Instance?.CurrentBigBannerPosition ?? MaxBannerPosition.BottomLeft);
+
+    public void showBigBanner(Placeholders placement, string subPlacement, AdmobAdPosition network2Position, MaxBannerPosition network1Position)
+    {
+        try
+        {
+            if (!isAdsShow) return;
+            if (!checkForInternetOnly()) { log("No Internet to Show MRect Banner Ads"); return; }
+            if (PoorDevice) return;
+            Bigbanner_subPlaceholder = subPlacement;
+            Placeholder_BigBanner = placement;
+            if (!InitialisedOrRefuse()) return;
+            var medRect = PlaceholderReader.Instance.getPlceHolderObj(PlaceholderReader.MrectPlaceHolder)?.MedRect;
+            if (medRect == null) { log("MedRect Json Object is Null. Check JSON"); return; }
+            if (!medRect.Enabled) { log("MedRect are Disabled from Json"); return; }
+            if (SDKsessionNumber < medRect.StartFromSession) { log("MedRect Cannot be Shown Due to Session Number."); return; }
+            if (SDKisBigBannerAdmob) AdmobBanners.Instance?.showBigBanner(network2Position);
+            else MaxBanners.Instance?.showBigBanner(network1Position);
+        }
+        catch (Exception e) { log("Exception While Showing BigBanner " + e.Message); }
+    }
+
+    public void hideBanner()
+    {
+        AdmobBanners.Instance?.hideBanner();
+        MaxBanners.Instance?.hideBanner();
+        bannerBeingShown = false;
+        bannerHideCallSent = true;
+    }
+
+    public void hideBigBanner()
+    {
+        AdmobBanners.Instance?.hideBigBanner();
+        MaxBanners.Instance?.hideBigBanner();
+        BigbannerBeingShown = false;
+        bigBannerHideCallSent = true;
+    }
 
     // ---- interstitials ----
 

@@ -300,6 +300,13 @@ public partial class Ostrada : Component
         {
             ByteBrewHelperObj?.SetActive(true);
             log("ByteBrew Enabled");
+            var helper = ByteBrewHelper.Instance;
+            if (byteBrewRemoteCallback != null && !byteBrewRemoteCallbackPassed && helper != null)
+            {
+                helper.setRemoteConfigOnSuccess(byteBrewRemoteCallback);
+                byteBrewRemoteCallbackPassed = true;
+                log("ByteBrew Remote is Set.");
+            }
         }
         else log("ByteBrew is Disabled from Ostrada Prefab. If you intend to use it you must ENABLE it.");
         if (EnableAppsflyer && !(AppsFlyerObj?.ActiveSelf ?? false))
@@ -309,6 +316,7 @@ public partial class Ostrada : Component
             log("AppsFlyer Enabled");
         }
         else log("AppsFlyer is Disabled from Ostrada Prefab. If you intend to use it you must ENABLE it.");
+        pushBufferData();
     }
 
     // ---- the loading screen's initialisation ----
@@ -317,7 +325,17 @@ public partial class Ostrada : Component
     {
         if (runOnce) return;
         Log.Info("SDK VERSION: " + sdkVersion);
+        SetBannerPositions(network2BannerPosition, network1BannerPosition);
         initAdsSDKs();
+    }
+
+    /// <summary>The game's banner positions, given to both banner managers (out-of-range values keep the managers' defaults).</summary>
+    static void SetBannerPositions(int network2, int network1)
+    {
+        var admob = AdmobBanners.Instance;
+        if (admob != null && Enum.IsDefined(typeof(AdmobAdPosition), network2)) admob.CurrentSimpleBannerPosition = (AdmobAdPosition)network2;
+        var max = MaxBanners.Instance;
+        if (max != null && Enum.IsDefined(typeof(MaxBannerPosition), network1)) max.CurrentSimpleBannerPosition = (MaxBannerPosition)network1;
     }
 
     void initAdsSDKs()

@@ -32,12 +32,6 @@ public class ChangingRoomBehaviour : TableBehaviour
     bool visitorInside;
     Tween.TweenCallback? popInDone;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        CustomerStations.Install();
-    }
-
     public override void OnPurchaseCompleted() => OpenOnPurchase();
 
     public override void Initialise(Zone zone, bool openingAnimation)

@@ -34,12 +34,6 @@ public class TakeawayCounterBehaviour : TableBehaviour
     public Transform? VIPPosition => vipPosition;
     public int CashierPlacedCurrencyAmount => cashierWorker != null ? cashierWorker.PlacedCurrencyAmount : cashierPlacedCurrencyAmount;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        CustomerStations.Install();
-    }
-
     public override void PlaceCurrency(int amount)
     {
         if (isOpened) return;

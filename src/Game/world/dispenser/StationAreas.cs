@@ -30,6 +30,12 @@ internal static class StationAreas
         if (area == null) return;
         area.TransformInitialise(at.Position, at.Rotation, size, 0.06f, 4.5f);
         area.Initialise(station, false, false, false, isOpenedOnRewarded, isUpgrade);
+        // an upgrade area says what it is and what the station becomes; the price is shown under it
+        if (isUpgrade && area.nameTxt != null)
+        {
+            area.nameTxt.Transform.Parent?.GameObject.SetActive(true);
+            area.nameTxt.Value = UpgradeCaption(upgradeLevel);
+        }
         if (animation) area.EnableWithAnimation();
         else
         {
@@ -45,6 +51,9 @@ internal static class StationAreas
         }
         current = area;
     }
+
+    /// <summary>"Upgrade" and the level the station reaches (levels count from 1; the station is at <paramref name="upgradeLevel"/> + 1).</summary>
+    public static string UpgradeCaption(int upgradeLevel) => "Upgrade\nLevel " + (upgradeLevel + 2);
 
     static void Release(ref PurchaseAreaBehaviour? current)
     {

@@ -12,6 +12,12 @@ public class ItemIndicatorBehaviour : Component
     public GameObject? noSeat;
     /// <summary>The bubble's world scale when shown (canvas units to metres).</summary>
     public float restScale = 1f;
+    /// <summary>
+    /// Closer than this to the player (metres, on the floor) the bubble turns see-through, so it never
+    /// hides the player; so it does over a purchase area, whose name and price stay readable.
+    /// </summary>
+    public const float NEAR_PLAYER = 2.4f;
+    public const float NEAR_PLAYER_ALPHA = 0.3f;
 
     TweenCase? fadeTweenCase;
     Vector3 iconImagePos;
@@ -78,5 +84,22 @@ public class ItemIndicatorBehaviour : Component
         var forward = camera.Transform.Forward;
         if (forward.LengthSquared() < 1e-6f) return;
         Transform.Rotation = MathUtil.LookRotation(forward, Vector3.UnitY);
+        FadeNearPlayer(forward);
+    }
+
+    void FadeNearPlayer(Vector3 viewDirection)
+    {
+        if (canvasGroup == null || (fadeTweenCase != null && fadeTweenCase.IsActive && !fadeTweenCase.IsCompleted)) return;
+        var player = PlayerBehavior.playerBehavior;
+        if (!player.IsAlive()) return;
+        var d = player!.Transform.Position - Transform.Position;
+        // the floor point the bubble is seen against, along the camera's view
+        var p = Transform.Position;
+        var behind = viewDirection.Y < -0.1f ? p + viewDirection * (-p.Y / viewDirection.Y) : p;
+        bool near = d.X * d.X + d.Z * d.Z < NEAR_PLAYER * NEAR_PLAYER || PurchaseAreaBehaviour.AnyCovers(behind);
+        float target = near ? NEAR_PLAYER_ALPHA : 1f;
+        float step = Time.DeltaTime * 6f;
+        float a = canvasGroup.Alpha;
+        canvasGroup.Alpha = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
     }
 }

@@ -200,7 +200,7 @@ public class LevelController : Component
         if (playerBehavior != null)
         {
             playerBehavior.Transform.Position = level.GetSpawnPoint();
-            CameraController.SetMainTarget(playerBehavior.CameraTarget);
+            CameraController.SetMainTarget(CameraFraming.Follow(playerBehavior.CameraTarget).Transform);
         }
 
         if (controller?.charSelectionPrefabObject != null)

@@ -42,7 +42,6 @@ public class LobbyMachine : Component
         tableBehavior = GetComponent<TableBehaviour>();
         animator = GetComponent<Animator>();
         Log.Info(string.Format("item Group list : {0}", itemGroupDict.Count));
-        CustomerStations.Install();
     }
 
     public virtual void Initialize(bool refill)

@@ -13,6 +13,8 @@ public class PurchaseAreaBehaviour : Component
     public RectTransform? canvasRectTransform;
     public Text? amountText;
     public Image? currencyImage;
+    /// <summary>The picture of what a product station sells; hidden for other areas.</summary>
+    public Image? productImage;
     public Image? blockImage;
     public Image? borderImage;
     public Image? fillSlider;
@@ -76,6 +78,7 @@ public class PurchaseAreaBehaviour : Component
             nameTxt.Value = objectName;
         }
         else nameTxt?.Transform.Parent?.GameObject.SetActive(false);
+        ShowProduct(targetPurchaseObject);
 
         if (isAdAllowed)
         {
@@ -124,6 +127,21 @@ public class PurchaseAreaBehaviour : Component
         }
 
         SetBlockState(blockState);
+    }
+
+    void ShowProduct(IPurchaseObject target)
+    {
+        if (productImage == null) return;
+        Item.Type? sells = target switch
+        {
+            DispenserBuilding dispenser => dispenser.ItemType,
+            StoreStallBehaviour stall => stall.currentRequiredOrder,
+            _ => null,
+        };
+        var sprite = sells.HasValue ? ItemController.GetItem(sells.Value)?.Icon?.sprite : null;
+        // the picture sits on a round badge: show or hide the two together
+        (productImage.Transform.Parent?.GameObject ?? productImage.GameObject).SetActive(sprite != null);
+        if (sprite != null) productImage.Sprite = sprite;
     }
 
     static string IconFor(Currency.Type type) => type == Currency.Type.SkipIt ? Sprites.SkipIt : Sprites.Money;
@@ -240,8 +258,30 @@ public class PurchaseAreaBehaviour : Component
         isPurchasingEnabled = false;
     }
 
+    // the areas on the floor now, so order bubbles can stay clear of their names and prices
+    static readonly List<PurchaseAreaBehaviour> shown = new();
+
+    static PurchaseAreaBehaviour() => Runtime.Resetting += () => shown.Clear();
+
+    protected override void OnEnable() => shown.Add(this);
+
+    /// <summary>Whether a point of the floor lies on a shown area's pad (its name and price).</summary>
+    public static bool AnyCovers(Vector3 point)
+    {
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var pad = shown[i].floorPad;
+            if (pad == null) continue;
+            var c = pad.Transform.Position;
+            var size = pad.Size;
+            if (MathF.Abs(point.X - c.X) < size.X * 0.5f && MathF.Abs(point.Z - c.Z) < size.Z * 0.5f) return true;
+        }
+        return false;
+    }
+
     protected override void OnDisable()
     {
+        shown.Remove(this);
         if (purchaseAreaAdTrigger != null)
         {
             purchaseAreaAdTrigger.GameObject.SetActive(false);

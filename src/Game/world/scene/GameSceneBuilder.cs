@@ -14,7 +14,11 @@ public static partial class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        Build(LevelFile.Load());
+        var timer = StartupTimer.Begin(new GameObject("Startup Timer"));
+        var data = LevelFile.Load();
+        timer.DataRead();
+        Build(data);
+        timer.Built();
         Showcase.AddIfRequested();
     }
 
@@ -340,6 +344,15 @@ public static partial class GameSceneBuilder
         return pieces;
     }
 
+    /// <summary>Each zone's walls take a shade of its floor colour, so zones read apart at a glance.</summary>
+    internal static Color WallTone(LevelFile.ZoneData z)
+    {
+        var wall = WorldTemplates.WallColor;
+        if (!Color.TryParseHtml(z.openedColor, out var floor)) return wall;
+        const float mix = 0.45f, shade = 0.86f;
+        return new Color((wall.R + (floor.R - wall.R) * mix) * shade, (wall.G + (floor.G - wall.G) * mix) * shade, (wall.B + (floor.B - wall.B) * mix) * shade);
+    }
+
     static void Wall(Transform root, string name, string side, LevelFile.ZoneData z, float w, float d, float height, float thickness, List<ShapeRenderer> pieces)
     {
         bool alongX = side == "north" || side == "south";
@@ -363,7 +376,7 @@ public static partial class GameSceneBuilder
             float mid = (from + to) * 0.5f;
             var pos = alongX ? new Vector3(mid, height * 0.5f, fixedCoord) : new Vector3(fixedCoord, height * 0.5f, mid);
             var size = alongX ? new Vector3(to - from, height, thickness) : new Vector3(thickness, height, to - from);
-            var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WorldTemplates.WallColor);
+            var shape = WorldTemplates.Shape(root, name + " " + piece++, Engine.Shape.Box, pos, size, WallTone(z));
             var box = shape.GameObject.AddComponent<BoxCollider>();
             box.Size = size;
             pieces.Add(shape);

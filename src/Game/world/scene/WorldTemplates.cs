@@ -261,6 +261,10 @@ public static class WorldTemplates
         area.amountText = UiText(canvasObject.Transform, "Amount", new Vector2(4f, -5f), new Vector2(22f, 10f), 8f);
         Legible(area.amountText);
         area.currencyImage = UiImage(canvasObject.Transform, "Currency", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Money, Color.White);
+        // what a product station sells, as a round badge just above the area (hidden for the rest)
+        var badge = UiImage(canvasObject.Transform, "Product Badge", new Vector2(0f, layout * 0.5f + 5f), new Vector2(13f, 13f), Sprites.Circle, new Color(1f, 1f, 1f, 0.95f));
+        area.productImage = UiImage(badge.Transform, "Product", Vector2.Zero, new Vector2(10f, 10f), null, Color.White);
+        badge.GameObject.SetActive(false);
         area.rewardedAdIcon = UiImage(canvasObject.Transform, "Video", new Vector2(-10f, -5f), new Vector2(8f, 8f), Sprites.Video, Color.White).GameObject;
         var watch = UiText(canvasObject.Transform, "Watch", new Vector2(4f, -5f), new Vector2(22f, 10f), 6f);
         watch.Value = "FREE";
