@@ -23,6 +23,8 @@ public sealed class NativeAdHolder : Component
     {
         var handler = slot.GameObject.AddComponent<Ostrada_NativeAdsHandler>();
         var holderObject = new GameObject("Native Ad Holder", slot);
+        // off until the handler decides: nothing loads before
+        holderObject.SetActive(false);
         UiBuilder.Fill(holderObject.AddComponent<RectTransform>());
         var holder = holderObject.AddComponent<NativeAdHolder>();
         var centre = new Vector2(0.5f, 0.5f);
@@ -31,7 +33,6 @@ public sealed class NativeAdHolder : Component
         holder.card = cardButton.GameObject;
         cardButton.GameObject.SetActive(false);
         handler.nativeAdHolder = holder;
-        holderObject.SetActive(false);
         return handler;
     }
 
