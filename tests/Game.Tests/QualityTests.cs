@@ -134,4 +134,18 @@ public class QualityTests : SaveStoreFixture
         Assert.Null(DeviceFacts.Read().FreeMemoryMB);
         Assert.Equal(1, logs.Count(l => l.Text.Contains("\"freeMemoryMB\"") && l.Text.Contains(DeviceFacts.FileName)));
     }
+
+    [Fact]
+    public void The_first_low_memory_warning_sets_low_whatever_the_grade_and_later_ones_are_ignored()
+    {
+        Device("{\"freeMemoryMB\": 450}");
+        var q = Adjuster();
+        Assert.Equal(QualityAdjuster.DeviceQualityLevel.Poor, q.CurrentQuality);
+        Application.NotifyLowMemory();
+        Assert.Equal(QualityAdjuster.DeviceQualityLevel.Low, q.CurrentQuality);
+        q.CurrentQuality = QualityAdjuster.DeviceQualityLevel.High;
+        Application.NotifyLowMemory();
+        Assert.Equal(QualityAdjuster.DeviceQualityLevel.High, q.CurrentQuality);
+        Assert.Equal(1, CountLogs("Low memory warning received."));
+    }
 }

@@ -199,42 +199,40 @@ public sealed class QualityAdjuster : Component
     public void SetPoorQuality()
     {
         log("Setting POOR QUALITY...");
-        Apply(DeviceQualityLevel.Poor, 0f, 3, false, 0, 0, 30);
+        Apply(DeviceQualityLevel.Poor);
     }
 
-    public void SetLowQuality() => Apply(DeviceQualityLevel.Low, 2f, 3, false, 0, 0, 30);
-    public void SetMediumQuality() => Apply(DeviceQualityLevel.Medium, 5f, 2, true, 0, 0, 45);
-    public void SetHighQuality() => Apply(DeviceQualityLevel.High, 20f, 1, true, 2, 0, 60);
-    public void SetUltraQuality() => Apply(DeviceQualityLevel.UltraHigh, 30f, 0, true, 2, 1, 60);
+    public void SetLowQuality() => Apply(DeviceQualityLevel.Low);
+    public void SetMediumQuality() => Apply(DeviceQualityLevel.Medium);
+    public void SetHighQuality() => Apply(DeviceQualityLevel.High);
+    public void SetUltraQuality() => Apply(DeviceQualityLevel.UltraHigh);
 
-    void Apply(DeviceQualityLevel level, float shadows, int mipmapLimit, bool anisotropic, int antiAliasing, int vsync, int frameRate)
+    void Apply(DeviceQualityLevel level)
     {
-        ApplySettingsOf(shadows, mipmapLimit, anisotropic, antiAliasing, vsync, frameRate);
+        ApplySettingsOf(level);
         CurrentQuality = level;
         QualityChaged?.Invoke(level);
     }
 
-    static void ApplySettingsOf(float shadows, int mipmapLimit, bool anisotropic, int antiAliasing, int vsync, int frameRate)
+    /// <summary>The grade's shadow distance, mipmap limit, anisotropic filtering, anti-aliasing, vertical sync and frame-rate cap.</summary>
+    static void ApplySettingsOf(DeviceQualityLevel level)
     {
+        var (shadows, mipmapLimit, anisotropic, antiAliasing, vsync, frameRate) = level switch
+        {
+            DeviceQualityLevel.Poor => (0f, 3, false, 0, 0, 30),
+            DeviceQualityLevel.Low => (2f, 3, false, 0, 0, 30),
+            DeviceQualityLevel.Medium => (5f, 2, true, 0, 0, 45),
+            DeviceQualityLevel.High => (20f, 1, true, 2, 0, 60),
+            DeviceQualityLevel.UltraHigh => (30f, 0, true, 2, 1, 60),
+            _ => (QualitySettings.ShadowDistance, QualitySettings.MipmapLimit, QualitySettings.AnisotropicFiltering,
+                QualitySettings.AntiAliasing, QualitySettings.VSyncCount, Application.TargetFrameRate),
+        };
         QualitySettings.ShadowDistance = shadows;
         QualitySettings.MipmapLimit = mipmapLimit;
         QualitySettings.AnisotropicFiltering = anisotropic;
         QualitySettings.AntiAliasing = antiAliasing;
         QualitySettings.VSyncCount = vsync;
         Application.TargetFrameRate = frameRate;
-    }
-
-    /// <summary>Puts the drawing settings and frame-rate cap of the grade in force back (after battery saving).</summary>
-    void ReapplyCurrentLevel()
-    {
-        switch (CurrentQuality)
-        {
-            case DeviceQualityLevel.Poor: ApplySettingsOf(0f, 3, false, 0, 0, 30); break;
-            case DeviceQualityLevel.Low: ApplySettingsOf(2f, 3, false, 0, 0, 30); break;
-            case DeviceQualityLevel.Medium: ApplySettingsOf(5f, 2, true, 0, 0, 45); break;
-            case DeviceQualityLevel.High: ApplySettingsOf(20f, 1, true, 2, 0, 60); break;
-            case DeviceQualityLevel.UltraHigh: ApplySettingsOf(30f, 0, true, 2, 1, 60); break;
-        }
     }
 
     // ---- resolution ----
@@ -288,7 +286,7 @@ public sealed class QualityAdjuster : Component
                 AudioListener.Volume = savedVolume;
                 AudioListener.Pause = savedPause;
                 QualitySettings.ResolutionScale = savedResolution;
-                ReapplyCurrentLevel();
+                ApplySettingsOf(CurrentQuality);
             }
             isBatteryLow = false;
             AdjustQualitySettings();
@@ -318,7 +316,7 @@ public sealed class QualityAdjuster : Component
     public void OnLowMemory()
     {
         Log.Info("Low memory warning received.");
-        ApplySettingsOf(2f, 3, false, 0, 0, 30);
+        ApplySettingsOf(DeviceQualityLevel.Low);
         CurrentQuality = DeviceQualityLevel.Low;
         QualityChaged?.Invoke(CurrentQuality);
         GC.Collect();
