@@ -22,18 +22,11 @@ public sealed class VX_SampleScript : Component
     public void showBanner()
     {
         var facade = Facade;
-        facade?.ShowBanner(Ostrada.Placeholders.LevelComplete, "GamePlay", facade.mBannerExpandable);
+        facade?.ShowBanner(Ostrada.Placeholders.LevelComplete, "GamePlay", AdSize.Banner, AdmobAdPosition.Top, MaxBannerPosition.TopCenter, facade.mBannerExpandable);
     }
 
-    public void showBigBanner()
-    {
-        // the medium rectangle's own request arrives with the banner managers; until then it is recorded on the facade
-        var facade = Facade;
-        if (facade == null) return;
-        facade.Placeholder_BigBanner = Ostrada.Placeholders.LevelFailed;
-        facade.Bigbanner_subPlaceholder = "Pause";
-        Ostrada.log("Big banner asked for " + Ostrada.Placeholders.LevelFailed + " bottom-left");
-    }
+    public void showBigBanner() =>
+        Facade?.showBigBanner(Ostrada.Placeholders.LevelFailed, "Pause", AdmobAdPosition.BottomLeft, MaxBannerPosition.BottomLeft);
 
     public void hideBanner() => Facade?.hideBanner();
     public void hideBigBanner() => Facade?.hideBigBanner();
