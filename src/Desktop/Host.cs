@@ -115,6 +115,7 @@ public static class Host
             Runtime.BeginFrame(dt);
             Layers.UpdateAudio();
             long t1 = Stopwatch.GetTimestamp();
+            long drawBytes = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
             Raylib.BeginDrawing();
             ScaledWorld.Draw();
@@ -132,7 +133,7 @@ public static class Host
             Runtime.EndFrame();
             long t5 = Stopwatch.GetTimestamp();
             LastTimings = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t4, t5));
-            stats?.AddWork(Ms(t0, t3));
+            stats?.AddWork(Ms(t0, t3), GC.GetAllocatedBytesForCurrentThread() - drawBytes);
 
             if (timeUp) { Runtime.Quit(); break; }
             if (quitRequested) break;
