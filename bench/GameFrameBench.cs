@@ -48,6 +48,17 @@ public sealed class GameFrameBench : IBenchmark
             WarmUp.Run(() => { crowd.TopUp(); host.StepFrame(); }, (int)(WarmUpSeconds * 60));
             int servedBefore = served;
 
+            if (Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_PROFILE") == "1")
+            {
+                Runtime.Profile = new Dictionary<Type, double>();
+                Runtime.ProfileBytes = new Dictionary<Type, long>();
+                for (int f = 0; f < 1800; f++) { crowd.TopUp(); host.StepFrame(); }
+                var byBytes = Runtime.ProfileBytes.ToList();
+                byBytes.Sort((a, b) => b.Value.CompareTo(a.Value));
+                foreach (var kv in byBytes.Take(12)) Console.WriteLine($"    {kv.Value / 1800.0:F0} B/frame  {Runtime.Profile[kv.Key] / 1800:F3} ms/frame  {kv.Key.FullName}");
+                Runtime.Profile = null;
+                Runtime.ProfileBytes = null;
+            }
             long frames = (long)(MeasuredSeconds * 60);
             var frame = new double[frames];
             if (Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_TYPES") == "1") sampler = new AllocationSampler();

@@ -101,6 +101,7 @@ public static class UiDraw
         {
             var it = items[i];
             var m = it.Matrix;
+            if (!OnScreen(it)) continue;
             var towards = camPos - m.Translation;
             float d = towards.Length();
             if (d > 1e-4f) m.Translation += towards / d * WorldDepthBias;
@@ -110,6 +111,18 @@ public static class UiDraw
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Whether any of a world label's rectangle can be in view: labels of the far zones cost as much text drawing as near ones.</summary>
+    static bool OnScreen(in UiDrawItem it)
+    {
+        var r = it.Rect;
+        var m = it.Matrix;
+        var centre = Vector3.Transform(new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f), m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        // half the diagonal, and a margin for text and outlines drawn past the rectangle
+        float radius = 0.5f * MathF.Sqrt(r.Width * sx * r.Width * sx + r.Height * sy * r.Height * sy) * 1.5f + 0.5f;
+        return WorldDraw.InView(centre, radius);
     }
 
     /// <summary>Pixels per local unit on a screen canvas.</summary>

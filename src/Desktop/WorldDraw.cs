@@ -280,11 +280,15 @@ void main()
     /// False only when a shape's unit mesh (within ±0.5 each way, or a capsule's two caps at most
     /// half a size further) under <paramref name="m"/> lies wholly outside one plane of the view.
     /// </summary>
-    static bool InView(in Matrix4x4 m)
-    {
-        var centre = new Vector3(m.M41, m.M42, m.M43);
+    static bool InView(in Matrix4x4 m) =>
         // half the sum of the axes bounds any shape inside the unit box; a little more for rounding
-        float radius = 0.55f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
+        InView(new Vector3(m.M41, m.M42, m.M43),
+            0.55f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    /// <summary>False only when a sphere lies wholly outside one plane of this frame's view (after <see cref="Draw"/> set them).</summary>
+    internal static bool InView(Vector3 centre, float radius)
+    {
+        if (!CullOffScreen) return true;
         for (int i = 0; i < 6; i++)
         {
             var p = planes[i];
@@ -328,6 +332,8 @@ void main()
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, eyeForward);
         float pixels = across * pixelsPerUnitAtOne;
+        // a coarser drawing detail (the quality's mipmap limit) switches to the simpler meshes sooner
+        depth *= 1f + QualitySettings.MipmapLimit;
         if (depth <= 0f || pixels < TinyBelowPixels * depth) return 2 * Kinds;
         return pixels < CoarseBelowPixels * depth ? Kinds : 0;
     }

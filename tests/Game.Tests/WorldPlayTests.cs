@@ -261,17 +261,16 @@ public class WorldPlayTests : ShippedGameFixture
     {
         var events = new List<string>();
         AnalyticsCapture.PlainEvents(events);
-        int rateUs = 0;
-        WorldHooks.ShowRateUs = () => rateUs++;
         var level = PlayShipped();
+        var rateUs = UIController.GetPage<UIRateUs>();
         var beauty = level.Zones[2];
         beauty.PlaceCurrency(beauty.PriceAmount);
         beauty.OnPurchaseCompleted();
         Assert.Contains("Zone_3_Start", events);
         StepSeconds(4.5f);
-        Assert.Equal(0, rateUs);
+        Assert.False(rateUs.IsPageDisplayed);
         StepSeconds(1f);
-        Assert.Equal(1, rateUs);
+        Assert.True(rateUs.IsPageDisplayed);
         Assert.True(beauty.IsOpened);
         Assert.True(beauty.tableBehave[0].PurchaseAreaBehaviour != null && !beauty.tableBehave[0].PurchaseAreaBehaviour!.IsBlocked);
         Assert.True(level.Zones[3].ZonePurchaseBehaviour!.IsBlocked);

@@ -25,6 +25,7 @@ public sealed class FrameStats
     int settledIndex;
     long bytesAtSettle;
     TimeSpan cpuAtSettle;
+    long settledDrawBytes;
     int gen0AtSettle, gen1AtSettle, gen2AtSettle;
     readonly long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -59,8 +60,9 @@ public sealed class FrameStats
     /// The main thread's own work in the frame (game step and drawing, without the wait for the display),
     /// for hosts that can tell it apart; a hitch shows here even when the frame rate holds.
     /// </summary>
-    public void AddWork(double milliseconds)
+    public void AddWork(double milliseconds, long drawingBytes = 0)
     {
+        if (settledAt >= 0) settledDrawBytes += drawingBytes;
         if (workCount == work.Length) Array.Resize(ref work, work.Length * 2);
         work[workCount++] = (float)milliseconds;
     }
@@ -104,7 +106,7 @@ public sealed class FrameStats
             }
             b.Append(string.Format(c, Environment.NewLine + "frame stats after the first {0:0} s: {1} frames, {2} took over 20.8 ms and {3} over 31.7 ms (a missed display slot), longest {4:0.00} ms",
                 SettleSeconds, n, late, missed, worst));
-            if (workCount > 0) b.Append(string.Format(c, "; main thread work over 16.7 ms in {0} frames, longest {1:0.00} ms", overWork, worstWork));
+            if (workCount > 0) b.Append(string.Format(c, "; main thread work over 16.7 ms in {0} frames, longest {1:0.00} ms; drawing allocated {2:0} B/frame", overWork, worstWork, settledDrawBytes / (double)n));
             b.Append(string.Format(c, "; process CPU {0:0.0} ms/frame", (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSettle).TotalMilliseconds / n));
             b.Append(string.Format(c, "; allocated {0:0} B/frame, collections gen0 {1}, gen1 {2}, gen2 {3}",
                 (bytes - bytesAtSettle) / (double)n,

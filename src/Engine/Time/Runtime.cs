@@ -90,7 +90,7 @@ public static class Runtime
             {
                 var c = items[i];
                 if (c == null || !c.live) continue;
-                long t0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                long t0 = Profile != null ? MarkProfile() : 0;
                 try
                 {
                     if (pass == 0) c.FixedUpdate();
@@ -224,7 +224,7 @@ public static class Runtime
         Time.TimeSinceStart = (float)frameTime;
 
         updateList.Run(1);
-        long r0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long r0 = Profile != null ? MarkProfile() : 0;
         Routines.Run(Routines.Phase.Frame);
         if (Profile != null) AddProfile(typeof(Routines), r0);
         for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], 1);
@@ -245,16 +245,30 @@ public static class Runtime
     /// type, and routines under <see cref="Routines"/>. Off, it costs one null check a call.
     /// </summary>
     public static Dictionary<Type, double>? Profile { get; set; }
+    /// <summary>With <see cref="Profile"/>: the main thread's allocated bytes by the same types.</summary>
+    public static Dictionary<Type, long>? ProfileBytes { get; set; }
+    static long profileBytesMark;
 
     static void AddProfile(Type type, long t0)
     {
         ref double ms = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(Profile!, type, out _);
         ms += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (ProfileBytes == null) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        ref long bytes = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(ProfileBytes, type, out _);
+        bytes += now - profileBytesMark;
+        profileBytesMark = now;
+    }
+
+    static long MarkProfile()
+    {
+        if (ProfileBytes != null) profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     static void RunSystem(IRuntimeSystem s, int phase)
     {
-        long t0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long t0 = Profile != null ? MarkProfile() : 0;
         try
         {
             if (phase == 0) s.FixedStep();

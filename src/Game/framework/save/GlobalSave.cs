@@ -47,6 +47,12 @@ public class GlobalSave : IBinaryRecord
         var stored = saveObjects;
         for (int i = 0; i < stored.Length; i++) stored[i].FlushRecord();
         EncodeAll(stored);
+        AdvanceClock();
+    }
+
+    // the play time and the moment the file is written, at each flush
+    void AdvanceClock()
+    {
         gameTime += Time - lastFlushTime;
         lastFlushTime = Time;
         lastExitTime = Engine.Application.Now;
@@ -82,9 +88,7 @@ public class GlobalSave : IBinaryRecord
         saveObjects = saveObjectsList.ToArray();
         var stored = saveObjects;
         for (int i = 0; i < stored.Length; i++) stored[i].FlushRecord();
-        gameTime += Time - lastFlushTime;
-        lastFlushTime = Time;
-        lastExitTime = Engine.Application.Now;
+        AdvanceClock();
         var snap = TakeSnapshot();
         for (int i = 0; i < stored.Length; i++)
         {

@@ -403,11 +403,17 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
 
         TutorialController.OnZoneOpened(this);
 
-        if (id != 0 && !WorldHooks.IsRated())
-            WorldTween.DelayedCall(5f, () => WorldHooks.ShowRateUs?.Invoke());
+        if (id != 0 && !RateUsController.IsRated)
+            WorldTween.DelayedCall(5f, ShowRateUs);
 
         // one purchase, one save mark and one pulse (the opening itself gives none)
         PurchaseSteps.Confirm();
+    }
+
+    // the rate-us page, unless the player rated in the meantime
+    static void ShowRateUs()
+    {
+        if (!RateUsController.IsRated && UIController.TryGetPage<UIRateUs>() != null) UIController.ShowPage<UIRateUs>();
     }
 
     /// <summary>Opens the zone with its animations; nothing when it is open already.</summary>
