@@ -24,12 +24,62 @@ public class ShoeBox : Component
     public Vector3 doScaleItem = Vector3.Zero;
 
     bool delivered;
+    // the zone that made the box takes it back to pack the next sale; a box made elsewhere is destroyed
+    Zone? home;
+    Vector3 lidStartPosition;
+    Quaternion lidStartRotation;
 
     // a delivered box goes with its visitor: once the visitor puts it away it is gone for good,
     // so a long session does not pile up hidden boxes
     protected override void OnDisable()
     {
-        if (delivered && !GameObject.IsDestroyed) GameObject.Destroy(GameObject);
+        if (delivered && !GameObject.IsDestroyed) PutAway();
+    }
+
+    internal void BelongTo(Zone zone)
+    {
+        home = zone;
+        if (lid != null)
+        {
+            lidStartPosition = lid.Transform.LocalPosition;
+            lidStartRotation = lid.Transform.LocalRotation;
+        }
+    }
+
+    /// <summary>An open, empty box again at <paramref name="anchor"/>, as if just made there.</summary>
+    internal void Reuse(Transform anchor)
+    {
+        Transform.SetParent(null, false);
+        Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
+        if (lid != null)
+        {
+            lid.Transform.LocalPosition = lidStartPosition;
+            lid.Transform.LocalRotation = lidStartRotation;
+        }
+        GameObject.SetActive(true);
+    }
+
+    // Hidden where it is (this may run while its visitor's objects are being switched off, so the
+    // hierarchy is left alone) and handed back; the zone moves it when it packs the next sale.
+    void PutAway()
+    {
+        delivered = false;
+        if (home == null || !home.IsAlive())
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        // whatever is still packed inside goes as it went with a destroyed box: back to its pool, or for good
+        if (ItemPlaceInBox != null)
+        {
+            for (int i = ItemPlaceInBox.ChildCount - 1; i >= 0; i--)
+            {
+                var inside = ItemPlaceInBox.GetChild(i).GameObject;
+                if (!Pool.TryReturnToPool(inside)) GameObject.Destroy(inside);
+            }
+        }
+        GameObject.SetActive(false);
+        home.TakeBackShoeBox(this);
     }
 
     public IEnumerator CallAfterDelay(float delay, Transform carryContainer, GameObject? item, int id)
@@ -80,14 +130,14 @@ public class ShoeBox : Component
     void Deliver(Transform carryContainer)
     {
         if (GameObject.IsDestroyed) return;
-        if (!carryContainer.GameObject.IsAlive()) { GameObject.Destroy(GameObject); return; }
+        if (!carryContainer.GameObject.IsAlive()) { PutAway(); return; }
         Transform.DOMove(carryContainer.Position, moveDuration).OnComplete(() =>
         {
             if (GameObject.IsDestroyed) return;
             // the visitor may have left meanwhile; a pooled visitor must not come back holding an old box
             if (!carryContainer.GameObject.IsAlive() || !carryContainer.GameObject.ActiveInHierarchy)
             {
-                GameObject.Destroy(GameObject);
+                PutAway();
                 return;
             }
             Transform.SetParent(carryContainer, false);
