@@ -15,6 +15,7 @@ public static class Program
         // Ctrl+C or a kill: quit through the game so it saves, on the main thread
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
         using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        GameEntry.SampleSceneRequested = options.SampleScene;
         try
         {
             if (options.BenchDraw > 0f) return BenchDraw.Run(options);

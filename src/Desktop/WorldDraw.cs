@@ -332,6 +332,8 @@ void main()
             MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, eyeForward);
         float pixels = across * pixelsPerUnitAtOne;
+        // a coarser drawing detail (the quality's mipmap limit) switches to the simpler meshes sooner
+        depth *= 1f + QualitySettings.MipmapLimit;
         if (depth <= 0f || pixels < TinyBelowPixels * depth) return 2 * Kinds;
         return pixels < CoarseBelowPixels * depth ? Kinds : 0;
     }

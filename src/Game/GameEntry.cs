@@ -12,6 +12,8 @@ public static class GameEntry
     public const string DemoScene = "Demo";
 
     public static bool DemoRequested => Environment.GetEnvironmentVariable("HALVORN_DEMO") == "1";
+    /// <summary>Open the ads SDK's sample scene instead of the game (<c>--sample-scene</c>).</summary>
+    public static bool SampleSceneRequested { get; set; }
 
     public static void Boot()
     {
@@ -21,6 +23,14 @@ public static class GameEntry
         {
             SceneManager.AddScene(DemoScene, BuildDemo);
             SceneManager.LoadScene(0);
+            return;
+        }
+        if (SampleSceneRequested)
+        {
+            // the game's scenes are known too: the facade's settings name them
+            GameScenes.Register();
+            SampleScenes.Register();
+            SceneManager.LoadScene(SampleScenes.SampleScene);
             return;
         }
         GameScenes.Register();

@@ -57,7 +57,7 @@ public sealed class CounterCustomerLoopTests : ShippedGameFixture
         }, maxSeconds: 60), "the visitor pays into the counter's money stack");
         Assert.True(tookProduct, "the visitor took its shoes from the stall");
         Assert.True(billed, "the visitor was billed at the head of the line");
-        int reward = VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(Item.Type.Shoes));
+        int reward = VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(Item.Type.Shoes));
         Assert.Equal(reward, stack.CollectedMoney);
 
         Assert.True(host.RunUntil(() =>

@@ -168,12 +168,13 @@ public class DoorTests : ShippedGameFixture
     public void Leaving_a_main_door_shows_its_zone_worker_count()
     {
         var shop = PlayShipped().Zones[0];
-        string? counter = null;
-        WorldHooks.SetWorkerCount = text => counter = text;
+        var counter = UIController.GamePage!.workerCount!;
+        // the counter still shows the zone the player came from
+        counter.Value = "2 / 3";
         var player = PlayerBehavior.playerBehavior!.GameObject;
         Move(player, InEntrance, 0.3f);
         Move(player, new Vector3(0f, 0f, -3f), 0.3f);
-        Assert.Equal(shop.ActiveNursesAmount + " / 3", counter);
+        Assert.Equal(shop.ActiveNursesAmount + " / 3", counter.Value);
     }
 
     // ---- between zones ----

@@ -54,13 +54,20 @@ public sealed class GameStartTests : SaveStoreFixture
         Runtime.Step(1f / 60f);
 
         // the game's step list is the required order, and the log shows each step ran once, in that order, with the game loaded last
-        var steps = GameStartHooks.InitialiseSteps;
+        var steps = GameController.InitialiseSteps;
         Assert.Equal(RequiredOrder, steps.Select(s => s.Name));
-        var started = Infos().Skip(created.Count).ToList();
+        // the facade's own lines (the HUD's native-ad slot asks it while the interface starts) are not steps
+        var started = Infos().Skip(created.Count).Where(l => !l.StartsWith("Ostrada: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(steps.Length + 1, started.Count);
         for (int i = 0; i < steps.Length; i++) Assert.EndsWith(" " + (i + 1) + ". " + steps[i].Name, started[i]);
         Assert.EndsWith(". GameController.OnGameLoaded", started[^1]);
+        // the steps did their work: a bare scene gets the store's standard controllers and the HUD is up
         Assert.True(pools.IsInited);
+        Assert.True(CurrenciesController.IsInitialised);
+        Assert.NotNull(ParticlesController.Instance);
+        Assert.NotNull(FloatingTextController.Instance);
+        Assert.Same(UIController.Instance, GameObject.FindObjectOfType<UIController>(true));
+        Assert.True(UIController.GamePage!.IsPageDisplayed);
         Assert.True(GameLoadingController.IsReadyToHide);
         Assert.Empty(Errors());
     }

@@ -130,14 +130,13 @@ public class StaffWorkerTests : ShippedGameFixture
     public void A_new_hire_idles_asleep_at_the_staff_point_and_counts_on_the_hud()
     {
         var zone = Shop();
-        string? counter = null;
-        WorldHooks.SetWorkerCount = text => counter = text;
+        var counter = UIController.GamePage!.workerCount!;
         var worker = Hire(zone);
         Runtime.Step(Frame);
 
         Assert.Equal(NurseState.Waiting, worker.CurrentState);
         Assert.Equal("Waiting", worker.curState);
-        Assert.Equal("1 / 3", counter);
+        Assert.Equal("1 / 3", counter.Value);
         Assert.Equal(2, worker.MAX_ITEMS_AMOUNT);
         var sleeping = worker.sleepingPS!.GetComponent<ParticleSystem>()!;
         Assert.True(sleeping.IsEmitting);

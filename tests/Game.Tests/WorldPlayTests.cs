@@ -209,12 +209,11 @@ public class WorldPlayTests : ShippedGameFixture
         var events = new List<string>();
         AnalyticsCapture.PlainEvents(events);
         var progress = HudProbe.Start();
-        string? workers = null;
-        WorldHooks.SetWorkerCount = t => workers = t;
+        var workers = UIController.GamePage!.workerCount!;
         shop.UnlockNurse();
         Buy(shop.AutoMachine!);
         Assert.Same(shop, progress.currentZone);
-        Assert.Equal("1 / 3", workers);
+        Assert.Equal("1 / 3", workers.Value);
         Assert.Contains(shop.AutoMachine!.GameObject.Name + "_Unlocked", events);
         Assert.Contains(shop.AutoMachine, LevelController.UnlockedLobbyMachines);
         Assert.True(shop.AutoMachine.GetComponent<LobbyMachine>()!.TotalItems > 0);
@@ -262,17 +261,16 @@ public class WorldPlayTests : ShippedGameFixture
     {
         var events = new List<string>();
         AnalyticsCapture.PlainEvents(events);
-        int rateUs = 0;
-        WorldHooks.ShowRateUs = () => rateUs++;
         var level = PlayShipped();
+        var rateUs = UIController.GetPage<UIRateUs>();
         var beauty = level.Zones[2];
         beauty.PlaceCurrency(beauty.PriceAmount);
         beauty.OnPurchaseCompleted();
         Assert.Contains("Zone_3_Start", events);
         StepSeconds(4.5f);
-        Assert.Equal(0, rateUs);
+        Assert.False(rateUs.IsPageDisplayed);
         StepSeconds(1f);
-        Assert.Equal(1, rateUs);
+        Assert.True(rateUs.IsPageDisplayed);
         Assert.True(beauty.IsOpened);
         Assert.True(beauty.tableBehave[0].PurchaseAreaBehaviour != null && !beauty.tableBehave[0].PurchaseAreaBehaviour!.IsBlocked);
         Assert.True(level.Zones[3].ZonePurchaseBehaviour!.IsBlocked);

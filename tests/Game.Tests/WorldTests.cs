@@ -139,13 +139,14 @@ public class WorldTests : ShippedGameFixture
     [Fact]
     public void The_worker_counter_counts_against_the_zone_s_own_hire_slots()
     {
-        var shown = new List<string>();
-        // a staff office is bought through the table base, which shows the counter
+        // a staff office is bought through the table base, which brings the hidden counter up
         var level = Play(Store(1, 2, (z, s) => { var desk = Station("desk", 10, -6f + s * 3f, 3f); desk.deskKind = "Hire"; return desk; }, workerPrices: new[] { 100, 250 }));
-        WorldHooks.SetWorkerCount = shown.Add;
+        var hud = UIController.GamePage!;
+        Assert.False(hud.workerIcon!.ActiveSelf);
         var zone = level.Zones[0];
         Buy(zone.tableBehave[0]);
-        Assert.Equal("0 / 2", shown[^1]);
+        Assert.True(hud.workerIcon.ActiveSelf);
+        Assert.Equal("0 / 2", hud.workerCount!.Value);
         Assert.Equal("0 / 2", zone.WorkerCountText);
     }
 

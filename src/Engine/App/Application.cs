@@ -49,6 +49,11 @@ public static class Application
 
     public static void Quit() => Runtime.Quit();
 
+    /// <summary>The system is short of memory (raised by the host, or by a tester's device file).</summary>
+    public static event Action? LowMemory;
+
+    public static void NotifyLowMemory() => LowMemory?.Invoke();
+
     static volatile bool quitAsked;
 
     /// <summary>Asks for a quit from any thread (a signal handler, Ctrl+C); the next frame quits on the main thread.</summary>

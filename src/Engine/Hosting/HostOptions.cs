@@ -32,6 +32,8 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Offline { get; private set; }
+    /// <summary>Open the ads SDK's sample scene instead of the game.</summary>
+    public bool SampleScene { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Print frame statistics (frames per second, frame-time percentiles, allocation) at exit.</summary>
     public bool Stats { get; private set; }
@@ -41,7 +43,7 @@ public sealed class HostOptions
     public bool BenchStore { get; private set; }
 
     public const string Usage =
-        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--stats] [--bench-draw [SECONDS] [--bench-store]]";
+        "usage: Desktop [--headless] [--seconds N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--offline] [--stats] [--sample-scene] [--bench-draw [SECONDS] [--bench-store]]";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -73,6 +75,7 @@ public sealed class HostOptions
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--stats": NoValue(); o.Stats = true; break;
                 case "--bench-store": NoValue(); o.BenchStore = true; break;
+                case "--sample-scene": NoValue(); o.SampleScene = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--seconds":
                 {

@@ -17,6 +17,8 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
     /// <summary>Reach of a point light.</summary>
     public float Range { get; set; } = 10f;
+    /// <summary>Whether the light casts shadows where the renderer draws them.</summary>
+    public bool Shadows { get; set; } = true;
 
     /// <summary>Direction the light travels.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -19,7 +19,7 @@ public partial class VisitorBehaviour
     }
 
     /// <summary>What a VIP's reward comes to.</summary>
-    public int VipBill() => RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(requiredOrder) * orderQuantity * 2);
+    public int VipBill() => RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(requiredOrder) * orderQuantity * 2);
 
     // ---- at the stall ----
 
@@ -56,7 +56,7 @@ public partial class VisitorBehaviour
             Log.Info(product.ToString());
             var container = carryingContainer ?? Transform;
             var target = container.Position;
-            if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * VisitorHooks.GetModelHeight(requiredOrder), 0f);
+            if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * ItemController.GetModelHeight(requiredOrder), 0f);
             stall.itemCount -= 1;
             var move = product.Transform.DOBezierMove(target, 4f, 0f, 0.5f).SetEasing(Ease.Type.SineIn);
             quantityReceived++;
@@ -177,7 +177,7 @@ public partial class VisitorBehaviour
             isWaitingForOrder = false;
             if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
             if (!isVIP && zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
-                zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(requiredOrder)));
+                zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(requiredOrder)));
             EnterWhenMeshReady(fromTable ? VisitorStateMachineController.State.Leaving : VisitorStateMachineController.State.GoingToLobbyMachine);
         });
     }

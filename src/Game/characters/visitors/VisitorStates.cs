@@ -522,7 +522,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         {
             if (!IsCurrent || leaving) return;
             var picked = machine != null ? machine.pickedItem : Item.Type.None;
-            table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, VisitorHooks.GetReward(picked)));
+            table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(picked)));
             Leave();
         });
         if (machine != null && visitor.CarryingContainer != null) machine.GetItem(visitor.CarryingContainer, done);

@@ -41,7 +41,8 @@ public static class HudBuilder
 
         var game = BuildGamePage(root, controller);
         var gameOver = Page<UIGameOver>("UI Game Over", root);
-        controller.pages = new UIPage[] { game, gameOver };
+        var rateUs = RateUsBuilder.Build(root);
+        controller.pages = new UIPage[] { game, gameOver, rateUs };
         return (controller, game);
     }
 
@@ -202,6 +203,7 @@ public static class HudBuilder
         game.adBreakPanel = adBreak.GameObject;
         adBreak.GameObject.SetActive(false);
         game.gp_NativeAd = UiBuilder.Element("Native Ad Slot", s, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(600, 80)).GameObject;
+        NativeAdHolder.Build(game.gp_NativeAd.Transform);
         game.na_Panels = Array.Empty<GameObject>();
 
         BuildRewardPanels(game, s);

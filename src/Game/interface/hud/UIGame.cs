@@ -122,16 +122,9 @@ public class UIGame : UIPage
 
         joystick?.Initialise();
 
-        WorldHooks.UpdateCollectedZoneMoney = UpdateCollectedZoneMoney;
-        WorldHooks.UpdateCollectedTrashTables = UpdateCollectedTrashTables;
-        WorldHooks.SetWorkerCount = SetWorkerCount;
-        WorldHooks.ShowWorkerIcon = () => workerIcon?.SetActive(true);
-        WorldHooks.ActivateZoneAdButton = ActivateZoneAdButton;
-        WorldHooks.DisableZoneAdButton = DisableZoneAdButton;
-
         Tween.DelayedCall(2f, () =>
         {
-            if (firstSearchStarted || !this.IsAlive() || !WorldHooks.TutorialDone) return;
+            if (firstSearchStarted || !this.IsAlive() || !TutorialController.IsDone) return;
             firstSearchStarted = true;
             spawnPowerupCoroutine = StartRoutine(SearchPowerUp());
         });

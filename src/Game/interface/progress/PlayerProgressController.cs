@@ -165,7 +165,7 @@ public class PlayerProgressController : Component
     void CheckForLevelCount()
     {
         if (TryLevelUp()) return;
-        if (WorldHooks.TutorialDone) if (currentZone != null) TutorialController.OnObjectUnlocked(currentZone);
+        if (TutorialController.IsDone) if (currentZone != null) TutorialController.OnObjectUnlocked(currentZone);
     }
 
     bool TryLevelUp()

@@ -1,6 +1,6 @@
 namespace Halvorn;
 
-public enum LocalAdFormat { Interstitial, Rewarded, RewardedInterstitial, AppOpen, Banner, MediumRectangle }
+public enum LocalAdFormat { Interstitial, Rewarded, RewardedInterstitial, AppOpen, Banner, MediumRectangle, Native }
 
 /// <summary>What one impression paid, as its network reports it.</summary>
 public readonly struct AdRevenue
@@ -21,7 +21,7 @@ public readonly struct AdRevenue
     public AdRevenue(string networkName, LocalAdFormat format, double revenue, long valueMicros, string currencyCode, string unitId = "")
     {
         UnitId = unitId;
-        FormatTextValue = format switch { LocalAdFormat.Interstitial => "INTER", LocalAdFormat.Rewarded => "REWARDED", _ => "REWARDED_INTER" };
+        FormatTextValue = format switch { LocalAdFormat.Interstitial => "INTER", LocalAdFormat.Rewarded => "REWARDED", LocalAdFormat.Native => "NATIVE", _ => "REWARDED_INTER" };
         NetworkName = networkName;
         Format = format;
         Revenue = revenue;

@@ -64,6 +64,15 @@ public sealed class FirebaseManager
 
     /// <summary>Raised with the messaging token once the service is usable (the attribution adapter takes it as its uninstall token).</summary>
     public event Action<string>? TokenReceived;
+    /// <summary>Raised with the sender when a push message arrives.</summary>
+    public event Action<string>? MessageReceived;
+
+    /// <summary>The messaging service hands over a push message (the local service records it, the sender redacted).</summary>
+    public void DeliverMessage(string from)
+    {
+        AnalyticsEventFile.Append("messaging", "MessageReceived", AnalyticsParameter.Of("sender", AnalyticsEventFile.Redacted));
+        MessageReceived?.Invoke(from);
+    }
 
     public bool isFirebaseOkToUse => _FirebaseOkToUse;
     public RemoteConfigService Remote => remote ??= new RemoteConfigService();

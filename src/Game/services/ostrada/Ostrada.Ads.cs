@@ -257,13 +257,13 @@ public partial class Ostrada
     public bool ShowRateUsDialog(int currentLevel)
     {
         if (PoorDevice) return false;
-        if (!GooglePlayReviewManager.EnableInAppReview) { log("Review System is Disabled."); return false; }
+        if (GooglePlayReviewManager.Instance is not { EnableInAppReview: true } review) { log("Review System is Disabled."); return false; }
         log("Review System is Enabled. Starting Review Logic.");
         if (getUserReviewValue() != 0) { log("Cannot Show Review, Already done by User."); return false; }
         if (currentLevel == UserReviewLevelNo)
         {
             log("Level Matched.Trying to Show Rating Dialog");
-            if (byPassCutomRateUsDialog) GooglePlayReviewManager.ShowRateUsDialog();
+            if (byPassCutomRateUsDialog) review.ShowRateUsDialog();
             else RateUsDialog?.SetActive(true);
             return true;
         }

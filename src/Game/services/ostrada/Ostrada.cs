@@ -237,7 +237,7 @@ public partial class Ostrada : Component
         if (flg_openGoogleReviewDialog)
         {
             flg_openGoogleReviewDialog = false;
-            GooglePlayReviewManager.ShowRateUsDialog();
+            GooglePlayReviewManager.Instance?.ShowRateUsDialog();
         }
         if (logLTV)
         {
@@ -342,7 +342,7 @@ public partial class Ostrada : Component
     {
         if (EnableQualityControl) log("QC Started");
         bool poor = FirebaseManager.Instance.isQualityPoorAndStopSDK;
-        if (!poor) GooglePlayReviewManager.loadData();
+        if (!poor) GooglePlayReviewManager.Instance?.loadData();
         runOnce = true;
         FirebaseManager.Instance.LogEventWithStringValueParameter("SDKInfo", "Version", sdkVersion);
         if (!EnableForceUpdate) log("App Update is Disabled.");

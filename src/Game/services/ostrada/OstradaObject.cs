@@ -28,6 +28,14 @@ public static class OstradaObject
         facade.AppsFlyerObj = Child(obj, "AppsFlyer").AddComponent<Ostrada_AppsFlyer>().GameObject;
         facade.OpenAdBG = OpenAdCover();
         facade.NoInternetDialog = NoInternetDialog.Build();
+        obj.AddComponent<GooglePlayReviewManager>();
+        facade.QualityAdjusterObj = new GameObject("Quality Adjuster", obj.Transform).AddComponent<QualityAdjuster>().GameObject;
+        facade.RateUsDialog = RateUsDialogBuilder.Build(obj.Transform);
+        new GameObject("Session Counter").AddComponent<SessionCounterPerDayV>();
+        new GameObject("Low Memory Handler").AddComponent<LowMemoryDeviceHandler>();
+        var notifications = new GameObject("Notifications", obj.Transform);
+        notifications.AddComponent<DailyNotification>();
+        notifications.AddComponent<pushnotificationf>();
         return facade;
     }
 

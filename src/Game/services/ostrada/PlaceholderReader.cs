@@ -110,8 +110,11 @@ public sealed class PlaceholderReader
             facade.AdBreakTimer = config.SDKAdBreakTimer;
             facade.byPassCutomRateUsDialog = config.byPassCutomRateUsDialog;
         }
-        GooglePlayReviewManager.ReviewDialogType = config.ReviewDialogType;
-        GooglePlayReviewManager.EnableInAppReview = config.SDKEnableInAppReview;
+        if (GooglePlayReviewManager.Instance is { } review)
+        {
+            review.ReviewDialogType = config.ReviewDialogType;
+            review.EnableInAppReview = config.SDKEnableInAppReview;
+        }
         fb.EnableNativeAds = config.EnableNativeAds;
         fb.EnableQualityAdjuster = config.EnableQualityAdjuster;
         fb.DisableSDKOnLowMemory = config.DisableSDKOnLowMemory;

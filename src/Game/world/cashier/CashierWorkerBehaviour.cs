@@ -116,7 +116,7 @@ public class CashierWorkerBehaviour : Component, IPurchaseObject
         isOpened = true;
         SetBorderColor(Cashier.PresentColor);
         GameObject.SetActive(true);
-        if (!WorldHooks.TutorialDone)
+        if (!TutorialController.IsDone)
         {
             TutorialController.OnNurseHired();
             UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);

@@ -57,7 +57,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
             ShowModel();
             isOpened = true;
             isUnlocked = true;
-            bool tutorial = !WorldHooks.TutorialDone;
+            bool tutorial = !TutorialController.IsDone;
             InitialiseCashier(tutorial);
             if (tutorial) cashierWorker?.Lock();
             moneyStackBehaviour?.Initialise(this);
@@ -120,7 +120,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
         // the first product), checks the next zone's share and rebuilds the walkable ground
         OnOpened();
 
-        if (WorldHooks.TutorialDone)
+        if (TutorialController.IsDone)
         {
             moneyStackBehaviour?.Initialise(this);
             InitialiseCashier(false);
@@ -223,7 +223,7 @@ public class TakeawayCounterBehaviour : TableBehaviour
             if (!order.IsAlive()) return;
             order.Transform.LocalRotation = Quaternion.Identity;
             order.Transform.LocalScale = Vector3.One;
-            if (!WorldHooks.TutorialDone) TutorialController.OnItemDelivered(itemType);
+            if (!TutorialController.IsDone) TutorialController.OnItemDelivered(itemType);
         });
         Tween.DelayedCall(0.1f, () =>
         {

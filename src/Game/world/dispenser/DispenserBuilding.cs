@@ -239,7 +239,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
 
     public void EnableDispenser()
     {
-        var stage = WorldHooks.Stage;
+        var stage = TutorialController.CurrentTutorialStage;
         if (stage == TutorialStage.OpenFirstDispenser || stage == TutorialStage.OpenSelfSerivceCounter) return;
         var player = playerBehavior;
         if (player == null || !player.IsAlive()) return;
@@ -324,7 +324,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
         PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
         AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
         if (zone != null) Initialise(zone, false);
-        if (!WorldHooks.TutorialDone) TutorialController.OnFirstDispenserOpened(this);
+        if (!TutorialController.IsDone) TutorialController.OnFirstDispenserOpened(this);
         if (chainEntry) MoveChainOn();
     }
 
@@ -337,7 +337,7 @@ public class DispenserBuilding : TableBehaviour, IInteractableZone
     {
         if (zone == null) return;
         int u = zone.unlockableTables;
-        if (u < zone.tableBehave.Length && WorldHooks.Stage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
+        if (u < zone.tableBehave.Length && TutorialController.CurrentTutorialStage != TutorialStage.PickFirstItem) zone.tableBehave[u].Unlock();
         zone.CheckNextZoneThreshold(focusCamera: true);
     }
 

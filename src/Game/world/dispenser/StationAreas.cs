@@ -43,7 +43,7 @@ internal static class StationAreas
             Log.Info(string.Format("Upgrade Level : {0} , Upgrade Count : {1}", upgradeLevel, upgradeCount));
         }
         // until the tutorial is over the area is there but can be neither seen nor paid into
-        if (!WorldHooks.TutorialDone && area.Transform.ChildCount > 0)
+        if (!TutorialController.IsDone && area.Transform.ChildCount > 0)
         {
             area.Transform.GetChild(0).GameObject.SetActive(false);
             var collider = area.GameObject.GetComponent<Collider>();

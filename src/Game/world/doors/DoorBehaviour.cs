@@ -95,10 +95,10 @@ public class DoorBehaviour : Component
             if (isMainDoor && player != null)
             {
                 if (player.IsItemsCarrying && !player.IsCarryingTrash && !_isSingleDoor)
-                    UIController.TryGetPage<UIGame>()?.DropButton();
+                    UIController.GamePage?.DropButton();
                 if (zone != null)
                 {
-                    WorldHooks.SetWorkerCount?.Invoke(zone.ActiveNursesAmount + " / 3");
+                    UIController.GamePage?.SetWorkerCount(zone.WorkerCountText);
                     PlayerBehavior.currentZoneID = zone.ID;
                 }
             }

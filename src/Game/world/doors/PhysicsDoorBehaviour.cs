@@ -111,7 +111,7 @@ public class PhysicsDoorBehaviour : Component
         if (IsOwnLeaf(other)) return;
         int id = PlayerBehavior.currentZoneID;
         PlayerBehavior.currentZoneID = id < 2 ? 1 : id > 3 ? 3 : id;
-        WorldHooks.UpdateCollectedZoneMoney?.Invoke();
+        UIController.GamePage?.UpdateCollectedZoneMoney();
     }
 
     protected override void FixedUpdate()

@@ -49,6 +49,9 @@ public class ItemController : Component
         return itemController.itemsTypeLink.TryGetValue(itemType, out var item) ? item : null;
     }
 
+    /// <summary>How much one unit of a product adds to a carried stack.</summary>
+    public static float GetModelHeight(Item.Type type) => GetItem(type)?.modelHeight ?? 0.3f;
+
     public static Item[] GetItems() => itemController?.registeredItems ?? Array.Empty<Item>();
 
     public static ItemIndicatorBehaviour? SpawnIndicator(Vector3 position, Item.Type itemType, int quantity, bool noSeat)

@@ -48,7 +48,7 @@ public class MoneyStackBehaviour : Component
         if (!table.IsOpened) return;
         moneyAnimationIsPlaying = true;
         collectedMoney += table.MoneyStackAmount;
-        WorldHooks.UpdateCollectedZoneMoney?.Invoke();
+        UIController.GamePage?.UpdateCollectedZoneMoney();
         if (GameObject.ActiveInHierarchy) StartLayout();
         else moneyAnimationIsPlaying = false;
     }
@@ -68,7 +68,7 @@ public class MoneyStackBehaviour : Component
         if (GameObject.ActiveInHierarchy) StartLayout();
         else moneyAnimationIsPlaying = false;
         SaveController.MarkAsSaveIsRequired();
-        WorldHooks.UpdateCollectedZoneMoney?.Invoke();
+        UIController.GamePage?.UpdateCollectedZoneMoney();
     }
 
     void StartLayout()
@@ -128,7 +128,7 @@ public class MoneyStackBehaviour : Component
         CurrencyCloud.Instance?.FlyMoneyToCounter(Transform.Position);
 
         if (table != null) table.MoneyStackAmount = 0;
-        WorldTween.DelayedCall(0.1f, () => WorldHooks.UpdateCollectedZoneMoney?.Invoke());
+        WorldTween.DelayedCall(0.1f, () => UIController.GamePage?.UpdateCollectedZoneMoney());
 
         SendBillsToPlayer();
         collectedMoney = 0;

@@ -313,12 +313,12 @@ public class PurchaseAreaAdTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!isActive || purchaseObject == null || !other.GameObject.CompareTag("Player")) return;
-        WorldHooks.ActivateZoneAdButton?.Invoke(purchaseObject);
+        UIController.GamePage?.ActivateZoneAdButton(purchaseObject);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!isActive || !other.GameObject.CompareTag("Player")) return;
-        WorldHooks.DisableZoneAdButton?.Invoke();
+        UIController.GamePage?.DisableZoneAdButton();
     }
 }

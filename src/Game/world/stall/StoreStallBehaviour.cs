@@ -280,7 +280,7 @@ public class StoreStallBehaviour : TableBehaviour
             if (slot >= 0 && slot < positions.Count) order.Transform.Position = positions[slot].Position;
             order.Transform.LocalRotation = Quaternion.Identity;
             order.Transform.LocalScale = Vector3.One;
-            if (!WorldHooks.TutorialDone) TutorialController.OnItemDelivered(itemType);
+            if (!TutorialController.IsDone) TutorialController.OnItemDelivered(itemType);
         });
 
         Tween.DelayedCall(UNIT_STEP, () =>
@@ -315,7 +315,7 @@ public class StoreStallBehaviour : TableBehaviour
         if (enable)
         {
             // an upgrade bought before the zone earns would take the money its counter needs
-            if (!WorldHooks.TutorialDone || (zone != null && !zone.CanEarn)) yield break;
+            if (!TutorialController.IsDone || (zone != null && !zone.CanEarn)) yield break;
             if (upgradeAreaBehaviour == null)
             {
                 if (upgradeLevel < upgradePrices.Count) CreateUpgradeZone(true);
@@ -361,7 +361,7 @@ public class StoreStallBehaviour : TableBehaviour
             isOpened = true;
             ActivateWithAnimation();
             PurchaseSteps.RetireArea(ref purchaseAreaBehaviour);
-            if (zone != null && (zone.ID != 0 || WorldHooks.TutorialDone) && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
+            if (zone != null && (zone.ID != 0 || TutorialController.IsDone) && zone.storeStallBehaviours.Length > 0 && zone.storeStallBehaviours[0] == this && zone.visitorSpawners.Length > 0)
                 zone.visitorSpawners[0].StartAutoSpawn(3f, false);
             AudioController.PlaySound(AudioController.Sounds.tableOpenSound);
             TutorialController.OnTableUnlocked(this);
@@ -419,10 +419,10 @@ public class StoreStallBehaviour : TableBehaviour
         if (zone != null)
         {
             int u = zone.unlockableTables;
-            if (WorldHooks.Stage != TutorialStage.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
+            if (TutorialController.CurrentTutorialStage != TutorialStage.PickFirstItem && u >= 0 && u < zone.tableBehave.Length) zone.tableBehave[u].Unlock();
             zone.CheckNextZoneThreshold(focusCamera: true);
         }
-        if (!WorldHooks.TutorialDone) TutorialController.OnNurseHired();
+        if (!TutorialController.IsDone) TutorialController.OnNurseHired();
         LevelController.RequestNavMeshRebuild();
     }
 

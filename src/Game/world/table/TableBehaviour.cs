@@ -229,9 +229,10 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
 
         ActivateWithAnimation();
 
-        UIController.GamePage?.playerProgressController?.UpdateTaskCount(zone);
-        WorldHooks.ShowWorkerIcon?.Invoke();
-        if (zone != null) WorldHooks.SetWorkerCount?.Invoke(zone.WorkerCountText);
+        var hud = UIController.GamePage;
+        hud?.playerProgressController?.UpdateTaskCount(zone);
+        hud?.workerIcon?.SetActive(true);
+        if (zone != null) hud?.SetWorkerCount(zone.WorkerCountText);
 
         FinishPurchase();
     }
@@ -457,7 +458,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
             WorldTween.Value(0.1f, t => chair.Transform.Rotation = Quaternion.Slerp(from, to, t));
         }
         hasServerAssigned = false;
-        WorldHooks.UpdateCollectedTrashTables?.Invoke();
+        UIController.GamePage?.UpdateCollectedTrashTables();
     }
 
     public void GenerateTrash()
@@ -472,7 +473,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
             var to = MathUtil.FromEuler(new Vector3(-90f, a, 0f));
             WorldTween.Value(0.1f, t => chair.Transform.Rotation = Quaternion.Slerp(from, to, t));
         }
-        WorldHooks.UpdateCollectedTrashTables?.Invoke();
+        UIController.GamePage?.UpdateCollectedTrashTables();
         StartRoutine(TrashTimer());
     }
 

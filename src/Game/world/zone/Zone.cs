@@ -148,7 +148,7 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
 
     /// <summary>The look-ahead: a bigger table (or, past the tutorial, a machine) opens for sale together with the current one.</summary>
     internal static bool LooksAhead(TableBehaviour current, TableBehaviour next) =>
-        BigTableAhead(current, next) || (next.isMachine && WorldHooks.TutorialDone);
+        BigTableAhead(current, next) || (next.isMachine && TutorialController.IsDone);
 
     /// <summary>The bigger tables behind the barrier come next (never right after a two-chair table).</summary>
     internal static bool BigTableAhead(TableBehaviour current, TableBehaviour next)
@@ -179,14 +179,14 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
     }
 
     // the lobby machine earns nothing by itself: it goes on sale once the zone earns
-    bool AutoMachineOnSale => WorldHooks.TutorialDone && CanEarn;
+    bool AutoMachineOnSale => TutorialController.IsDone && CanEarn;
 
     // ---- life cycle ----
 
     public void Initialise(PlayerBehavior? playerBehavior)
     {
         isInitialised = true;
-        if (WorldHooks.TutorialDone && id == 0) isOpened = true;
+        if (TutorialController.IsDone && id == 0) isOpened = true;
 
         zoneOpenAnimation = GetComponent<ZoneOpenAnimation>();
         zoneOpenAnimation?.OnZoneInitialised(this);
@@ -231,7 +231,7 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
             if (atLoad)
             {
                 secretaryBehaviours[i].Initialise(this, false);
-                if (!WorldHooks.TutorialDone) secretaryBehaviours[i].Lock();
+                if (!TutorialController.IsDone) secretaryBehaviours[i].Lock();
             }
             // a desk listed in the unlock list was brought up with the stations
             else if (Array.IndexOf(tableBehave, secretaryBehaviours[i]) < 0) secretaryBehaviours[i].Initialise(this, false);
@@ -403,11 +403,17 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
 
         TutorialController.OnZoneOpened(this);
 
-        if (id != 0 && !WorldHooks.IsRated())
-            WorldTween.DelayedCall(5f, () => WorldHooks.ShowRateUs?.Invoke());
+        if (id != 0 && !RateUsController.IsRated)
+            WorldTween.DelayedCall(5f, ShowRateUs);
 
         // one purchase, one save mark and one pulse (the opening itself gives none)
         PurchaseSteps.Confirm();
+    }
+
+    // the rate-us page, unless the player rated in the meantime
+    static void ShowRateUs()
+    {
+        if (!RateUsController.IsRated && UIController.TryGetPage<UIRateUs>() != null) UIController.ShowPage<UIRateUs>();
     }
 
     /// <summary>Opens the zone with its animations; nothing when it is open already.</summary>
@@ -439,7 +445,7 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
         nurse.Initialise(this);
         activeNurseBehaviours.Add(nurse);
         activeNursesAmount++;
-        WorldHooks.SetWorkerCount?.Invoke(WorkerCountText);
+        UIController.GamePage?.SetWorkerCount(WorkerCountText);
     }
 
     /// <summary>The HUD's worker counter: workers at work over the zone's hire slots.</summary>

@@ -1,13 +1,12 @@
-using System.Numerics;
 using Engine;
 using Halvorn;
 using Halvorn.LevelSystem;
 
 /// <summary>
-/// The product look-ups a visit needs (reward, stacking height), read from the item list or the level
-/// file. Visitors call the stations and the tutorial directly.
+/// What one unit of a product earns when a visitor pays for it: the item list's reward, or the level
+/// file's where the item list lacks the product (a scene that started no item controller).
 /// </summary>
-public static class VisitorHooks
+public static class ProductRewards
 {
     // ---- level file rewards, read once ----
     static Dictionary<Item.Type, int>? products;
@@ -37,8 +36,4 @@ public static class VisitorHooks
         if (item != null) return item.rewardAmount;
         return Products().TryGetValue(type, out var reward) ? reward : 0;
     }
-
-    /// <summary>How much one unit of a product adds to a carried stack.</summary>
-    public static float GetModelHeight(Item.Type type) => ItemController.GetItem(type)?.modelHeight ?? 0.3f;
 }
-
