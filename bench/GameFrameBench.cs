@@ -21,6 +21,7 @@ public sealed class GameFrameBench : IBenchmark
     public string Name => "GameFrame";
 
     const double WarmUpSeconds = 60;
+    const int SteadyBytesTarget = 200;
     static readonly int Crowd = int.TryParse(Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_CROWD"), out var c) && c > 0 ? c : 150;
     static readonly double MeasuredSeconds =
         double.TryParse(Environment.GetEnvironmentVariable("GAME_FRAME_BENCH_SECONDS"), out var s) ? s : 150;
@@ -91,6 +92,9 @@ public sealed class GameFrameBench : IBenchmark
             Console.WriteLine($"  {level.Zones.Length} zones all bought, {hired} workers and {cashiers} cashiers hired, crowd of {Crowd} ({visitors} live at the end), {served - servedBefore} visits ended in {MeasuredSeconds:F0} s");
             Console.WriteLine($"  frame over {MeasuredSeconds:F0} s of game time ({frames} frames after {WarmUpSeconds:F0} s warm-up): average {total / frames:F3} ms, p99 {frame[frames * 99 / 100]:F3} ms, worst {frame[^1]:F2} ms");
             Console.WriteLine($"  allocated: {(double)mine / frames:F1} bytes per frame on the game thread, {(double)(all - mine) / frames:F1} bytes per frame on other threads; {dirtyFrames} of {frames} frames allocated anything (spawns, sales, saves)");
+            // the check the busy store is held to: what a frame leaves for the collector once everything is warm
+            double steady = (double)mine / frames;
+            Console.WriteLine($"  steady state: {steady:F0} bytes allocated per frame on the game thread (target <= {SteadyBytesTarget} after warm-up) {(steady <= SteadyBytesTarget ? "OK" : "MISSED")}");
             Console.WriteLine($"  pooled objects created during the run: {PoolManager.SpawnedObjectsAmount - pooled0} (pools growing or refilling destroyed slots)");
             Console.WriteLine($"  collections during the run: gen0 {c0}, gen1 {c1}, gen2 {c2}");
             if (sampler != null)

@@ -70,6 +70,45 @@ public class CounterTests : ShippedGameFixture
         Assert.Equal(0f, box.GetComponent<ShoeBox>()!.lid!.Transform.LocalPosition.X, 3);
     }
 
+    [Fact]
+    public void A_shoe_box_put_away_by_its_visitor_packs_the_next_sale_open_and_empty()
+    {
+        var shop = PlayShipped().Zones[0];
+        var till = new GameObject("Till").Transform;
+        till.Position = new Vector3(1f, 1.2f, 2f);
+        var visitor = new GameObject("Visitor");
+        var hands = new GameObject("Hands", visitor.Transform).Transform;
+        hands.Position = new Vector3(3f, 1f, 0f);
+
+        var first = shop.InstantiatePrefab(till)!;
+        var box = first.GetComponent<ShoeBox>()!;
+        var lidStart = box.lid!.Transform.LocalPosition;
+        var unpooled = new GameObject("Shoes");
+        box.StartRoutine(box.CallAfterDelay(0.2f, hands, unpooled, 0));
+        StepSeconds(6f);
+        Assert.Same(hands, first.Transform.Parent);
+        Assert.NotEqual(lidStart, box.lid.Transform.LocalPosition);
+
+        // the visitor walks out and is switched off: its box goes, the product packed in it with it
+        visitor.SetActive(false);
+        StepSeconds(0.1f);
+        Assert.False(first.ActiveSelf);
+        Assert.True(unpooled.IsDestroyed);
+
+        visitor.SetActive(true);
+        Assert.Null(hands.GameObject.GetComponentInChildren<ShoeBox>());
+        till.Position = new Vector3(-2f, 1.2f, 4f);
+        var second = shop.InstantiatePrefab(till)!;
+        Assert.Same(first, second);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Null(second.Transform.Parent);
+        Assert.Equal(till.Position, second.Transform.Position);
+        Assert.Equal(lidStart, box.lid.Transform.LocalPosition);
+        Assert.Equal(0, box.ItemPlaceInBox!.ChildCount);
+        // and the next box while that one is out is a new one
+        Assert.NotSame(second, shop.InstantiatePrefab(till));
+    }
+
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(1, 0.2f)]

@@ -69,6 +69,17 @@ public class ReviewTests : SaveStoreFixture
     }
 
     [Fact]
+    public void A_refused_store_launch_does_not_leave_app_open_ads_paused()
+    {
+        ReviewSettings.Current.prepareError = "ERROR_PLAY_STORE_NOT_FOUND";
+        var (facade, review) = Start();
+        Assert.False(review.ShowRateUsDialog());
+        Assert.True(facade.pauseOpenAds);
+        AdsRig.Step(Ostrada.OPEN_AD_UNPAUSE_SECONDS + 0.5f);
+        Assert.False(facade.pauseOpenAds);
+    }
+
+    [Fact]
     public void Not_now_before_any_star_sends_nothing_and_leaves_the_user_unrated()
     {
         var (facade, _) = Start();

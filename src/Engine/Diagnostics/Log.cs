@@ -41,23 +41,53 @@ public static class Log
             if (level == LogLevel.Warning) WarningCount++;
             else if (level == LogLevel.Error) ErrorCount++;
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+            // the line is put together in a buffer kept under the gate: the game logs a few lines a
+            // second while it runs, and each would otherwise make three or four strings
+            int stamp = 0;
+            if (file != null && !DateTime.Now.TryFormat(StampSpace(), out stamp, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)) stamp = 0;
+            var line = Compose(prefix, message, stamp);
             if (ToConsole)
             {
                 try
                 {
                     var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                    w.WriteLine(prefix + message);
+                    w.WriteLine(line.Slice(StampLength + 1));
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { dropped++; }
             }
             if (file != null)
             {
-                try { file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff") + " " + prefix + message); }
+                try { file.WriteLine(line.Slice(StampLength - stamp)); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { GiveUpFile(e); }
             }
         }
         try { Written?.Invoke(level, message); }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { lock (gate) dropped++; }
+    }
+
+    // "HH:mm:ss.fff" and a space, right-aligned before the prefix so console and file share one buffer
+    const int StampLength = 12;
+    static char[] lineBuffer = new char[256];
+
+    static Span<char> StampSpace() => lineBuffer.AsSpan(0, StampLength);
+
+    // called under the gate, after the stamp was written at the start of the buffer
+    static ReadOnlySpan<char> Compose(string prefix, string message, int stamp)
+    {
+        int need = StampLength + 1 + prefix.Length + message.Length;
+        if (need > lineBuffer.Length)
+        {
+            var grown = new char[Math.Max(need, lineBuffer.Length * 2)];
+            lineBuffer.AsSpan(0, StampLength).CopyTo(grown);
+            lineBuffer = grown;
+        }
+        var b = lineBuffer.AsSpan();
+        // move the stamp (shorter only if the format failed) against the space before the prefix
+        if (stamp > 0 && stamp < StampLength) b.Slice(0, stamp).CopyTo(b.Slice(StampLength - stamp));
+        b[StampLength] = ' ';
+        prefix.AsSpan().CopyTo(b.Slice(StampLength + 1));
+        message.AsSpan().CopyTo(b.Slice(StampLength + 1 + prefix.Length));
+        return b.Slice(0, need);
     }
 
     // called under the gate: the line that failed is the first one dropped

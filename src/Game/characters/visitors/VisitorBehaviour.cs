@@ -91,6 +91,12 @@ public partial class VisitorBehaviour : Component
     protected bool isRecalculationRequired;
     protected bool isHandEnabled;
     protected TweenCase? handTweenCase;
+    // the hands blend in and out twice a visit: one set of callbacks per visitor, reading the layer
+    // of the blend under way (at most one runs, the next kills it first)
+    Animator? handAnimator;
+    int handLayer;
+    TweenCaseFloat.TweenFloatCallback? setHandWeight;
+    Tween.TweenCallback? handsEnabled, handsDisabled;
     protected int handLayerHash = -1;
     protected int OnehandLayerHash = -1;
     int walkRequest;
@@ -457,7 +463,9 @@ public partial class VisitorBehaviour : Component
         var animator = visitorAnimator;
         if (duration > 0f && animator != null && layer >= 0)
         {
-            handTweenCase = Tween.DoFloat(0f, 1f, duration, v => animator.SetLayerWeight(layer, v)).OnComplete(() => isHandEnabled = true);
+            handAnimator = animator;
+            handLayer = layer;
+            handTweenCase = Tween.DoFloat(0f, 1f, duration, setHandWeight ??= SetHandWeight).OnComplete(handsEnabled ??= () => isHandEnabled = true);
         }
         else
         {
@@ -465,6 +473,8 @@ public partial class VisitorBehaviour : Component
             isHandEnabled = true;
         }
     }
+
+    void SetHandWeight(float weight) => handAnimator?.SetLayerWeight(handLayer, weight);
 
     public void DisableHands(float duration, bool oneHand)
     {
@@ -474,7 +484,9 @@ public partial class VisitorBehaviour : Component
         var animator = visitorAnimator;
         if (duration > 0f && animator != null && layer >= 0)
         {
-            handTweenCase = Tween.DoFloat(1f, 0f, duration, v => animator.SetLayerWeight(layer, v)).OnComplete(() => isHandEnabled = false);
+            handAnimator = animator;
+            handLayer = layer;
+            handTweenCase = Tween.DoFloat(1f, 0f, duration, setHandWeight ??= SetHandWeight).OnComplete(handsDisabled ??= () => isHandEnabled = false);
         }
         else
         {

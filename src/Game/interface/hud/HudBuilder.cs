@@ -127,8 +127,9 @@ public static class HudBuilder
         status.GameObject.SetActive(false);
 
         // ---- drop button ----
-        // bottom left, over the street rather than over the floor's areas and their labels
-        var drop = UiBuilder.Button("Drop Button", s, Sprites.Circle, new Color(0.85f, 0.3f, 0.28f), Vector2.Zero, new Vector2(100, 120), new Vector2(150, 150), game.DropButton);
+        // bottom left, over the street rather than over the floor's areas and their labels, and above
+        // the banner strip (150 high) that runs along the bottom edge during play
+        var drop = UiBuilder.Button("Drop Button", s, Sprites.Circle, new Color(0.85f, 0.3f, 0.28f), Vector2.Zero, new Vector2(100, 250), new Vector2(150, 150), game.DropButton);
         Icon("Icon", drop.Transform, Sprites.Cross, new Vector2(0, 10), new Vector2(70, 70));
         Label("Label", drop.Transform, "Drop", 32, new Vector2(0, -48), new Vector2(140, 40));
 

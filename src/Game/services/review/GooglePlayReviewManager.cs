@@ -82,6 +82,8 @@ public sealed class GooglePlayReviewManager : Component
             return true;
         }
         log("inAppReviewDialog: Review Manager is Null or _playReviewInfo is Null because it has Failed or Shown once.");
+        // nothing will show: lift the pause again, or app-open ads would stay off for the rest of the run
+        facade?.enableOpenAdsWhichWereTemporarilyPaused();
         return false;
     }
 

@@ -658,8 +658,25 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
         tableCustomersAmount--;
     }
 
-    public GameObject? InstantiatePrefab(Transform position) =>
-        ShoeBoxPrefab?.Instantiate(position.Position, position.Rotation);
+    // a busy store packs a shoe box every second or so: boxes put away by their visitors wait here
+    readonly List<ShoeBox> spareShoeBoxes = new();
+
+    public GameObject? InstantiatePrefab(Transform position)
+    {
+        while (spareShoeBoxes.Count > 0)
+        {
+            var spare = spareShoeBoxes[^1];
+            spareShoeBoxes.RemoveAt(spareShoeBoxes.Count - 1);
+            if (!spare.IsAlive() || spare.GameObject.ActiveSelf) continue;
+            spare.Reuse(position);
+            return spare.GameObject;
+        }
+        var made = ShoeBoxPrefab?.Instantiate(position.Position, position.Rotation);
+        made?.GetComponent<ShoeBox>()?.BelongTo(this);
+        return made;
+    }
+
+    internal void TakeBackShoeBox(ShoeBox box) => spareShoeBoxes.Add(box);
 
     public void OnMoneyAdded(int amount) => moneyStackBehaviour?.AddMoney(amount);
 
