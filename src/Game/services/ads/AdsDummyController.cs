@@ -89,7 +89,8 @@ public sealed class AdsDummyController : Component
     /// <summary>The dummy canvas: banner strip and the three test panels, all hidden.</summary>
     public static readonly Prefab CanvasTemplate = new("Dummy Ads Canvas", () =>
     {
-        var canvas = UiBuilder.ScreenCanvas("Dummy Ads Canvas", SORT_ORDER);
+        // scaled by the window height, so the strip stays a thin band in a wide window too
+        var canvas = UiBuilder.ScreenCanvas("Dummy Ads Canvas", SORT_ORDER, match: 1f);
         var root = canvas.Transform;
 
         var banner = UiBuilder.Image("Banner", root, Sprites.Rounded, Strip, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 150));
