@@ -41,6 +41,8 @@ public abstract class SaveStoreFixture : IDisposable
     public void Dispose()
     {
         Runtime.ResetAll();
+        // a story that ran repeatably leaves the next one on the real clock
+        Application.IsRepeatable = false;
         Log.Written -= sink;
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
