@@ -23,6 +23,9 @@ public class PowerUpAreaTests : ShippedGameFixture
 
     static UIGame Play()
     {
+        // visitors walk about while the offers are tried: a repeatable run plans their paths by count, not by the
+        // milliseconds a busy machine leaves, so where they stand when the player steps on an offer is the same each run
+        Application.IsRepeatable = true;
         PlayShippedBaked();
         PlayerBehavior.currentZoneID = 0;
         return UIController.GetPage<UIGame>();
