@@ -70,6 +70,9 @@ public abstract class ShippedGameFixture : SaveStoreFixture
     /// <summary>The whole game started in the headless host, past loading and with the floor baked.</summary>
     internal static HeadlessHost BootGame()
     {
+        // as a --headless run: bakes land in the frame after they start and paths are planned by count, so a
+        // story of play takes the same frames however busy the machine is (the fixture clears it afterwards)
+        Application.IsRepeatable = true;
         GameEntry.Boot();
         var host = new HeadlessHost();
         Assert.True(host.RunUntil(() => GameLoadingController.IsReadyToHide, maxSeconds: 10));

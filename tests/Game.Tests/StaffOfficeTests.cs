@@ -391,9 +391,6 @@ public class StaffOfficeTests : ShippedGameFixture
     [Fact]
     public void In_the_running_game_the_player_buys_the_office_hires_two_workers_who_stock_the_stall_upgrades_them_and_they_stay_hired()
     {
-        // the office's purchase re-bakes the floor; a repeatable run takes the bake in the next frame and plans
-        // the workers' paths by count, so the minute of stocking below does not shrink on a busy machine
-        Application.IsRepeatable = true;
         var host = BootGame();
         var shop = LevelController.CurrentLevel!.Zones[0];
         var hud = UIController.GetPage<UIGame>();
