@@ -29,6 +29,8 @@ public abstract class SaveStoreFixture : IDisposable
     protected SaveStoreFixture()
     {
         Runtime.ResetAll();
+        // the game's random draws (clips, rides, visitors' wishes) start alike in every story, whatever ran before it
+        Rand.Seed(1);
         newStoreStage = NewStoreStage;
         ApplyNewStoreStage();
         dataDir = Path.Combine(Path.GetTempPath(), "halvorn-save-tests", Guid.NewGuid().ToString("N"));
