@@ -234,6 +234,9 @@ public class DoorTests : ShippedGameFixture
     [Fact]
     public void The_main_doors_keep_the_current_zone_as_the_player_walks_between_zones_and_back()
     {
+        // each purchase re-bakes the floor without the shutter; until that bake lands the old floor stops the
+        // player at the doorway, so take each bake in the frame after it starts, however busy the machine is
+        Application.IsRepeatable = true;
         var level = PlayShipped();
         Buy(level.Zones[1]);
         Buy(level.Zones[2]);
