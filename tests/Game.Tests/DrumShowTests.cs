@@ -22,7 +22,9 @@ public class DrumShowTests : ShippedGameFixture
     [InlineData(3)]
     public void The_zone_picks_the_instrument_and_the_music_holds_while_the_clip_plays(int zoneId)
     {
-        var level = PlayShipped();
+        // the store's own guidance visit starts two seconds in, once the floor is baked: with the bake
+        // done first it ends inside the show, instead of whenever the worker thread happens to finish
+        var level = PlayShippedBaked();
         var drum = level.drummer!;
         var music = Music();
         drum.gamePlaySound = music;

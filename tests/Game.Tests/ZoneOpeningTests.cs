@@ -28,6 +28,13 @@ public class ZoneOpeningTests : ShippedGameFixture
             Assert.False(look.activeEnvironmentObject!.ActiveSelf);
             Assert.True(look.disabledEnvironmentObject!.ActiveSelf);
             Assert.False(look.IsOpening);
+            // its stations show only their footprints on the floor until the zone is bought
+            foreach (var t in level.Zones[z].tableBehave)
+            {
+                Assert.False(t.GameObject.ActiveSelf, t.objectName + " stands in a closed zone");
+                Assert.True(level.Zones[z].Transform.Find(t.objectName + " Footprint")!.GameObject.ActiveSelf);
+            }
+            Assert.False(level.Zones[z].AutoMachine?.GameObject.ActiveSelf ?? false);
             var env = data.zones[z].environment!;
             if (env.variant == "first")
             {

@@ -195,6 +195,7 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
         else
         {
             if (zoneMaterial != null) zoneMaterial.Color = closedColor;
+            HideStations();
             if (id == 0 && zonePurchaseCases.Length > 0 && zonePurchaseCases[0].linkedZone != null)
                 zonePurchaseCases[0].linkedZone!.CreatePurchaseZone(CasePosition(zonePurchaseCases[0]));
         }
@@ -208,6 +209,19 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
         nurseStrengthUpgrade = UpgradesController.GetUpgrade<NurseStrengthUpgrade>(UpgradeType.NurseStrength);
         RecalculateNurseSpeed();
         RecalculateNurseStrength();
+    }
+
+    /// <summary>
+    /// A closed zone shows each station only as its footprint on the floor: the stations come up,
+    /// bought or on sale, once the zone opens.
+    /// </summary>
+    void HideStations()
+    {
+        for (int i = 0; i < tableBehave.Length; i++)
+            if (tableBehave[i] != null) tableBehave[i].GameObject.SetActive(false);
+        for (int i = 0; i < secretaryBehaviours.Length; i++)
+            if (secretaryBehaviours[i] != null) secretaryBehaviours[i].GameObject.SetActive(false);
+        AutoMachine?.GameObject.SetActive(false);
     }
 
     /// <summary>How a zone comes to be open: found open at level load, bought (with its animations), or opened quietly.</summary>
