@@ -45,10 +45,10 @@ public partial class VisitorBehaviour
         PlacedOrder = product;
         isPickingItem = true;
         EnableHands(0.1f, false);
-        var visit = visitorStateMachineController;
+        int visit = visitNumber;
         Tween.DelayedCall(0.2f, () =>
         {
-            if (visit != visitorStateMachineController || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
+            if (visit != visitNumber || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
             // the visitor next in line may have reached for the same unit: only one takes it (and counts
             // it off the shelf); the other reaches again
             if (!product.IsAlive() || product.Transform.Parent != stall.storageContainerTea) { isPickingItem = false; return; }
@@ -83,16 +83,20 @@ public partial class VisitorBehaviour
         return null;
     }
 
+    // the delayed steps of a visit, made once per visitor (each gets the number of the visit that asked)
+    Action<int>? leftTakeaway, paidAndGone, doneShoppingVip, claimPanelPoll, reminder;
+
     public void LeavingTakeaway()
     {
         HideOrderBubble();
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(0.25f, () =>
-        {
-            if (visit != visitorStateMachineController) return;
-            isWaitingForOrder = false;
-            EnterWhenMeshReady(VisitorStateMachineController.State.GoingToTable);
-        });
+        AfterSeconds(0.25f, leftTakeaway ??= LeftTakeaway);
+    }
+
+    void LeftTakeaway(int visit)
+    {
+        if (!IsVisit(visit)) return;
+        isWaitingForOrder = false;
+        EnterWhenMeshReady(VisitorStateMachineController.State.GoingToTable);
     }
 
     // ---- cash queue ----
@@ -163,23 +167,26 @@ public partial class VisitorBehaviour
         {
             cashCounter?.RemoveCustomerFromQueue();
         }
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(0.25f, () =>
+        // the visit's number and where the visitor heads, in one
+        InvokeAfter(0.25f, paidAndGone ??= PaidAndGone, visitNumber * 2 + (fromTable ? 1 : 0));
+    }
+
+    void PaidAndGone(int visitAndWay)
+    {
+        if (!IsVisit(visitAndWay >> 1)) return;
+        bool fromTable = (visitAndWay & 1) == 1;
+        if (TutorialController.CurrentTutorialStage == TutorialStage.ServeOrder)
         {
-            if (visit != visitorStateMachineController) return;
-            if (TutorialController.CurrentTutorialStage == TutorialStage.ServeOrder)
-            {
-                customerCount++;
-                if (customerCount > 7) TutorialController.EnableTutorial(TutorialStage.UnlockSecondTable);
-            }
-            TutorialController.OnCustomerLeaving(this);
-            DeactivateClaimPanel();
-            isWaitingForOrder = false;
-            if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
-            if (!isVIP && zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
-                zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(requiredOrder)));
-            EnterWhenMeshReady(fromTable ? VisitorStateMachineController.State.Leaving : VisitorStateMachineController.State.GoingToLobbyMachine);
-        });
+            customerCount++;
+            if (customerCount > 7) TutorialController.EnableTutorial(TutorialStage.UnlockSecondTable);
+        }
+        TutorialController.OnCustomerLeaving(this);
+        DeactivateClaimPanel();
+        isWaitingForOrder = false;
+        if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
+        if (!isVIP && zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
+            zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(requiredOrder)));
+        EnterWhenMeshReady(fromTable ? VisitorStateMachineController.State.Leaving : VisitorStateMachineController.State.GoingToLobbyMachine);
     }
 
     /// <summary>Walks out without paying: the visit needs a station the store cannot offer yet.</summary>
@@ -195,12 +202,16 @@ public partial class VisitorBehaviour
         if (moneyIndicatorBehaviour != null) moneyIndicatorBehaviour.Disable();
     }
 
+    SimpleCallback? disableVisitorStep;
+    /// <summary><see cref="DisableVisitor"/> as a callback made once per visitor.</summary>
+    public SimpleCallback DisableVisitorStep => disableVisitorStep ??= DisableVisitor;
+
     public virtual void DisableVisitor()
     {
-        var visit = visitorStateMachineController;
+        int visit = visitNumber;
         Transform.DOScale(0f, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(() =>
         {
-            if (visit != visitorStateMachineController) return;
+            if (visit != visitNumber) return;
             Transform.Rotation = Quaternion.Identity;
             ClearContainer(carryingContainer);
             ClearContainer(oneHandContainer);
@@ -212,6 +223,7 @@ public partial class VisitorBehaviour
             RemoveNoSeatIndicator();
             animalSpawner?.OnVisitorDisabled(this);
             visitorStateMachineController = null;
+            visitNumber++;
             if (navMeshAgent != null) navMeshAgent.Enabled = false;
             GameObject.SetActive(false);
         });
@@ -234,27 +246,27 @@ public partial class VisitorBehaviour
 
     // ---- VIP ----
 
-    public void FinishedShoppingVIP()
+    public void FinishedShoppingVIP() => AfterSeconds(0.25f, doneShoppingVip ??= DoneShoppingVip);
+
+    void DoneShoppingVip(int visit)
     {
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(0.25f, () =>
+        if (!IsVisit(visit)) return;
+        stallQueue?.RemoveCustomerFromQueue(this);
+        TutorialController.OnCustomerLeaving(this);
+        isWaitingForOrder = false;
+        if (visitorAnimator != null)
         {
-            if (visit != visitorStateMachineController) return;
-            stallQueue?.RemoveCustomerFromQueue(this);
-            TutorialController.OnCustomerLeaving(this);
-            isWaitingForOrder = false;
-            if (visitorAnimator != null)
-            {
-                visitorAnimator.SetBool(EATING_HASH, false);
-                visitorAnimator.SetBool(DRINKING_HASH, false);
-                visitorAnimator.SetBool(SIT_HASH, false);
-            }
-            SetRun(true);
-            if (navMeshAgent != null) navMeshAgent.StoppingDistance = 1.5f;
-            var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
-            SetTargetPosition(spot, OnReachedCounter);
-        });
+            visitorAnimator.SetBool(EATING_HASH, false);
+            visitorAnimator.SetBool(DRINKING_HASH, false);
+            visitorAnimator.SetBool(SIT_HASH, false);
+        }
+        SetRun(true);
+        if (navMeshAgent != null) navMeshAgent.StoppingDistance = 1.5f;
+        var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
+        SetTargetPosition(spot, onReachedCounter ??= OnReachedCounter);
     }
+
+    SimpleCallback? onReachedCounter;
 
     public void OnReachedCounter()
     {
@@ -276,8 +288,7 @@ public partial class VisitorBehaviour
         claimVIPBehaviour = ClaimPanel();
         if (claimVIPBehaviour == null)
         {
-            var visit = visitorStateMachineController;
-            WaitForSecondsAndExecute(CLAIM_PANEL_POLL, () => { if (visit == visitorStateMachineController) BindClaimPanel(); });
+            AfterSeconds(CLAIM_PANEL_POLL, claimPanelPoll ??= visit => { if (IsVisit(visit)) BindClaimPanel(); });
             return;
         }
         var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
@@ -298,15 +309,11 @@ public partial class VisitorBehaviour
         vipTargetIndicator = null;
     }
 
-    public void StartReminder()
+    public void StartReminder() => AfterSeconds(10f, reminder ??= visit =>
     {
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(10f, () =>
-        {
-            if (visit != visitorStateMachineController || isVipClaimed) return;
-            TutorialController.FocusOnObject(tutorialVirtualCamera, Transform, 2f);
-        });
-    }
+        if (!IsVisit(visit) || isVipClaimed) return;
+        TutorialController.FocusOnObject(tutorialVirtualCamera, Transform, 2f);
+    });
 
     // ---- left from the clinic game; no live path reaches these ----
 

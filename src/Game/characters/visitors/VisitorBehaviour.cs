@@ -5,8 +5,10 @@ using Halvorn;
 using Halvorn.LevelSystem;
 
 /// <summary>
-/// One customer of the store, pooled. Each visit gets a fresh state machine; this class holds the
-/// order, the walk, the hands and the steps the states call.
+/// One customer of the store, pooled. The visitor builds its state machine once and opens it afresh for
+/// each visit; this class holds the order, the walk, the hands and the steps the states call. Steps that
+/// come later (a delay, a walk, the navigation mesh) carry the number of the visit that asked for them and
+/// do nothing once that visit is over.
 /// </summary>
 public partial class VisitorBehaviour : Component
 {
@@ -47,6 +49,9 @@ public partial class VisitorBehaviour : Component
     protected VIPTargetIndicator? vipTargetIndicator;
     protected ItemIndicatorBehaviour? moneyIndicatorBehaviour;
     protected VisitorStateMachineController? visitorStateMachineController;
+    // built with the first visit, opened again for every later one
+    VisitorStateMachineController? builtMachine;
+    int visitNumber;
     protected VirtualCameraCase? tutorialVirtualCamera, mainVirtualCamera;
     protected Animator? visitorAnimator;
     protected Transform? carryingContainer;
@@ -110,6 +115,10 @@ public partial class VisitorBehaviour : Component
     public Vector3 PlacePosition => placePosition;
     public bool IsWaitingForOrder => isWaitingForOrder;
     public VisitorStateMachineController? VisitorStateMachineController => visitorStateMachineController;
+    /// <summary>Counts this object's visits; it moves on when a visit starts and when it ends.</summary>
+    public int VisitNumber => visitNumber;
+    /// <summary>The visit numbered <paramref name="visit"/> is still under way (its steps may go on).</summary>
+    public bool IsVisit(int visit) => visit == visitNumber;
     /// <summary>The cured animal this visitor takes home (the clinic only).</summary>
     public AnimalBehaviour? AnimalBehaviour { get; set; }
     public QueueManager? CashCounter { get => cashCounter; set => cashCounter = value; }
@@ -178,9 +187,10 @@ public partial class VisitorBehaviour : Component
     protected override void Update()
     {
         var machine = visitorStateMachineController;
+        int visit = visitNumber;
         machine?.ActiveStateBehaviour?.Update();
         // a VIP at its spot waits for the player's claim, as long as that takes: that is no fault
-        if (machine != null && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
+        if (machine != null && visit == visitNumber && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
             && machine.ReportStuck(STUCK_WARNING_SECONDS))
             Log.Warning("[Visitors]: " + Name + " has not moved on from " + machine.CurrentState + " for " + STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s, at " + WhereStuck());
         if (visitorAnimator != null && navMeshAgent != null)
@@ -266,8 +276,9 @@ public partial class VisitorBehaviour : Component
 
         if (isVIP && rewardSign != null) rewardSign.SetActive(false);
 
-        visitorStateMachineController = new VisitorStateMachineController();
-        visitorStateMachineController.Initialise(this, VisitorStateMachineController.State.Arriving);
+        visitNumber++;
+        visitorStateMachineController = builtMachine ??= new VisitorStateMachineController();
+        builtMachine.Restart(this, VisitorStateMachineController.State.Arriving);
 
         if (isVIP) PointVipIndicator(zone.id, vipIndex - 1 == 0);
     }
@@ -437,11 +448,12 @@ public partial class VisitorBehaviour : Component
     /// <summary>Enters a state once the navigation mesh is ready.</summary>
     public void EnterWhenMeshReady(VisitorStateMachineController.State nextState)
     {
-        var machine = visitorStateMachineController;
+        if (NavMeshController.IsNavMeshCalculated) { OnNavMeshUpdated(nextState); return; }
+        int visit = visitNumber;
         NavMeshController.InvokeOrSubscribe(() =>
         {
-            // a later visit of this pooled object has its own machine
-            if (machine == visitorStateMachineController) OnNavMeshUpdated(nextState);
+            // a later visit of this pooled object is not this one
+            if (visit == visitNumber) OnNavMeshUpdated(nextState);
         });
     }
 
@@ -505,6 +517,12 @@ public partial class VisitorBehaviour : Component
 
     public Routine WaitForSecondsAndExecute(float waitTime, SimpleCallback? callback) =>
         StartRoutine(WaitForSecondsAndExecuteRoutine(waitTime, callback));
+
+    /// <summary>
+    /// Runs <paramref name="step"/> with the current visit's number after <paramref name="waitTime"/>, as
+    /// <see cref="WaitForSecondsAndExecute"/> would; the step is a delegate the visitor keeps, so nothing is made per call.
+    /// </summary>
+    protected void AfterSeconds(float waitTime, Action<int> step) => InvokeAfter(waitTime, step, visitNumber);
 
     public void RandomizeExpressions(ExpressionsHandler.Expressions[] set, int noEmojiChances) =>
         expressionsHandler?.RandomizeExpressions(set, noEmojiChances);
