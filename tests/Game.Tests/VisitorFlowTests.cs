@@ -59,6 +59,87 @@ public class VisitorFlowTests : ShippedGameFixture
     }
 
     [Fact]
+    public void A_visitor_back_from_the_pool_starts_its_next_visit_as_new()
+    {
+        var shop = PlayShippedBaked().Zones[0];
+        var stall = shop.storeStallBehaviours[0];
+        if (!stall.IsOpened) Buy(stall);
+        Buy(shop.takeawayCounter[0]);
+        Assert.Equal(1, LongRun.HireCashiers(shop));
+        Stock(stall, stall.positions.Count);
+        var spawner = shop.visitorSpawners[0];
+        foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
+        spawner.MyStall();
+        var first = spawner.SpawnRandomVisitorSelfService()!;
+        var machine = first.VisitorStateMachineController;
+        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
+        Assert.False(first.GameObject.ActiveSelf, "the first visit ends and the visitor goes back to its pool");
+        Assert.Equal(1, first.QuantityReceived);
+
+        // the pool hands the same object out for the next visit
+        VisitorBehaviour? again = null;
+        for (int tries = 0; tries < 20 && again != first; tries++)
+        {
+            spawner.MyStall();
+            again = spawner.SpawnRandomVisitorSelfService();
+        }
+        Assert.Same(first, again);
+        Assert.Same(machine, first.VisitorStateMachineController);
+        Assert.Equal(VisitorStateMachineController.State.Arriving, first.State.Value);
+        Assert.Equal(0, first.QuantityReceived);
+        Assert.Null(first.CashCounter);
+        Assert.Null(first.TargetTakeawayCounter);
+        Assert.False(first.IsWaitingForOrder || first.IsPickingItem || first.IsHandEnabled || first.IsReached || first.IsOrderShown);
+        Assert.Equal(0, first.CarryingContainer!.ChildCount);
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
+        // the waiting state starts its emoji count from the top, not where the last visit left it
+        var waiting = (VisitorWaitingStateBehaviour)machine!.GetState(VisitorStateMachineController.State.Waiting);
+        Assert.Equal(VisitorWaitingStateBehaviour.FIRST_EXPRESSION_IN, waiting.ExpressionTimer);
+        Assert.False(waiting.HasPendingPick);
+
+        // and it buys and pays again the whole way through
+        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Equal(1, first.QuantityReceived);
+    }
+
+    [Theory]
+    [InlineData("paid and leaving")]
+    [InlineData("served at the stall")]
+    [InlineData("done shopping as a vip")]
+    public void A_step_the_last_visit_left_behind_does_nothing_to_the_next_one(string step)
+    {
+        var shop = ShoeShopWithStall();
+        var counter = shop.takeawayCounter[0];
+        Buy(counter);
+        var stack = counter.GetMoneyStack()!;
+        var spawner = shop.visitorSpawners[0];
+        spawner.MyStall();
+        var visitor = spawner.SpawnRandomVisitorSelfService()!;
+        var line = visitor.StallQueue!;
+        for (int i = 0; i < 60 * 20 && visitor.State.Value != VisitorStateMachineController.State.Waiting; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(VisitorStateMachineController.State.Waiting, visitor.State.Value);
+
+        // the visit asks for a later step, then ends at once; the object starts its next visit
+        switch (step)
+        {
+            case "paid and leaving": visitor.Leaving(true); break;
+            case "served at the stall": visitor.LeavingTakeaway(); break;
+            case "done shopping as a vip": visitor.FinishedShoppingVIP(); break;
+        }
+        int money = stack.CollectedMoney;
+        line.RemoveCustomerFromQueue(visitor);
+        spawner.MyStall();
+        visitor.Initialise(spawner, spawner.Transform.Position, Quaternion.Identity, shop, line, line.type, false);
+
+        StepSeconds(1f);
+        Assert.Equal(money, stack.CollectedMoney);
+        Assert.Contains(visitor, line.CustomersInQueue);
+        Assert.Contains(visitor.State.Value, new[] { VisitorStateMachineController.State.Arriving, VisitorStateMachineController.State.Waiting });
+        Assert.True(visitor.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_walk_whose_target_changes_midway_ends_at_the_new_target_with_the_new_callback()
     {
         var shop = PlayShippedBaked().Zones[0];

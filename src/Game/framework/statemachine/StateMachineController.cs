@@ -42,14 +42,14 @@ public abstract class StateMachineController<K, T> where T : struct, Enum
     /// </summary>
     public void Restart(K parentBehaviour, T defaultState)
     {
+        currentState = default;
+        activeStateBehaviour = null;
+        reportedStuckSince = -1f;
         if (statesCount == 0 || !EqualityComparer<K>.Default.Equals(parentBehaviour, this.parentBehaviour))
         {
             Initialise(parentBehaviour, defaultState);
             return;
         }
-        currentState = default;
-        activeStateBehaviour = null;
-        reportedStuckSince = -1f;
         stateSince = Engine.Time.TimeSinceStart;
         for (int i = 0; i < stateBehaviours.Count; i++) stateBehaviours[i].OnStateRegistered();
         SetState(defaultState);
