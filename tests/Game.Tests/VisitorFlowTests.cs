@@ -72,8 +72,15 @@ public class VisitorFlowTests : ShippedGameFixture
         spawner.MyStall();
         var first = spawner.SpawnRandomVisitorSelfService()!;
         var machine = first.VisitorStateMachineController;
-        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
+        ShoeBox? box = null;
+        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++)
+        {
+            Runtime.Step(1f / 60f);
+            box ??= first.CarryingContainer!.GameObject.GetComponentInChildren<ShoeBox>();
+        }
         Assert.False(first.GameObject.ActiveSelf, "the first visit ends and the visitor goes back to its pool");
+        Assert.NotNull(box);
+        Assert.False(box!.IsDestroyed, "the shoe box goes back to the counter's zone, not away for good");
         Assert.Equal(1, first.QuantityReceived);
 
         // the pool hands the same object out for the next visit
@@ -97,9 +104,15 @@ public class VisitorFlowTests : ShippedGameFixture
         Assert.Equal(VisitorWaitingStateBehaviour.FIRST_EXPRESSION_IN, waiting.ExpressionTimer);
         Assert.False(waiting.HasPendingPick);
 
-        // and it buys and pays again the whole way through
-        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++) Runtime.Step(1f / 60f);
+        // and it buys and pays again the whole way through, its shoes packed in the same box
+        bool sameBox = false;
+        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++)
+        {
+            Runtime.Step(1f / 60f);
+            if (first.CarryingContainer!.GameObject.GetComponentInChildren<ShoeBox>() == box) sameBox = true;
+        }
         Assert.False(first.GameObject.ActiveSelf);
+        Assert.True(sameBox);
         Assert.Equal(1, first.QuantityReceived);
     }
 

@@ -238,6 +238,8 @@ public partial class VisitorBehaviour
             if (Pool.TryReturnToPool(child)) continue;
             child.Transform.SetParent(null);
             child.SetActive(false);
+            // a shoe box switched off goes back to its zone to pack the next sale in
+            if (child.TryGetComponent<ShoeBox>(out var box) && box.WaitsForNextSale) continue;
             GameObject.Destroy(child);
         }
     }

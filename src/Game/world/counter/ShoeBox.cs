@@ -24,6 +24,7 @@ public class ShoeBox : Component
     public Vector3 doScaleItem = Vector3.Zero;
 
     bool delivered;
+    bool waiting;
     // the zone that made the box takes it back to pack the next sale; a box made elsewhere is destroyed
     Zone? home;
     Vector3 lidStartPosition;
@@ -49,6 +50,7 @@ public class ShoeBox : Component
     /// <summary>An open, empty box again at <paramref name="anchor"/>, as if just made there.</summary>
     internal void Reuse(Transform anchor)
     {
+        waiting = false;
         Transform.SetParent(null, false);
         Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
         if (lid != null)
@@ -79,8 +81,12 @@ public class ShoeBox : Component
             }
         }
         GameObject.SetActive(false);
+        waiting = true;
         home.TakeBackShoeBox(this);
     }
+
+    /// <summary>Put away and handed back to its zone, which packs the next sale in it.</summary>
+    public bool WaitsForNextSale => waiting;
 
     public IEnumerator CallAfterDelay(float delay, Transform carryContainer, GameObject? item, int id)
     {
