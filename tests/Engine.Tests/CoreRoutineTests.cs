@@ -286,6 +286,42 @@ public sealed class CoreRoutineTests : IDisposable
         Assert.False(self.IsRunning);
     }
 
+    [Fact]
+    public void A_finished_handle_given_back_runs_the_next_body_and_any_other_handle_is_left_alone()
+    {
+        var r = NewRunner();
+        var first = r.StartRoutine(r.Wait(null));
+        Assert.NotSame(first, r.StartRoutine(r.Wait(null), first));
+        game.Frame();
+        Assert.False(first.IsRunning);
+
+        var again = r.StartRoutine(r.Wait(null), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        game.Frame();
+        Assert.False(again.IsRunning);
+        Assert.Equal(new[] { "before", "before", "after", "after", "before", "after" }, r.Marks);
+
+        // not another component's, and not one stopped from inside its own step that is still in it
+        var other = NewRunner("other");
+        Assert.NotSame(first, other.StartRoutine(other.Wait(null), first));
+        Routine? self = null, next = null;
+        self = r.StartRoutine(StopsAndStartsAgain());
+        IEnumerator StopsAndStartsAgain()
+        {
+            yield return null;
+            self!.Stop();
+            next = r.StartRoutine(r.Wait(null), self);
+            yield return null;
+            r.Marks.Add("never");
+        }
+        game.Frames(3);
+        Assert.NotSame(self, next);
+        Assert.False(self.IsRunning);
+        Assert.DoesNotContain("never", r.Marks);
+        Assert.Equal(0, Routines.RunningCount);
+    }
+
     // ---- delayed calls ----
 
     sealed class Caller : Component

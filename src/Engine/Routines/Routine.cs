@@ -44,6 +44,17 @@ public sealed class Routine
         IsRunning = true;
     }
 
+    // a finished routine started again by the one who keeps its handle; never one in the middle of its own step
+    internal bool TryRestart(Component owner, IEnumerator body)
+    {
+        if (pooled || IsRunning || stepping || slot >= 0 || Owner != owner) return false;
+        root = body;
+        depth = 1;
+        waitObject = null;
+        IsRunning = true;
+        return true;
+    }
+
     internal Routine(Component owner)
     {
         Owner = owner;
@@ -111,6 +122,7 @@ public sealed class Routine
         {
             var top = depth == 1 ? root! : nested![depth - 2]!;
             bool moved;
+            stepping = true;
             try
             {
                 moved = top.MoveNext();
@@ -119,6 +131,10 @@ public sealed class Routine
             {
                 Runtime.ReportFailure(e, "Routine of " + Owner + " failed");
                 return false;
+            }
+            finally
+            {
+                stepping = false;
             }
             if (!IsRunning) return false; // stopped from inside
             if (!moved)
@@ -217,6 +233,9 @@ public static class Routines
     public static int RunningCount => count - holes;
 
     internal static Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner, body));
+
+    internal static Routine Start(Component owner, IEnumerator body, Routine? finished) =>
+        finished != null && finished.TryRestart(owner, body) ? Begin(finished) : Start(owner, body);
 
     // finished delayed calls, handed out again
     static readonly List<Routine> spare = new();

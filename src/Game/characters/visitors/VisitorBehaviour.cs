@@ -374,37 +374,79 @@ public partial class VisitorBehaviour : Component
         movementCallback = callback;
         walkRequest++;
         if (movementCoroutine != null && movementCoroutine.IsRunning) return;
-        movementCoroutine = StartRoutine(MovementRoutine());
+        // one walk and its routine serve every walk; a walk asked for from inside the last one's own step gets its own
+        if (walk == null || walk.Busy) walk = new Walk(this);
+        movementCoroutine = walkRoutine = StartRoutine(walk.Again(), walkRoutine);
     }
 
-    IEnumerator MovementRoutine()
+    Walk? walk;
+    Routine? walkRoutine;
+
+    /// <summary>
+    /// The walk to <see cref="movementTarget"/>, as a routine body: the agent heads there every frame until the
+    /// visitor is there; the arrival's callback may ask for the next walk, which carries on in the same routine.
+    /// </summary>
+    sealed class Walk : IEnumerator
     {
-        isMoving = true;
-        if (navMeshAgent != null) navMeshAgent.Enabled = true;
-        SetRun(true);
-        int frames = 0;
-        while (true)
+        readonly VisitorBehaviour v;
+        bool started, busy;
+        int frames;
+
+        public Walk(VisitorBehaviour visitor) => v = visitor;
+
+        public bool Busy => busy;
+        public object? Current => null;
+
+        public Walk Again()
         {
-            if (frames > 0 && navMeshAgent != null && HasReached())
+            started = false;
+            frames = 0;
+            return this;
+        }
+
+        public void Reset() => Again();
+
+        public bool MoveNext()
+        {
+            busy = true;
+            try { return Step(); }
+            finally { busy = false; }
+        }
+
+        bool Step()
+        {
+            var agent = v.navMeshAgent;
+            if (!started)
             {
-                int request = walkRequest;
-                var callback = movementCallback;
-                movementCallback = null;
-                callback?.Invoke();
-                // the arrival asked for another walk: carry on with it
-                if (request != walkRequest && isMoving) { frames = 0; continue; }
-                if (!isMoving) yield break;
-                Transform.Rotation = rotation;
-                isMoving = false;
-                if (navMeshAgent != null) navMeshAgent.Enabled = false;
-                SetRun(false);
-                movementCoroutine = null;
-                yield break;
+                started = true;
+                v.isMoving = true;
+                if (agent != null) agent.Enabled = true;
+                v.SetRun(true);
+                frames = 0;
             }
-            if (navMeshAgent != null && navMeshAgent.IsActiveAndEnabled && navMeshAgent.IsOnNavMesh)
-                navMeshAgent.SetDestination(movementTarget);
-            frames++;
-            yield return null;
+            while (true)
+            {
+                if (frames > 0 && agent != null && v.HasReached())
+                {
+                    int request = v.walkRequest;
+                    var callback = v.movementCallback;
+                    v.movementCallback = null;
+                    callback?.Invoke();
+                    // the arrival asked for another walk: carry on with it
+                    if (request != v.walkRequest && v.isMoving) { frames = 0; continue; }
+                    if (!v.isMoving) return false;
+                    v.Transform.Rotation = v.rotation;
+                    v.isMoving = false;
+                    agent.Enabled = false;
+                    v.SetRun(false);
+                    v.movementCoroutine = null;
+                    return false;
+                }
+                if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh)
+                    agent.SetDestination(v.movementTarget);
+                frames++;
+                return true;
+            }
         }
     }
 
