@@ -94,17 +94,33 @@ public class QueueManager : Component
         if (agent != null) agent.StoppingDistance = 1f;
         var place = queuePositions[Math.Min(i, queuePositions.Count - 1)];
         visitor.WaitPosition = place;
-        visitor.SetTargetPosition(place, () =>
+        visitor.SetTargetPosition(place, ReachedPlace(i));
+    }
+
+    // one arrival callback per place in the line, made the first time somebody walks up to it
+    readonly List<SimpleCallback> reachedPlace = new();
+
+    SimpleCallback ReachedPlace(int i)
+    {
+        while (reachedPlace.Count <= i)
         {
-            if (i >= customersInQueue.Count) return;
-            var standing = customersInQueue[i];
-            standing.Transform.DORotate(Transform.Rotation, 0.3f);
-            standing.SetRun(false);
-            if (i == 0)
-            {
-                NavMeshController.InvokeOrSubscribe(() => standing.OnNavMeshUpdated(VisitorStateMachineController.State.Paying));
-                reachedFwd = true;
-            }
-        });
+            int place = reachedPlace.Count;
+            reachedPlace.Add(() => OnReachedPlace(place));
+        }
+        return reachedPlace[i];
+    }
+
+    void OnReachedPlace(int i)
+    {
+        if (i >= customersInQueue.Count) return;
+        var standing = customersInQueue[i];
+        standing.Transform.DORotate(Transform.Rotation, 0.3f);
+        standing.SetRun(false);
+        if (i == 0)
+        {
+            if (NavMeshController.IsNavMeshCalculated) standing.OnNavMeshUpdated(VisitorStateMachineController.State.Paying);
+            else NavMeshController.InvokeOrSubscribe(() => standing.OnNavMeshUpdated(VisitorStateMachineController.State.Paying));
+            reachedFwd = true;
+        }
     }
 }

@@ -45,42 +45,60 @@ public partial class VisitorBehaviour
         PlacedOrder = product;
         isPickingItem = true;
         EnableHands(0.1f, false);
-        int visit = visitNumber;
-        Tween.DelayedCall(0.2f, () =>
-        {
-            if (visit != visitNumber || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
-            // the visitor next in line may have reached for the same unit: only one takes it (and counts
-            // it off the shelf); the other reaches again
-            if (!product.IsAlive() || product.Transform.Parent != stall.storageContainerTea) { isPickingItem = false; return; }
-            product.Transform.SetParent(null);
-            Log.Info(product.ToString());
-            var container = carryingContainer ?? Transform;
-            var target = container.Position;
-            if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * ItemController.GetModelHeight(requiredOrder), 0f);
-            stall.itemCount -= 1;
-            var move = product.Transform.DOBezierMove(target, 4f, 0f, 0.5f).SetEasing(Ease.Type.SineIn);
-            quantityReceived++;
-            stallQueue?.PickNextItems(this);
-            if (stall.itemCount < 0) stall.itemCount = 0;
-            itemIndicatorBehaviour?.ChangeQuantity(orderQuantity - quantityReceived);
-            if (quantityReceived >= orderQuantity)
-            {
-                Log.Info("leaving");
-                LeavingTakeaway();
-            }
-            move.OnComplete(() =>
-            {
-                if (product.IsAlive() && container.GameObject.IsAlive())
-                {
-                    product.Transform.SetParent(container, false);
-                    product.Transform.LocalPosition = Vector3.Zero;
-                    product.Transform.LocalRotation = Quaternion.Identity;
-                    if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) product.GetComponent<ItemColorBehaviour>()?.ChangeItem();
-                }
-                Tween.DelayedCall(0.1f, () => isPickingItem = false);
-            });
-        });
+        // one pick at a time (the flag above), so its steps keep what they work on here
+        pickVisit = visitNumber;
+        pickProduct = product;
+        pickStall = stall;
+        Tween.DelayedCall(0.2f, reachForProduct ??= ReachForProduct);
         return null;
+    }
+
+    int pickVisit;
+    GameObject? pickProduct;
+    StoreStallBehaviour? pickStall;
+    Transform? pickContainer;
+    Tween.TweenCallback? reachForProduct, productInHands, pickDone;
+
+    void ReachForProduct()
+    {
+        var product = pickProduct!;
+        var stall = pickStall!;
+        if (pickVisit != visitNumber || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
+        // the visitor next in line may have reached for the same unit: only one takes it (and counts
+        // it off the shelf); the other reaches again
+        if (!product.IsAlive() || product.Transform.Parent != stall.storageContainerTea) { isPickingItem = false; return; }
+        product.Transform.SetParent(null);
+        Log.Info(product.ToString());
+        var container = carryingContainer ?? Transform;
+        pickContainer = container;
+        var target = container.Position;
+        if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * ItemController.GetModelHeight(requiredOrder), 0f);
+        stall.itemCount -= 1;
+        var move = product.Transform.DOBezierMove(target, 4f, 0f, 0.5f).SetEasing(Ease.Type.SineIn);
+        quantityReceived++;
+        stallQueue?.PickNextItems(this);
+        if (stall.itemCount < 0) stall.itemCount = 0;
+        itemIndicatorBehaviour?.ChangeQuantity(orderQuantity - quantityReceived);
+        if (quantityReceived >= orderQuantity)
+        {
+            Log.Info("leaving");
+            LeavingTakeaway();
+        }
+        move.OnComplete(productInHands ??= ProductInHands);
+    }
+
+    void ProductInHands()
+    {
+        var product = pickProduct!;
+        var container = pickContainer!;
+        if (product.IsAlive() && container.GameObject.IsAlive())
+        {
+            product.Transform.SetParent(container, false);
+            product.Transform.LocalPosition = Vector3.Zero;
+            product.Transform.LocalRotation = Quaternion.Identity;
+            if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) product.GetComponent<ItemColorBehaviour>()?.ChangeItem();
+        }
+        Tween.DelayedCall(0.1f, pickDone ??= () => isPickingItem = false);
     }
 
     // the delayed steps of a visit, made once per visitor (each gets the number of the visit that asked)
@@ -142,10 +160,12 @@ public partial class VisitorBehaviour
         RemoveNoSeatIndicator();
     }
 
+    Tween.TweenCallback? reachedQueuePlace;
+
     public void StandInTheQueue(bool ResetPos)
     {
         zone?.AddTableCustomer(this);
-        if (ResetPos) Transform.DOBezierMove(queuePos, 0f, 0f, 0.3f).OnComplete(() => isReached = true);
+        if (ResetPos) Transform.DOBezierMove(queuePos, 0f, 0f, 0.3f).OnComplete(reachedQueuePlace ??= () => isReached = true);
         Transform.DORotate(new Vector3(0f, 90f, 0f), 0.5f);
         TutorialController.OnCustomerSeated(this, targetTable);
         visitorStateMachineController?.SetState(VisitorStateMachineController.State.Paying);
@@ -208,25 +228,31 @@ public partial class VisitorBehaviour
 
     public virtual void DisableVisitor()
     {
-        int visit = visitNumber;
-        Transform.DOScale(0f, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(() =>
-        {
-            if (visit != visitNumber) return;
-            Transform.Rotation = Quaternion.Identity;
-            ClearContainer(carryingContainer);
-            ClearContainer(oneHandContainer);
-            DisableHands(0f, false);
-            isWaitingForOrder = false;
-            isEating = false;
-            targetTable = null;
-            HideOrderBubble();
-            RemoveNoSeatIndicator();
-            animalSpawner?.OnVisitorDisabled(this);
-            visitorStateMachineController = null;
-            visitNumber++;
-            if (navMeshAgent != null) navMeshAgent.Enabled = false;
-            GameObject.SetActive(false);
-        });
+        disablingVisit = visitNumber;
+        Transform.DOScale(0f, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(shrunkAway ??= ShrunkAway);
+    }
+
+    int disablingVisit;
+    Tween.TweenCallback? shrunkAway;
+
+    // gone from sight at the door: the visit ends and the visitor goes back to its pool
+    void ShrunkAway()
+    {
+        if (disablingVisit != visitNumber) return;
+        Transform.Rotation = Quaternion.Identity;
+        ClearContainer(carryingContainer);
+        ClearContainer(oneHandContainer);
+        DisableHands(0f, false);
+        isWaitingForOrder = false;
+        isEating = false;
+        targetTable = null;
+        HideOrderBubble();
+        RemoveNoSeatIndicator();
+        animalSpawner?.OnVisitorDisabled(this);
+        visitorStateMachineController = null;
+        visitNumber++;
+        if (navMeshAgent != null) navMeshAgent.Enabled = false;
+        GameObject.SetActive(false);
     }
 
     static void ClearContainer(Transform? container)
