@@ -468,7 +468,7 @@ public class VisitorPayingStateBehaviour : VisitorStateBehaviour
                     var box = zone.InstantiatePrefab(anchor);
                     var shoeBox = box?.GetComponent<ShoeBox>();
                     if (shoeBox != null && visitor.CarryingContainer != null)
-                        shoeBox.StartRoutine(shoeBox.CallAfterDelay(0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id));
+                        shoeBox.PackAfter(0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id);
                     else if (box != null)
                     {
                         if (shoeBox == null) Log.Warning("[Cash Counter]: the shoe box template has no ShoeBox component");

@@ -91,6 +91,21 @@ public class ShoeBox : Component
     public IEnumerator CallAfterDelay(float delay, Transform carryContainer, GameObject? item, int id)
     {
         yield return new WaitForSeconds(delay);
+        Pack(carryContainer, item, id);
+    }
+
+    /// <summary>As <see cref="CallAfterDelay"/> started on this box, with nothing made per sale.</summary>
+    public void PackAfter(float delay, Transform carryContainer, GameObject? item, int id)
+    {
+        packCarry = carryContainer;
+        packItem = item;
+        InvokeAfter(delay, packNow ??= id => Pack(packCarry!, packItem, id), id);
+    }
+
+    Action<int>? packNow;
+
+    void Pack(Transform carryContainer, GameObject? item, int id)
+    {
         if (item.IsAlive()) AnimateItemIntoBox(carryContainer, item!, id, null);
         else CloseLid(carryContainer);
     }
