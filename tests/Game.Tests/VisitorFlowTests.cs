@@ -24,16 +24,23 @@ public class VisitorFlowTests : ShippedGameFixture
         }
     }
 
-    [Fact]
-    public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
+    /// <summary>The shoe shop's first stall open and full, its till bought and a cashier hired there, so visitors buy, pay and go.</summary>
+    static Zone StockedShopWithCashier()
     {
         var shop = PlayShippedBaked().Zones[0];
         var stall = shop.storeStallBehaviours[0];
         if (!stall.IsOpened) Buy(stall);
-        // a hired cashier serves at the till, so the visitor pays and goes
         Buy(shop.takeawayCounter[0]);
         Assert.Equal(1, LongRun.HireCashiers(shop));
         Stock(stall, stall.positions.Count);
+        return shop;
+    }
+
+    [Fact]
+    public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
+    {
+        var shop = StockedShopWithCashier();
+        var stall = shop.storeStallBehaviours[0];
         int stocked = stall.itemCount;
         var spawner = shop.visitorSpawners[0];
         spawner.StartAutoSpawn(0f, false);
@@ -61,12 +68,7 @@ public class VisitorFlowTests : ShippedGameFixture
     [Fact]
     public void A_visitor_back_from_the_pool_starts_its_next_visit_as_new()
     {
-        var shop = PlayShippedBaked().Zones[0];
-        var stall = shop.storeStallBehaviours[0];
-        if (!stall.IsOpened) Buy(stall);
-        Buy(shop.takeawayCounter[0]);
-        Assert.Equal(1, LongRun.HireCashiers(shop));
-        Stock(stall, stall.positions.Count);
+        var shop = StockedShopWithCashier();
         var spawner = shop.visitorSpawners[0];
         foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
         spawner.MyStall();
