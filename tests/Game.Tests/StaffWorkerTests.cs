@@ -477,6 +477,39 @@ public class StaffWorkerTests : ShippedGameFixture
         Assert.Equal(1, secondCalls);
     }
 
+    [Fact]
+    public void Walks_after_an_arrival_each_end_at_their_own_reach_and_call_back_once()
+    {
+        Shop();
+        var worker = StaffTemplates.Worker(0).Instantiate(new Vector3(-8f, 0f, -1f), Quaternion.Identity).GetComponent<NurseBehaviour>()!;
+        Runtime.Step(Frame);
+        var wide = new Vector3(6f, 0f, 6f);
+        var chained = new Vector3(-4f, 0f, 4f);
+        var after = new Vector3(6f, 0f, 6f);
+        int wideCalls = 0, chainedCalls = 0, afterCalls = 0;
+        float wideReach = 4f;
+
+        // the next walk asked for from inside the arrival, as a worker heading on to the bin does
+        worker.SetTargetPosition(wide, () =>
+        {
+            wideCalls++;
+            worker.isMoving = false;
+            worker.SetTargetPosition(chained, () => chainedCalls++, 0f);
+        }, wideReach);
+        Assert.True(StepUntil(() => chainedCalls > 0, 15f), "the chained walk never arrived");
+        Assert.Equal(1, wideCalls);
+        float stop = worker.NavMeshAgent!.StoppingDistance;
+        Assert.True(Vector3.Distance(worker.Transform.Position, chained) <= stop + 0.5f, "the chained walk kept the wide reach of the one before");
+
+        // and one asked for later, from outside: nothing of the earlier walks is left in it
+        worker.SetTargetPosition(after, () => afterCalls++, 0f);
+        Assert.True(StepUntil(() => afterCalls > 0, 15f), "the later walk never arrived");
+        Assert.True(Vector3.Distance(worker.Transform.Position, after) <= stop + 0.5f);
+        StepSeconds(1f);
+        Assert.Equal((1, 1, 1), (wideCalls, chainedCalls, afterCalls));
+        Assert.False(worker.isMoving);
+    }
+
     // ---- a store kept stocked ----
 
     [Fact]
