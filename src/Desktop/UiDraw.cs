@@ -81,6 +81,7 @@ public static class UiDraw
             var it = items[i];
             DrawItem(it, it.Matrix * flip, PixelScale(it.Matrix));
         }
+        UiShapes.UseDefaultShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -107,6 +108,7 @@ public static class UiDraw
             if (d > 1e-4f) m.Translation += towards / d * WorldDepthBias;
             DrawItem(it, m, WorldPixelScale(cam, m));
         }
+        UiShapes.UseDefaultShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -217,6 +219,7 @@ public static class UiDraw
     public static unsafe void DrawString(ReadOnlySpan<char> s, Vector2 topLeft, float size, float pixelSize, RColor color)
     {
         if (s.IsEmpty || size <= 0f || color.A == 0) return;
+        UiShapes.UseDefaultShader();
         var font = Fonts.FontFor(MathF.Max(8f, pixelSize));
         int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
         if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];

@@ -41,6 +41,7 @@ public static class UiShapes
         float px = MathF.Max(r.Width, r.Height) * pixelScale;
         circleSegments = px < 24 ? 16 : px < 80 ? 32 : px < 240 ? 48 : 72;
         SetFill(img, r, fill);
+        if (px > FlatAbovePixels) UseFlatShader();
         Begin();
         var c = Fonts.ToRaylib(color);
         switch (sprite)
@@ -107,6 +108,48 @@ public static class UiShapes
                 break;
             }
         }
+    }
+
+    // ---- the flat shader ----
+
+    // The software rasteriser spends most of the interface's time filling large panels, and the
+    // default shader fetches the batch's white texture for every pixel of them. This one takes the
+    // vertex colour alone: white times the colour is the colour, so the picture is the same. Each
+    // change of shader ends a draw batch, so only shapes large enough to be worth it switch.
+    const float FlatAbovePixels = 150f;
+    static Shader flatShader;
+    static bool flatLoaded, flatOn;
+
+    static void UseFlatShader()
+    {
+        if (flatOn) return;
+        if (!flatLoaded)
+        {
+            flatLoaded = true;
+            flatShader = Raylib.LoadShaderFromMemory(null,
+                "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n");
+        }
+        if (flatShader.Id == 0 || flatShader.Id == Rlgl.GetShaderIdDefault()) return;
+        End();
+        Raylib.BeginShaderMode(flatShader);
+        flatOn = true;
+    }
+
+    /// <summary>Back to the default shader: before text, and at the end of every interface pass.</summary>
+    public static void UseDefaultShader()
+    {
+        if (!flatOn) return;
+        End();
+        Raylib.EndShaderMode();
+        flatOn = false;
+    }
+
+    public static void Unload()
+    {
+        UseDefaultShader();
+        if (flatLoaded && flatShader.Id != 0 && flatShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(flatShader);
+        flatShader = default;
+        flatLoaded = false;
     }
 
     // ---- emitting ----
