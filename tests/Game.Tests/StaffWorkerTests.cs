@@ -105,6 +105,46 @@ public class StaffWorkerTests : ShippedGameFixture
 
     sealed record Shopfront(Zone Zone, DispenserBuilding Dispenser, StoreStallBehaviour Stall);
 
+    [Fact]
+    public void A_unit_thrown_at_a_full_shelf_goes_back_to_its_pool_and_comes_out_again_in_its_hand_look()
+    {
+        var shop = OpenShoeShop();
+        var stall = shop.Stall;
+        var worker = Hire(shop.Zone);
+        foreach (var spawner in shop.Zone.visitorSpawners) spawner.DisableAutoSpawn();
+        var pool = ItemController.GetItem(Item.Type.Shoes)!.Pool!;
+        var unit = pool.GetPooledObject(true)!;
+        var look = unit.GetComponent<ItemColorBehaviour>()!;
+        look.UpdateMaterial(0);
+        stall.itemCount = stall.positions.Count;
+
+        stall.PlaceOrder(unit, Item.Type.Shoes, null, worker, null);
+        Assert.False(look.IsFirstItemActive); // turned to its shelf look on the way
+        StepSeconds(StoreStallBehaviour.UNIT_STEP + 0.1f);
+
+        Assert.False(unit.IsDestroyed, "the unit is handed back, not destroyed");
+        Assert.False(unit.ActiveSelf);
+        Assert.Equal(stall.positions.Count, stall.itemCount);
+        Assert.Contains(unit, pool.PooledObjects.Count > 0 ? pool.PooledObjects : Flatten(pool.MultiPooledObjects));
+
+        // taken again, as a dispenser lays it out: in hand, and a shelf turns it to its shelf look once more
+        look.UpdateMaterial(1);
+        Assert.True(look.IsFirstItemActive);
+        Assert.True(look.FirstItem!.ActiveSelf);
+        Assert.False(look.SecondItem!.ActiveSelf);
+        look.ChangeItem();
+        Assert.False(look.IsFirstItemActive);
+        Assert.False(look.FirstItem!.ActiveSelf);
+        Assert.True(look.SecondItem!.ActiveSelf);
+    }
+
+    static List<GameObject> Flatten(IReadOnlyList<IReadOnlyList<GameObject>> lists)
+    {
+        var all = new List<GameObject>();
+        foreach (var l in lists) all.AddRange(l);
+        return all;
+    }
+
     // ---- the worker object ----
 
     [Fact]
