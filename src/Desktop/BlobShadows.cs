@@ -86,7 +86,8 @@ void main()
         return r;
     }
 
-    public static void Draw(Vector3 lightDirection)
+    /// <summary>Lays the shadows; <paramref name="models"/> holds each active shape's model matrix this frame.</summary>
+    public static void Draw(Vector3 lightDirection, Matrix4x4[] models)
     {
         int n = ShapeRenderer.ActiveCount;
         // the shadow falls the way the light travels, further for taller casters
@@ -100,7 +101,7 @@ void main()
         {
             var s = ShapeRenderer.GetActive(i);
             if (s.Shape == Shape.Quad || s.Color.A < 0.999f) continue;
-            var m = s.LocalToWorld;
+            ref readonly var m = ref models[i];
             float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
             float hy = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
             float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));

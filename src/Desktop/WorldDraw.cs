@@ -154,6 +154,8 @@ void main()
     // see-through shapes: drawn after the opaque ones, far to near
     static float[] sortKeys = new float[64];
     static int[] sortItems = new int[64];
+    // each active shape's model matrix this frame (by its active index), worked out once for all passes
+    static Matrix4x4[] shapeMatrices = new Matrix4x4[64];
 
     /// <summary>Direction the light travels when the scene has no directional <see cref="Light"/>.</summary>
     public static Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -287,15 +289,17 @@ void main()
         Rlgl.SetCullFace(0);
 
         int n = ShapeRenderer.ActiveCount;
-        if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortItems = new int[n * 2]; }
+        if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortItems = new int[n * 2]; shapeMatrices = new Matrix4x4[n * 2]; }
         SetFrustum(viewMatrix * projectionMatrix);
         int transparent = 0;
         for (int i = 0; i < n; i++)
         {
             var s = ShapeRenderer.GetActive(i);
             if (s.Color.A <= 0f) continue;
+            var m = s.LocalToWorld;
+            shapeMatrices[i] = m;
             // what lies wholly outside the view costs the software renderer as much as what is seen
-            if (CullOffScreen && !InView(s.LocalToWorld)) continue;
+            if (CullOffScreen && !InView(m)) continue;
             if (s.Color.A < 0.999f)
             {
                 var d = s.Transform.Position - pos;
@@ -303,7 +307,7 @@ void main()
                 sortItems[transparent++] = i;
                 continue;
             }
-            AddShape(s);
+            AddShape(s, m);
         }
         // solid shapes write alpha 1 over whatever is there: blending would only read the frame back
         Rlgl.DisableColorBlend();
@@ -316,12 +320,12 @@ void main()
             batchCounts[k] = 0;
         }
         Rlgl.EnableColorBlend();
-        BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir);
+        BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir, shapeMatrices);
         if (transparent > 0)
         {
             // far to near within each mesh kind: one draw per kind instead of one per change of kind
             Array.Sort(sortKeys, sortItems, 0, transparent);
-            for (int i = 0; i < transparent; i++) AddShape(ShapeRenderer.GetActive(sortItems[i]));
+            for (int i = 0; i < transparent; i++) AddShape(ShapeRenderer.GetActive(sortItems[i]), shapeMatrices[sortItems[i]]);
             for (int k = 0; k < batches.Length; k++)
             {
                 Flush(k, batches[k], batchCounts[k]);
@@ -376,16 +380,16 @@ void main()
         return true;
     }
 
-    /// <summary>Queues the meshes of one shape into its kind's batch.</summary>
-    static void AddShape(ShapeRenderer s)
+    /// <summary>Queues the meshes of one shape, whose model matrix is <paramref name="m"/>, into its kind's batch.</summary>
+    static void AddShape(ShapeRenderer s, in Matrix4x4 m)
     {
         var c = s.Color;
         switch (s.Shape)
         {
-            case Shape.Box: Add(BoxMesh, s.LocalToWorld, c); break;
-            case Shape.Sphere: { var m = s.LocalToWorld; Add(Level(m) + SphereMesh, m, c); break; }
-            case Shape.Quad: Add(QuadMesh, s.LocalToWorld, c); break;
-            case Shape.Cylinder: { var m = s.LocalToWorld; Add(Level(m) + CylinderMesh, m, c); break; }
+            case Shape.Box: Add(BoxMesh, m, c); break;
+            case Shape.Sphere: Add(Level(m) + SphereMesh, m, c); break;
+            case Shape.Quad: Add(QuadMesh, m, c); break;
+            case Shape.Cylinder: Add(Level(m) + CylinderMesh, m, c); break;
             case Shape.Capsule:
             {
                 // an open tube between two half spheres that keep their round shape
