@@ -59,7 +59,8 @@ void main()
 
     // Boxes and quads have one normal per face, so the light is the same over each triangle: it is
     // worked out once a vertex instead of once a pixel (the same sums as above, in the same order).
-    // Only the darkening towards the floor changes within a face; software GL pays per pixel.
+    // Only the darkening towards the floor changes within a face; software GL pays per pixel and
+    // per value carried across the triangle, so the face's light is handed on flat.
     const string FlatVertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -67,8 +68,8 @@ in mat4 instanceTransform;
 uniform mat4 mvp;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
-out vec4 fragLit;
-out float fragSide;
+flat out vec4 fragLit;
+flat out float fragSide;
 out float fragHeight;
 void main()
 {
@@ -90,8 +91,8 @@ void main()
 }";
 
     const string FlatFragmentShader = @"#version 330
-in vec4 fragLit;
-in float fragSide;
+flat in vec4 fragLit;
+flat in float fragSide;
 in float fragHeight;
 out vec4 finalColor;
 void main()
