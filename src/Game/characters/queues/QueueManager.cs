@@ -71,7 +71,7 @@ public class QueueManager : Component
     {
         yield return new WaitForSeconds(delay);
         customer.FirstInQueue = true;
-        Log.Info("First in queue " + customer.Name);
+        Log.Info($"First in queue {customer.Name}");
     }
 
     public void RemoveCustomerFromQueue()

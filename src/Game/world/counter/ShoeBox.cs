@@ -103,7 +103,7 @@ public class ShoeBox : Component
     {
         var unit = item.Transform;
         InitialScale = unit.LocalScale;
-        Log.Info("Item scale" + InitialScale);
+        Log.Info($"Item scale{InitialScale}");
         packTarget = id switch { 0 => Vector3.One, 1 => new Vector3(0.2f), _ => doScaleItem };
         packPlace = ItemPlaceInBox != null ? ItemPlaceInBox : Transform;
         packCarry = CarryContainer;

@@ -358,7 +358,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
 
     public virtual void OnMoneyAdded(int amount)
     {
-        Log.Info("Money Added " + amount);
+        Log.Info($"Money Added {amount}");
         moneyStackBehaviour?.AddMoney(amount);
     }
 
