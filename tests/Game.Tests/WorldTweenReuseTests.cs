@@ -153,3 +153,98 @@ public sealed class WorldTweenReuseTests : IDisposable
         Assert.Equal(0, bytes);
     }
 }
+
+/// <summary>The reused placement tweens move exactly as the engine shortcuts they stand for, frame by frame.</summary>
+public sealed class WorldTweenPlacementTests : IDisposable
+{
+    const float Frame = 1f / 60f;
+    readonly TestHost host = new(Frame);
+
+    public void Dispose() => host.Dispose();
+
+    public enum Shortcut { Move, LocalMoveX, LocalMoveY, Scale, BezierMove, Rotate, LocalRotate }
+
+    static readonly Quaternion Turned = Quaternion.CreateFromYawPitchRoll(1.1f, 0.3f, -0.2f);
+
+    // both draw the same random numbers (a flight's curve has two)
+    static (TweenCase engine, WorldTween.Case world) Start(Shortcut s, Transform a, Transform b, float time)
+    {
+        Rand.Seed(7);
+        TweenCase engine = s switch
+        {
+            Shortcut.Move => a.DOMove(new Vector3(3f, -1f, 7f), time),
+            Shortcut.LocalMoveX => a.DOLocalMoveX(-4.5f, time),
+            Shortcut.LocalMoveY => a.DOLocalMoveY(2.25f, time),
+            Shortcut.Scale => a.DOScale(new Vector3(0.2f, 1.7f, 3f), time),
+            Shortcut.BezierMove => a.DOBezierMove(new Vector3(-2f, 0.5f, 9f), 4f, 1.5f, time),
+            Shortcut.Rotate => a.DORotate(Turned, time),
+            _ => a.DOLocalRotate(Turned, time),
+        };
+        Rand.Seed(7);
+        var world = s switch
+        {
+            Shortcut.Move => WorldTween.Move(b, new Vector3(3f, -1f, 7f), time),
+            Shortcut.LocalMoveX => WorldTween.LocalMoveX(b, -4.5f, time),
+            Shortcut.LocalMoveY => WorldTween.LocalMoveY(b, 2.25f, time),
+            Shortcut.Scale => WorldTween.Scale(b, new Vector3(0.2f, 1.7f, 3f), time),
+            Shortcut.BezierMove => WorldTween.BezierMove(b, new Vector3(-2f, 0.5f, 9f), 4f, 1.5f, time),
+            Shortcut.Rotate => WorldTween.Rotate(b, Turned, time),
+            _ => WorldTween.LocalRotate(b, Turned, time),
+        };
+        return (engine, world);
+    }
+
+    static string Pose(Transform t) =>
+        string.Join(" ", BitConverter.SingleToInt32Bits(t.Position.X), BitConverter.SingleToInt32Bits(t.Position.Y), BitConverter.SingleToInt32Bits(t.Position.Z),
+            t.LocalPosition, t.LocalScale, t.Rotation, t.LocalRotation);
+
+    static Transform Placed(string name)
+    {
+        var parent = new GameObject(name + " parent").Transform;
+        parent.Position = new Vector3(1f, 2f, 3f);
+        var t = new GameObject(name, parent).Transform;
+        t.LocalPosition = new Vector3(0.5f, -0.25f, 1.5f);
+        t.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.1f, 0.6f);
+        t.LocalScale = new Vector3(1f, 0.5f, 2f);
+        return t;
+    }
+
+    [Theory]
+    [InlineData(Shortcut.Move, false)]
+    [InlineData(Shortcut.LocalMoveX, false)]
+    [InlineData(Shortcut.LocalMoveY, true)]
+    [InlineData(Shortcut.Scale, false)]
+    [InlineData(Shortcut.BezierMove, true)]
+    [InlineData(Shortcut.Rotate, false)]
+    [InlineData(Shortcut.LocalRotate, true)]
+    public void A_reused_placement_tween_matches_its_engine_shortcut_frame_by_frame_and_stops_silently_with_its_object(Shortcut shortcut, bool destroyMidway)
+    {
+        // a case of another kind runs first, so the placement takes a used case from the pool
+        WorldTween.DelayedCall(Frame, () => { });
+        Runtime.Step(Frame);
+        Runtime.Step(Frame);
+
+        var a = Placed("Engine");
+        var b = Placed("World");
+        var journal = new List<string>();
+        var (engine, world) = Start(shortcut, a, b, 0.4f);
+        engine.SetEasing(Halvorn.Ease.Type.BackOut).OnComplete(() => journal.Add("engine " + Pose(a)));
+        world.SetEasing(Halvorn.Ease.Type.BackOut).OnComplete(() => journal.Add("world " + Pose(b)));
+        Assert.Equal(1, WorldTween.Made);
+        for (int f = 0; f < 40; f++)
+        {
+            if (destroyMidway && f == 12) { GameObject.Destroy(a.GameObject); GameObject.Destroy(b.GameObject); }
+            Runtime.Step(Frame);
+            if (!a.GameObject.IsDestroyed) Assert.Equal(Pose(a), Pose(b));
+        }
+
+        if (destroyMidway) Assert.Empty(journal);
+        else
+        {
+            Assert.Equal(2, journal.Count);
+            Assert.Equal(journal[0]["engine ".Length..], journal[1]["world ".Length..]);
+        }
+        Assert.False(world.IsActive);
+        Assert.Equal(0, Tween.GetActiveCount(TweenType.Update));
+    }
+}

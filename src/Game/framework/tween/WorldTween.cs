@@ -37,6 +37,12 @@ public static class WorldTween
             return this;
         }
 
+        public Case SetEasing(Halvorn.Ease.Type value)
+        {
+            if (Live) tween!.SetEasing(value);
+            return this;
+        }
+
         /// <summary>Replaces the completion callback.</summary>
         public Case OnComplete(Action callback)
         {
@@ -200,6 +206,62 @@ public static class WorldTween
         return Start(c, duration);
     }
 
+    // ---- the engine's own placement tweens, made over again from reused cases ----
+    // These keep the engine shortcuts' arithmetic and their rule that a case whose object was
+    // destroyed stops without calling back.
+
+    /// <summary>As <c>DOMove</c>.</summary>
+    public static Case Move(Transform target, Vector3 to, float duration) => Placement(WorldCase.Kind.Move, target, target.Position, to, duration);
+
+    /// <summary>As <c>DOLocalMoveX</c>.</summary>
+    public static Case LocalMoveX(Transform target, float x, float duration) => Placement(WorldCase.Kind.LocalMoveX, target, new Vector3(target.LocalPosition.X, 0f, 0f), new Vector3(x, 0f, 0f), duration);
+
+    /// <summary>As <c>DOLocalMoveY</c>.</summary>
+    public static Case LocalMoveY(Transform target, float y, float duration) => Placement(WorldCase.Kind.LocalMoveY, target, new Vector3(target.LocalPosition.Y, 0f, 0f), new Vector3(y, 0f, 0f), duration);
+
+    /// <summary>As <c>DOScale</c> with a vector.</summary>
+    public static Case Scale(Transform target, Vector3 to, float duration) => Placement(WorldCase.Kind.ScaleExact, target, target.LocalScale, to, duration);
+
+    /// <summary>As <c>DOBezierMove</c>.</summary>
+    public static Case BezierMove(Transform target, Vector3 to, float upOffset, float rightOffset, float duration)
+    {
+        var c = WorldCase.Rent(WorldCase.Kind.Bezier);
+        c.Bind(target);
+        c.from = target.Position;
+        c.to = to;
+        BezierKeys.Build(c.from, to, upOffset, rightOffset, out c.key1, out c.key2);
+        return Start(c, duration);
+    }
+
+    /// <summary>As <c>DORotate</c> with a quaternion.</summary>
+    public static Case Rotate(Transform target, Quaternion to, float duration)
+    {
+        var c = WorldCase.Rent(WorldCase.Kind.RotateExact);
+        c.Bind(target);
+        c.rotationFrom = target.Rotation;
+        c.rotationTo = to;
+        return Start(c, duration);
+    }
+
+    /// <summary>As <c>DOLocalRotate</c> with a quaternion.</summary>
+    public static Case LocalRotate(Transform target, Quaternion to, float duration)
+    {
+        var c = WorldCase.Rent(WorldCase.Kind.LocalRotate);
+        c.Bind(target);
+        c.rotationFrom = target.LocalRotation;
+        c.rotationTo = to;
+        return Start(c, duration);
+    }
+
+    static Case Placement(WorldCase.Kind kind, Transform target, Vector3 from, Vector3 to, float duration)
+    {
+        var c = WorldCase.Rent(kind);
+        c.Bind(target);
+        c.from = from;
+        c.to = to;
+        return Start(c, duration);
+    }
+
     static Case Start(WorldCase c, float duration)
     {
         c.SetTime(duration);
@@ -219,7 +281,7 @@ public static class WorldTween
     /// <summary>The one case type behind every world tween; what a pass changes depends on its kind.</summary>
     internal sealed class WorldCase : TweenCase
     {
-        internal enum Kind { Timer, NextFrame, Value, Scale, Rotate, Fade, Fill, Color, Curve }
+        internal enum Kind { Timer, NextFrame, Value, Scale, Rotate, Fade, Fill, Color, Curve, Move, LocalMoveX, LocalMoveY, ScaleExact, Bezier, RotateExact, LocalRotate }
 
         static readonly Stack<WorldCase> pool = new();
         internal static int made;
@@ -241,7 +303,7 @@ public static class WorldTween
         internal Image? image;
         internal ShapeRenderer? shape;
         internal Func<Vector3>? end;
-        internal Vector3 from, to;
+        internal Vector3 from, to, key1, key2;
         internal Color colorFrom, colorTo;
         internal Quaternion rotationFrom, rotationTo;
         internal float height;
@@ -292,6 +354,13 @@ public static class WorldTween
         {
             Kind.Timer => nameof(TweenCaseDefault),
             Kind.NextFrame => nameof(TweenCaseUpdateNextFrame),
+            Kind.Move => nameof(TweenCaseTransfomPosition),
+            Kind.LocalMoveX => nameof(TweenCaseTransfomLocalPositionX),
+            Kind.LocalMoveY => nameof(TweenCaseTransfomLocalPositionY),
+            Kind.ScaleExact => nameof(TweenCaseTransfomScale),
+            Kind.Bezier => nameof(TweenCaseBezierTransfomPosition),
+            Kind.RotateExact => nameof(TweenCaseTransfomRotateQuaternion),
+            Kind.LocalRotate => nameof(TweenCaseTransfomLocalRotate),
             _ => nameof(TweenCaseFloat),
         };
 
@@ -312,7 +381,14 @@ public static class WorldTween
             pool.Push(this);
         }
 
-        public override bool Validate() => true;
+        // the engine's placement kinds stop, without calling back, once their object is destroyed
+        internal void Bind(Transform target)
+        {
+            transform = target;
+            parentObject = target.GameObject;
+        }
+
+        public override bool Validate() => parentObject == null || !parentObject.IsDestroyed;
 
         public override void Invoke(float deltaTime)
         {
@@ -322,6 +398,21 @@ public static class WorldTween
                 case Kind.NextFrame:
                     if (resultFrame <= Tween.UpdateFramesCount) Complete();
                     return;
+                case Kind.Move:
+                case Kind.LocalMoveX:
+                case Kind.LocalMoveY:
+                case Kind.ScaleExact:
+                    Place(from + (to - from) * easeFunction.Interpolate(state));
+                    return;
+                case Kind.Bezier:
+                    transform!.Position = Bezier.EvaluateCubic(from, key1, key2, to, easeFunction.Interpolate(state));
+                    return;
+                case Kind.RotateExact:
+                    transform!.Rotation = Quaternion.Lerp(rotationFrom, rotationTo, easeFunction.Interpolate(state));
+                    return;
+                case Kind.LocalRotate:
+                    transform!.LocalRotation = Quaternion.Lerp(rotationFrom, rotationTo, easeFunction.Interpolate(state));
+                    return;
                 default:
                     Apply(0f + (1f - 0f) * easeFunction.Interpolate(state));
                     return;
@@ -330,7 +421,51 @@ public static class WorldTween
 
         public override void DefaultComplete()
         {
-            if (kind != Kind.Timer && kind != Kind.NextFrame) Apply(1f);
+            switch (kind)
+            {
+                case Kind.Timer:
+                case Kind.NextFrame:
+                    return;
+                case Kind.Move:
+                case Kind.LocalMoveX:
+                case Kind.LocalMoveY:
+                case Kind.ScaleExact:
+                case Kind.Bezier:
+                    Place(to);
+                    return;
+                case Kind.RotateExact:
+                    transform!.Rotation = rotationTo;
+                    return;
+                case Kind.LocalRotate:
+                    transform!.LocalRotation = rotationTo;
+                    return;
+                default:
+                    Apply(1f);
+                    return;
+            }
+        }
+
+        void Place(Vector3 value)
+        {
+            var t = transform!;
+            switch (kind)
+            {
+                case Kind.Move:
+                case Kind.Bezier:
+                    t.Position = value;
+                    break;
+                case Kind.LocalMoveX:
+                    var px = t.LocalPosition;
+                    t.LocalPosition = new Vector3(value.X, px.Y, px.Z);
+                    break;
+                case Kind.LocalMoveY:
+                    var py = t.LocalPosition;
+                    t.LocalPosition = new Vector3(py.X, value.X, py.Z);
+                    break;
+                case Kind.ScaleExact:
+                    t.LocalScale = value;
+                    break;
+            }
         }
 
         void Apply(float t)
