@@ -162,7 +162,7 @@ public sealed class WorldTweenPlacementTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public enum Shortcut { Move, LocalMoveX, LocalMoveY, Scale, BezierMove, Rotate, LocalRotate }
+    public enum Shortcut { Move, LocalMoveX, LocalMoveY, Scale, BezierMove, Rotate, LocalRotate, GroupFade }
 
     static readonly Quaternion Turned = Quaternion.CreateFromYawPitchRoll(1.1f, 0.3f, -0.2f);
 
@@ -178,6 +178,7 @@ public sealed class WorldTweenPlacementTests : IDisposable
             Shortcut.Scale => a.DOScale(new Vector3(0.2f, 1.7f, 3f), time),
             Shortcut.BezierMove => a.DOBezierMove(new Vector3(-2f, 0.5f, 9f), 4f, 1.5f, time),
             Shortcut.Rotate => a.DORotate(Turned, time),
+            Shortcut.GroupFade => a.GameObject.GetComponent<CanvasGroup>()!.DOFade(0.9f, time),
             _ => a.DOLocalRotate(Turned, time),
         };
         Rand.Seed(7);
@@ -189,6 +190,7 @@ public sealed class WorldTweenPlacementTests : IDisposable
             Shortcut.Scale => WorldTween.Scale(b, new Vector3(0.2f, 1.7f, 3f), time),
             Shortcut.BezierMove => WorldTween.BezierMove(b, new Vector3(-2f, 0.5f, 9f), 4f, 1.5f, time),
             Shortcut.Rotate => WorldTween.Rotate(b, Turned, time),
+            Shortcut.GroupFade => WorldTween.GroupFade(b.GameObject.GetComponent<CanvasGroup>()!, 0.9f, time),
             _ => WorldTween.LocalRotate(b, Turned, time),
         };
         return (engine, world);
@@ -196,7 +198,7 @@ public sealed class WorldTweenPlacementTests : IDisposable
 
     static string Pose(Transform t) =>
         string.Join(" ", BitConverter.SingleToInt32Bits(t.Position.X), BitConverter.SingleToInt32Bits(t.Position.Y), BitConverter.SingleToInt32Bits(t.Position.Z),
-            t.LocalPosition, t.LocalScale, t.Rotation, t.LocalRotation);
+            t.LocalPosition, t.LocalScale, t.Rotation, t.LocalRotation, BitConverter.SingleToInt32Bits(t.GameObject.GetComponent<CanvasGroup>()!.Alpha));
 
     static Transform Placed(string name)
     {
@@ -206,6 +208,7 @@ public sealed class WorldTweenPlacementTests : IDisposable
         t.LocalPosition = new Vector3(0.5f, -0.25f, 1.5f);
         t.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.1f, 0.6f);
         t.LocalScale = new Vector3(1f, 0.5f, 2f);
+        t.GameObject.AddComponent<CanvasGroup>().Alpha = 0.3f;
         return t;
     }
 
@@ -217,6 +220,8 @@ public sealed class WorldTweenPlacementTests : IDisposable
     [InlineData(Shortcut.BezierMove, true)]
     [InlineData(Shortcut.Rotate, false)]
     [InlineData(Shortcut.LocalRotate, true)]
+    [InlineData(Shortcut.GroupFade, false)]
+    [InlineData(Shortcut.GroupFade, true)]
     public void A_reused_placement_tween_matches_its_engine_shortcut_frame_by_frame_and_stops_silently_with_its_object(Shortcut shortcut, bool destroyMidway)
     {
         // a case of another kind runs first, so the placement takes a used case from the pool

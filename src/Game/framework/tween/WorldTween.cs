@@ -30,6 +30,7 @@ public static class WorldTween
 
         public TweenCase? TweenCase => Live ? tween : null;
         public bool IsActive => Live && tween!.IsActive;
+        public bool IsCompleted => Live && tween!.IsCompleted;
 
         public Case SetEasing(Ease value)
         {
@@ -127,18 +128,16 @@ public static class WorldTween
         return Start(c, duration);
     }
 
-    public static Case ScaleTo(Transform target, Vector3 to, float duration)
-    {
-        var c = WorldCase.Rent(WorldCase.Kind.Scale);
-        c.transform = target;
-        c.from = target.LocalScale;
-        c.to = to;
-        return Start(c, duration);
-    }
+    public static Case ScaleTo(Transform target, Vector3 to, float duration) => ScaleFrom(target, target.LocalScale, to, duration);
 
     public static Case ScaleFromTo(Transform target, Vector3 from, Vector3 to, float duration)
     {
         target.LocalScale = from;
+        return ScaleFrom(target, from, to, duration);
+    }
+
+    static Case ScaleFrom(Transform target, Vector3 from, Vector3 to, float duration)
+    {
         var c = WorldCase.Rent(WorldCase.Kind.Scale);
         c.transform = target;
         c.from = from;
@@ -146,14 +145,7 @@ public static class WorldTween
         return Start(c, duration);
     }
 
-    public static Case RotateTo(Transform target, Quaternion to, float duration)
-    {
-        var c = WorldCase.Rent(WorldCase.Kind.Rotate);
-        c.transform = target;
-        c.rotationFrom = target.Rotation;
-        c.rotationTo = to;
-        return Start(c, duration);
-    }
+    public static Case RotateTo(Transform target, Quaternion to, float duration) => Turn(WorldCase.Kind.Rotate, target, target.Rotation, to, duration, bound: false);
 
     public static Case Fade(CanvasGroup group, float to, float duration)
     {
@@ -234,22 +226,29 @@ public static class WorldTween
     }
 
     /// <summary>As <c>DORotate</c> with a quaternion.</summary>
-    public static Case Rotate(Transform target, Quaternion to, float duration)
+    public static Case Rotate(Transform target, Quaternion to, float duration) => Turn(WorldCase.Kind.RotateExact, target, target.Rotation, to, duration, bound: true);
+
+    /// <summary>As <c>DOLocalRotate</c> with a quaternion.</summary>
+    public static Case LocalRotate(Transform target, Quaternion to, float duration) => Turn(WorldCase.Kind.LocalRotate, target, target.LocalRotation, to, duration, bound: true);
+
+    static Case Turn(WorldCase.Kind kind, Transform target, Quaternion from, Quaternion to, float duration, bool bound)
     {
-        var c = WorldCase.Rent(WorldCase.Kind.RotateExact);
-        c.Bind(target);
-        c.rotationFrom = target.Rotation;
+        var c = WorldCase.Rent(kind);
+        if (bound) c.Bind(target);
+        else c.transform = target;
+        c.rotationFrom = from;
         c.rotationTo = to;
         return Start(c, duration);
     }
 
-    /// <summary>As <c>DOLocalRotate</c> with a quaternion.</summary>
-    public static Case LocalRotate(Transform target, Quaternion to, float duration)
+    /// <summary>As <c>DOFade</c> on a canvas group.</summary>
+    public static Case GroupFade(CanvasGroup group, float to, float duration)
     {
-        var c = WorldCase.Rent(WorldCase.Kind.LocalRotate);
-        c.Bind(target);
-        c.rotationFrom = target.LocalRotation;
-        c.rotationTo = to;
+        var c = WorldCase.Rent(WorldCase.Kind.GroupFade);
+        c.parentObject = group.GameObject;
+        c.group = group;
+        c.from = new Vector3(group.Alpha, 0f, 0f);
+        c.to = new Vector3(to, 0f, 0f);
         return Start(c, duration);
     }
 
@@ -281,7 +280,7 @@ public static class WorldTween
     /// <summary>The one case type behind every world tween; what a pass changes depends on its kind.</summary>
     internal sealed class WorldCase : TweenCase
     {
-        internal enum Kind { Timer, NextFrame, Value, Scale, Rotate, Fade, Fill, Color, Curve, Move, LocalMoveX, LocalMoveY, ScaleExact, Bezier, RotateExact, LocalRotate }
+        internal enum Kind { Timer, NextFrame, Value, Scale, Rotate, Fade, Fill, Color, Curve, Move, LocalMoveX, LocalMoveY, ScaleExact, Bezier, RotateExact, LocalRotate, GroupFade }
 
         static readonly Stack<WorldCase> pool = new();
         internal static int made;
@@ -361,6 +360,7 @@ public static class WorldTween
             Kind.Bezier => nameof(TweenCaseBezierTransfomPosition),
             Kind.RotateExact => nameof(TweenCaseTransfomRotateQuaternion),
             Kind.LocalRotate => nameof(TweenCaseTransfomLocalRotate),
+            Kind.GroupFade => nameof(TweenCaseCanvasGroupFade),
             _ => nameof(TweenCaseFloat),
         };
 
@@ -388,7 +388,8 @@ public static class WorldTween
             parentObject = target.GameObject;
         }
 
-        public override bool Validate() => parentObject == null || !parentObject.IsDestroyed;
+        public override bool Validate() =>
+            parentObject == null || (!parentObject.IsDestroyed && (kind != Kind.GroupFade || !group!.IsDestroyed));
 
         public override void Invoke(float deltaTime)
         {
@@ -402,6 +403,7 @@ public static class WorldTween
                 case Kind.LocalMoveX:
                 case Kind.LocalMoveY:
                 case Kind.ScaleExact:
+                case Kind.GroupFade:
                     Place(from + (to - from) * easeFunction.Interpolate(state));
                     return;
                 case Kind.Bezier:
@@ -430,6 +432,7 @@ public static class WorldTween
                 case Kind.LocalMoveX:
                 case Kind.LocalMoveY:
                 case Kind.ScaleExact:
+                case Kind.GroupFade:
                 case Kind.Bezier:
                     Place(to);
                     return;
@@ -447,6 +450,11 @@ public static class WorldTween
 
         void Place(Vector3 value)
         {
+            if (kind == Kind.GroupFade)
+            {
+                group!.Alpha = value.X;
+                return;
+            }
             var t = transform!;
             switch (kind)
             {

@@ -286,7 +286,7 @@ public class StoreStallBehaviour : TableBehaviour
             if (!TutorialController.IsDone) TutorialController.OnItemDelivered(itemType);
         });
 
-        Tween.DelayedCall(UNIT_STEP, () =>
+        WorldTween.DelayedCall(UNIT_STEP, () =>
         {
             if (player != null)
             {
