@@ -62,15 +62,23 @@ public sealed class LogLineTests : IDisposable
         }
         finally { Log.Written -= listen; }
 
-        for (int i = 0; i < heard.Count; i += 2) Assert.Equal(heard[i], heard[i + 1]);
-        var consoleLines = console.ToString().Split(Environment.NewLine);
-        for (int i = 0; i < 6; i += 2) Assert.Equal(consoleLines[i], consoleLines[i + 1]);
-        // the file's lines differ only in their time stamps
-        var fileLines = file.ToString().Split(Environment.NewLine);
-        for (int i = 0; i < 6; i += 2) Assert.Equal(fileLines[i][12..], fileLines[i + 1][12..]);
+        // other threads of the test run may log meanwhile: only this test's lines are compared
+        static bool Ours(string line) => line.Contains("Money Added", StringComparison.Ordinal) || line.Contains("First in queue", StringComparison.Ordinal) || line.Contains("Item scale", StringComparison.Ordinal);
+        var listened = heard.Where(Ours).ToList();
+        var consoleLines = console.ToString().Split(Environment.NewLine).Where(Ours).ToList();
+        var fileLines = file.ToString().Split(Environment.NewLine).Where(Ours).ToList();
+        Assert.Equal(6, listened.Count);
+        Assert.Equal(6, consoleLines.Count);
+        Assert.Equal(6, fileLines.Count);
+        for (int i = 0; i < 6; i += 2)
+        {
+            Assert.Equal(listened[i], listened[i + 1]);
+            Assert.Equal(consoleLines[i], consoleLines[i + 1]);
+            // the file's lines differ only in their time stamps
+            Assert.Equal(fileLines[i][12..], fileLines[i + 1][12..]);
+        }
         Assert.Equal("[info] Money Added " + number, consoleLines[1]);
-        Assert.Equal(2, Log.WarningCount);
-        Assert.Equal(0, Log.DroppedCount);
+        Assert.Equal("[warn] First in queue " + name, consoleLines[3]);
     }
 
     [Fact]
