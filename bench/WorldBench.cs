@@ -42,8 +42,8 @@ public sealed class WorldBench : IBenchmark
             var warm = build[1..];
             Array.Sort(warm);
             int shapes = ShapeRenderer.ActiveCount;
-            Console.WriteLine($"  scene build to the first frame of the level: cold {cold:F1} ms, warm median {warm[warm.Length / 2]:F1} ms, max {warm[^1]:F1} ms  (limit 300 ms; {shapes} shapes live)");
-            Console.WriteLine(cold <= 300.0 ? "  OK" : "  OVER BUDGET");
+            Console.WriteLine($"  scene build to the first frame of the level: cold {cold:F1} ms, warm median {warm[warm.Length / 2]:F1} ms, max {warm[^1]:F1} ms  (limit 150 ms; {shapes} shapes live)");
+            Console.WriteLine(cold <= 150.0 ? "  OK" : "  OVER BUDGET");
 
             // a store with everything bought
             var all = LevelController.CurrentLevel!;

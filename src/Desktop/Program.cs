@@ -10,6 +10,7 @@ public static class Program
     static int Run(HostOptions options)
     {
         StartJitProfile(options);
+        StartupWarmUp.Start();
         // bad designer data ends the run with one line naming the file and field
         Runtime.IsFatalError = e => e is DataException;
         // Ctrl+C or a kill: quit through the game so it saves, on the main thread

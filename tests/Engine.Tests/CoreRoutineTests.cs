@@ -285,4 +285,141 @@ public sealed class CoreRoutineTests : IDisposable
         Assert.Equal(3, laps);
         Assert.False(self.IsRunning);
     }
+
+    [Fact]
+    public void A_finished_handle_given_back_runs_the_next_body_and_any_other_handle_is_left_alone()
+    {
+        var r = NewRunner();
+        var first = r.StartRoutine(r.Wait(null));
+        Assert.NotSame(first, r.StartRoutine(r.Wait(null), first));
+        game.Frame();
+        Assert.False(first.IsRunning);
+
+        var again = r.StartRoutine(r.Wait(null), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        game.Frame();
+        Assert.False(again.IsRunning);
+        Assert.Equal(new[] { "before", "before", "after", "after", "before", "after" }, r.Marks);
+
+        // not another component's, and not one stopped from inside its own step that is still in it
+        var other = NewRunner("other");
+        Assert.NotSame(first, other.StartRoutine(other.Wait(null), first));
+        Routine? self = null, next = null;
+        self = r.StartRoutine(StopsAndStartsAgain());
+        IEnumerator StopsAndStartsAgain()
+        {
+            yield return null;
+            self!.Stop();
+            next = r.StartRoutine(r.Wait(null), self);
+            yield return null;
+            r.Marks.Add("never");
+        }
+        game.Frames(3);
+        Assert.NotSame(self, next);
+        Assert.False(self.IsRunning);
+        Assert.DoesNotContain("never", r.Marks);
+        Assert.Equal(0, Routines.RunningCount);
+    }
+
+    // ---- delayed calls ----
+
+    sealed class Caller : Component
+    {
+        public readonly List<string> Journal;
+        public readonly Action<int> Call;
+        public Caller() { Journal = new(); Call = n => Journal.Add(Name + " " + n + " at " + Time.FrameCount); }
+        public IEnumerator Iterated(float seconds, int n)
+        {
+            yield return new WaitForSeconds(seconds);
+            Call(n);
+        }
+    }
+
+    [Fact]
+    public void A_delayed_call_comes_in_the_frame_and_order_an_iterated_wait_would()
+    {
+        // the same waits started both ways, interleaved, must land in one journal in the same order
+        var iterated = game.Add<Caller>("iterated");
+        var delayed = game.Add<Caller>("delayed");
+        var journal = new List<string>();
+        var seconds = new[] { 0.5f, 0f, 0.25f, 0.01f, 0.25f };
+        for (int i = 0; i < seconds.Length; i++)
+        {
+            iterated.StartRoutine(iterated.Iterated(seconds[i], i));
+            delayed.InvokeAfter(seconds[i], delayed.Call, i);
+        }
+        game.Seconds(1);
+        Assert.Equal(5, iterated.Journal.Count);
+        Assert.Equal(iterated.Journal, delayed.Journal.ConvertAll(e => e.Replace("delayed", "iterated")));
+        Assert.Equal("iterated 1 at 1", iterated.Journal[0]);
+        Assert.Equal(0, Routines.RunningCount);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("stop all")]
+    [InlineData("inactive at the start")]
+    public void A_delayed_call_is_dropped_with_its_object_and_the_next_one_still_comes(string how)
+    {
+        var c = game.Add<Caller>("till");
+        if (how == "inactive at the start") c.GameObject.SetActive(false);
+        c.InvokeAfter(0.2f, c.Call, 1);
+        switch (how)
+        {
+            case "deactivate": c.GameObject.SetActive(false); break;
+            case "destroy": GameObject.Destroy(c.GameObject); break;
+            case "stop all": c.StopAllRoutines(); break;
+        }
+        game.Seconds(0.5);
+        Assert.Empty(c.Journal);
+        Assert.Equal(0, Routines.RunningCount);
+        if (how == "inactive at the start") Assert.True(game.Logged(LogLevel.Warning, "'till'"));
+
+        // whatever went back to the pool serves the next caller, and only it
+        var next = game.Add<Caller>("next");
+        next.InvokeAfter(0.1f, next.Call, 2);
+        game.Seconds(0.2);
+        Assert.Single(next.Journal);
+        Assert.StartsWith("next 2 at", next.Journal[0]);
+        Assert.Empty(c.Journal);
+    }
+
+    [Fact]
+    public void A_delayed_call_that_fails_or_switches_its_object_off_leaves_the_others_alone()
+    {
+        var bad = game.Add<Caller>("jammed till");
+        var good = game.Add<Caller>("good");
+        bad.InvokeAfter(0f, _ => throw new InvalidOperationException("till jammed"), 0);
+        // switching its own object off from inside, then asking again at once, takes a fresh routine
+        good.InvokeAfter(0f, n =>
+        {
+            good.GameObject.SetActive(false);
+            good.GameObject.SetActive(true);
+            good.InvokeAfter(0.1f, good.Call, n + 1);
+        }, 1);
+        good.InvokeAfter(0.05f, good.Call, 7);
+        game.Seconds(0.5);
+        Assert.True(game.Logged(LogLevel.Error, "jammed till"));
+        Assert.Single(good.Journal);
+        Assert.StartsWith("good 2 at", good.Journal[0]);
+        Assert.Equal(0, Routines.RunningCount);
+    }
+
+    [Fact]
+    public void Delayed_calls_with_a_kept_callback_allocate_nothing_once_the_pool_has_them()
+    {
+        var c = game.Add<Caller>("till");
+        Action<int> count = _ => { };
+        for (int i = 0; i < 8; i++) c.InvokeAfter(0.1f * i, count, i);
+        game.Seconds(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 8; i++) c.InvokeAfter(0.1f * i, count, i);
+            game.Seconds(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -77,4 +77,25 @@ public sealed class StateMachineTests
         machine.ActiveStateBehaviour!.OnTriggerExit(collider);
         Assert.Single(owner.journal, e => e.Contains("on"));
     }
+
+    [Fact]
+    public void Restarting_registers_the_same_states_again_and_opens_the_default_without_closing_the_old_one()
+    {
+        var owner = new Owner();
+        var machine = new Machine();
+        machine.Restart(owner, State.Waiting);
+        var walking = machine.GetState(State.Walking);
+        machine.SetState(State.Walking);
+        owner.journal.Clear();
+
+        machine.Restart(owner, State.Walking);
+        Assert.Equal(new[] { "waiting registered", "walking registered", "walking on, sees Walking" }, owner.journal);
+        Assert.Same(walking, machine.ActiveStateBehaviour);
+
+        // another owner gets a machine built for it
+        var other = new Owner();
+        machine.Restart(other, State.Waiting);
+        Assert.Equal(new[] { "waiting registered", "walking registered", "waiting on, sees Waiting" }, other.journal);
+        Assert.NotSame(walking, machine.GetState(State.Walking));
+    }
 }

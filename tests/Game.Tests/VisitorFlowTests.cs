@@ -24,16 +24,23 @@ public class VisitorFlowTests : ShippedGameFixture
         }
     }
 
-    [Fact]
-    public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
+    /// <summary>The shoe shop's first stall open and full, its till bought and a cashier hired there, so visitors buy, pay and go.</summary>
+    static Zone StockedShopWithCashier()
     {
         var shop = PlayShippedBaked().Zones[0];
         var stall = shop.storeStallBehaviours[0];
         if (!stall.IsOpened) Buy(stall);
-        // a hired cashier serves at the till, so the visitor pays and goes
         Buy(shop.takeawayCounter[0]);
         Assert.Equal(1, LongRun.HireCashiers(shop));
         Stock(stall, stall.positions.Count);
+        return shop;
+    }
+
+    [Fact]
+    public void Visitors_arrive_at_a_stocked_stall_take_their_product_and_leave()
+    {
+        var shop = StockedShopWithCashier();
+        var stall = shop.storeStallBehaviours[0];
         int stocked = stall.itemCount;
         var spawner = shop.visitorSpawners[0];
         spawner.StartAutoSpawn(0f, false);
@@ -56,6 +63,95 @@ public class VisitorFlowTests : ShippedGameFixture
         Assert.False(first.GameObject.ActiveSelf);
         Assert.True(stall.itemCount < stocked);
         Assert.DoesNotContain(first, spawner.SpawnedVisitors);
+    }
+
+    [Fact]
+    public void A_visitor_back_from_the_pool_starts_its_next_visit_as_new()
+    {
+        var shop = StockedShopWithCashier();
+        var spawner = shop.visitorSpawners[0];
+        foreach (var s in shop.visitorSpawners) s.DisableAutoSpawn();
+        spawner.MyStall();
+        var first = spawner.SpawnRandomVisitorSelfService()!;
+        var machine = first.VisitorStateMachineController;
+        ShoeBox? box = null;
+        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++)
+        {
+            Runtime.Step(1f / 60f);
+            box ??= first.CarryingContainer!.GameObject.GetComponentInChildren<ShoeBox>();
+        }
+        Assert.False(first.GameObject.ActiveSelf, "the first visit ends and the visitor goes back to its pool");
+        Assert.NotNull(box);
+        Assert.False(box!.IsDestroyed, "the shoe box goes back to the counter's zone, not away for good");
+        Assert.Equal(1, first.QuantityReceived);
+
+        // the pool hands the same object out for the next visit
+        VisitorBehaviour? again = null;
+        for (int tries = 0; tries < 20 && again != first; tries++)
+        {
+            spawner.MyStall();
+            again = spawner.SpawnRandomVisitorSelfService();
+        }
+        Assert.Same(first, again);
+        Assert.Same(machine, first.VisitorStateMachineController);
+        Assert.Equal(VisitorStateMachineController.State.Arriving, first.State.Value);
+        Assert.Equal(0, first.QuantityReceived);
+        Assert.Null(first.CashCounter);
+        Assert.Null(first.TargetTakeawayCounter);
+        Assert.False(first.IsWaitingForOrder || first.IsPickingItem || first.IsHandEnabled || first.IsReached || first.IsOrderShown);
+        Assert.Equal(0, first.CarryingContainer!.ChildCount);
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
+        // the waiting state starts its emoji count from the top, not where the last visit left it
+        var waiting = (VisitorWaitingStateBehaviour)machine!.GetState(VisitorStateMachineController.State.Waiting);
+        Assert.Equal(VisitorWaitingStateBehaviour.FIRST_EXPRESSION_IN, waiting.ExpressionTimer);
+        Assert.False(waiting.HasPendingPick);
+
+        // and it buys and pays again the whole way through, its shoes packed in the same box
+        bool sameBox = false;
+        for (int i = 0; i < 60 * 60 && first.GameObject.ActiveSelf; i++)
+        {
+            Runtime.Step(1f / 60f);
+            if (first.CarryingContainer!.GameObject.GetComponentInChildren<ShoeBox>() == box) sameBox = true;
+        }
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.True(sameBox);
+        Assert.Equal(1, first.QuantityReceived);
+    }
+
+    [Theory]
+    [InlineData("paid and leaving")]
+    [InlineData("served at the stall")]
+    [InlineData("done shopping as a vip")]
+    public void A_step_the_last_visit_left_behind_does_nothing_to_the_next_one(string step)
+    {
+        var shop = ShoeShopWithStall();
+        var counter = shop.takeawayCounter[0];
+        Buy(counter);
+        var stack = counter.GetMoneyStack()!;
+        var spawner = shop.visitorSpawners[0];
+        spawner.MyStall();
+        var visitor = spawner.SpawnRandomVisitorSelfService()!;
+        var line = visitor.StallQueue!;
+        for (int i = 0; i < 60 * 20 && visitor.State.Value != VisitorStateMachineController.State.Waiting; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(VisitorStateMachineController.State.Waiting, visitor.State.Value);
+
+        // the visit asks for a later step, then ends at once; the object starts its next visit
+        switch (step)
+        {
+            case "paid and leaving": visitor.Leaving(true); break;
+            case "served at the stall": visitor.LeavingTakeaway(); break;
+            case "done shopping as a vip": visitor.FinishedShoppingVIP(); break;
+        }
+        int money = stack.CollectedMoney;
+        line.RemoveCustomerFromQueue(visitor);
+        spawner.MyStall();
+        visitor.Initialise(spawner, spawner.Transform.Position, Quaternion.Identity, shop, line, line.type, false);
+
+        StepSeconds(1f);
+        Assert.Equal(money, stack.CollectedMoney);
+        Assert.Contains(visitor, line.CustomersInQueue);
+        Assert.Contains(visitor.State.Value, new[] { VisitorStateMachineController.State.Arriving, VisitorStateMachineController.State.Waiting });
+        Assert.True(visitor.GameObject.ActiveSelf);
     }
 
     [Fact]

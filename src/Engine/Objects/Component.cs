@@ -87,6 +87,22 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartRoutine(IEnumerator)"/>, but a finished routine of this component given as
+    /// <paramref name="finished"/> runs the new body itself instead of a new handle being made (one still
+    /// running, or in the middle of its own step, is left alone and a new one starts). For a caller that keeps
+    /// the only handle and starts a routine again and again; anybody else holding it sees it running again.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? finished) => Routines.Start(this, routine, finished);
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="argument"/> after <paramref name="seconds"/> of game
+    /// time, exactly as a routine that yields one WaitForSeconds and then calls would: in the same frame, in the
+    /// same order among routines, and not at all once the object is deactivated or destroyed. There is no handle:
+    /// the routine goes back to a pool when done, so with a delegate kept by the caller a call allocates nothing.
+    /// </summary>
+    public void InvokeAfter(float seconds, Action<int> callback, int argument) => Routines.StartCall(this, seconds, callback, argument);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

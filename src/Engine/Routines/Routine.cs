@@ -7,13 +7,16 @@ namespace Engine;
 /// null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
 /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>, a <see cref="CustomYieldInstruction"/>
 /// (WaitUntil, WaitWhile, AsyncOperation), a <see cref="Task"/>, another <see cref="Routine"/>, or a nested IEnumerator.
+/// A delayed call (<see cref="Component.InvokeAfter"/>) is a routine without an iterator: it waits as one
+/// WaitForSeconds would and then calls back; nobody gets its handle, so it goes back to a pool once done.
 /// </summary>
 public sealed class Routine
 {
     internal enum Wait : byte { NextFrame, Seconds, Realtime, Custom, Task, Other, EndOfFrame, Fixed }
 
-    readonly IEnumerator[] stackBuffer = new IEnumerator[4];
-    IEnumerator[] stack;
+    // the root iterator; nested ones go on a stack made the first time a routine nests
+    IEnumerator? root;
+    IEnumerator?[]? nested;
     int depth;
     internal Wait wait;
     internal double resumeAt;
@@ -21,15 +24,51 @@ public sealed class Routine
     internal object? waitObject;
     internal int slot = -1;
 
-    public Component Owner { get; }
+    // a delayed call: what to call, with what, after how long; armed once its wait is set
+    Action<int>? call;
+    int callArgument;
+    float callDelay;
+    bool callArmed;
+    internal bool pooled;
+    internal bool spare;
+    bool stepping;
+
+    public Component Owner { get; private set; }
     public bool IsRunning { get; private set; }
 
     internal Routine(Component owner, IEnumerator root)
     {
         Owner = owner;
-        stack = stackBuffer;
-        stack[0] = root;
+        this.root = root;
         depth = 1;
+        IsRunning = true;
+    }
+
+    // a finished routine started again by the one who keeps its handle; never one in the middle of its own step
+    internal bool TryRestart(Component owner, IEnumerator body)
+    {
+        if (pooled || IsRunning || stepping || slot >= 0 || Owner != owner) return false;
+        root = body;
+        depth = 1;
+        waitObject = null;
+        IsRunning = true;
+        return true;
+    }
+
+    internal Routine(Component owner)
+    {
+        Owner = owner;
+        pooled = true;
+    }
+
+    internal void ArmCall(Component owner, float seconds, Action<int> callback, int argument)
+    {
+        Owner = owner;
+        spare = false;
+        call = callback;
+        callArgument = argument;
+        callDelay = seconds;
+        callArmed = false;
         IsRunning = true;
     }
 
@@ -37,11 +76,25 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        for (int i = 0; i < depth; i++) stack[i] = null!;
-        depth = 0;
+        ClearStack();
         waitObject = null;
         Owner.routines?.Remove(this);
         Routines.Unschedule(this);
+        Release();
+    }
+
+    void ClearStack()
+    {
+        root = null;
+        if (nested != null) Array.Clear(nested);
+        depth = 0;
+        call = null;
+    }
+
+    // a finished delayed call goes back to the pool, but never while its own callback still runs
+    void Release()
+    {
+        if (pooled && !stepping && !IsRunning) Routines.Recycle(this);
     }
 
     internal bool IsReady(Routines.Phase phase)
@@ -64,10 +117,12 @@ public sealed class Routine
     internal bool Step()
     {
         waitObject = null;
+        if (pooled) return StepCall();
         while (depth > 0)
         {
-            var top = stack[depth - 1];
+            var top = depth == 1 ? root! : nested![depth - 2]!;
             bool moved;
+            stepping = true;
             try
             {
                 moved = top.MoveNext();
@@ -77,10 +132,15 @@ public sealed class Routine
                 Runtime.ReportFailure(e, "Routine of " + Owner + " failed");
                 return false;
             }
+            finally
+            {
+                stepping = false;
+            }
             if (!IsRunning) return false; // stopped from inside
             if (!moved)
             {
-                stack[--depth] = null!;
+                if (--depth == 0) root = null;
+                else nested![depth - 1] = null;
                 continue;
             }
             var y = top.Current;
@@ -110,18 +170,54 @@ public sealed class Routine
         return false;
     }
 
-    void Push(IEnumerator nested)
+    void Push(IEnumerator inner)
     {
-        if (depth == stack.Length) Array.Resize(ref stack, stack.Length * 2);
-        stack[depth++] = nested;
+        nested ??= new IEnumerator?[4];
+        if (depth - 1 == nested.Length) Array.Resize(ref nested, nested.Length * 2);
+        nested[depth - 1] = inner;
+        depth++;
+    }
+
+    // the delayed call steps as the iterator "yield return new WaitForSeconds(delay); callback(argument);" would
+    bool StepCall()
+    {
+        yieldedFrame = Time.FrameCount;
+        if (!callArmed)
+        {
+            callArmed = true;
+            wait = Wait.Seconds;
+            resumeAt = Runtime.TimeExact + callDelay;
+            return true;
+        }
+        var callback = call!;
+        call = null;
+        stepping = true;
+        try
+        {
+            callback(callArgument);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportFailure(e, "Routine of " + Owner + " failed");
+        }
+        finally
+        {
+            stepping = false;
+        }
+        // stopped from inside (its object switched off): nobody else will hand it back
+        if (!IsRunning) Release();
+        return false;
     }
 
     internal void Finish()
     {
         IsRunning = false;
-        depth = 0;
+        ClearStack();
         Owner.routines?.Remove(this);
+        Release();
     }
+
+    internal void Forget() => Owner = null!;
 }
 
 /// <summary>The scheduler behind <see cref="Component.StartRoutine"/>.</summary>
@@ -136,9 +232,34 @@ public static class Routines
 
     public static int RunningCount => count - holes;
 
-    internal static Routine Start(Component owner, IEnumerator body)
+    internal static Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner, body));
+
+    internal static Routine Start(Component owner, IEnumerator body, Routine? finished) =>
+        finished != null && finished.TryRestart(owner, body) ? Begin(finished) : Start(owner, body);
+
+    // finished delayed calls, handed out again
+    static readonly List<Routine> spare = new();
+
+    internal static void StartCall(Component owner, float seconds, Action<int> callback, int argument)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (spare.Count > 0) { r = spare[^1]; spare.RemoveAt(spare.Count - 1); }
+        else r = new Routine(owner);
+        r.ArmCall(owner, seconds, callback, argument);
+        Begin(r);
+    }
+
+    internal static void Recycle(Routine r)
+    {
+        if (r.spare) return;
+        r.spare = true;
+        r.Forget();
+        spare.Add(r);
+    }
+
+    static Routine Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (owner.destroyed || !owner.GameObject.activeInHierarchy)
         {
             Log.Warning("Routine could not be started because '" + owner.Name + "' is inactive");
@@ -204,6 +325,7 @@ public static class Routines
 
     internal static void Clear()
     {
+        spare.Clear();
         Array.Clear(items);
         count = 0;
         holes = 0;

@@ -61,7 +61,7 @@ public class QueueManager : Component
         EnsurePositions();
         if (customersInQueue.Contains(customer)) return;
         customersInQueue.Add(customer);
-        if (customersInQueue.Count == 1) StartRoutine(Delay(0.5f, customer));
+        if (customersInQueue.Count == 1) FirstAfter(0.5f, customer);
         else customer.FirstInQueue = false;
         int place = Math.Min(customersInQueue.Count, queuePositions.Count) - 1;
         if (place >= 0) nextQueuePosition = queuePositions[place];
@@ -70,6 +70,30 @@ public class QueueManager : Component
     public IEnumerator Delay(float delay, VisitorBehaviour customer)
     {
         yield return new WaitForSeconds(delay);
+        BecomesFirst(customer);
+    }
+
+    // visitors who head the line once their delay is up, a slot each until then (the slot goes with the call)
+    readonly List<VisitorBehaviour?> comingFirst = new();
+    Action<int>? firstNow;
+
+    void FirstAfter(float delay, VisitorBehaviour customer)
+    {
+        int slot = comingFirst.IndexOf(null);
+        if (slot < 0) { slot = comingFirst.Count; comingFirst.Add(null); }
+        comingFirst[slot] = customer;
+        InvokeAfter(delay, firstNow ??= FirstNow, slot);
+    }
+
+    void FirstNow(int slot)
+    {
+        var customer = comingFirst[slot]!;
+        comingFirst[slot] = null;
+        BecomesFirst(customer);
+    }
+
+    void BecomesFirst(VisitorBehaviour customer)
+    {
         customer.FirstInQueue = true;
         Log.Info($"First in queue {customer.Name}");
     }
@@ -94,17 +118,33 @@ public class QueueManager : Component
         if (agent != null) agent.StoppingDistance = 1f;
         var place = queuePositions[Math.Min(i, queuePositions.Count - 1)];
         visitor.WaitPosition = place;
-        visitor.SetTargetPosition(place, () =>
+        visitor.SetTargetPosition(place, ReachedPlace(i));
+    }
+
+    // one arrival callback per place in the line, made the first time somebody walks up to it
+    readonly List<SimpleCallback> reachedPlace = new();
+
+    SimpleCallback ReachedPlace(int i)
+    {
+        while (reachedPlace.Count <= i)
         {
-            if (i >= customersInQueue.Count) return;
-            var standing = customersInQueue[i];
-            standing.Transform.DORotate(Transform.Rotation, 0.3f);
-            standing.SetRun(false);
-            if (i == 0)
-            {
-                NavMeshController.InvokeOrSubscribe(() => standing.OnNavMeshUpdated(VisitorStateMachineController.State.Paying));
-                reachedFwd = true;
-            }
-        });
+            int place = reachedPlace.Count;
+            reachedPlace.Add(() => OnReachedPlace(place));
+        }
+        return reachedPlace[i];
+    }
+
+    void OnReachedPlace(int i)
+    {
+        if (i >= customersInQueue.Count) return;
+        var standing = customersInQueue[i];
+        standing.Transform.DORotate(Transform.Rotation, 0.3f);
+        standing.SetRun(false);
+        if (i == 0)
+        {
+            if (NavMeshController.IsNavMeshCalculated) standing.OnNavMeshUpdated(VisitorStateMachineController.State.Paying);
+            else NavMeshController.InvokeOrSubscribe(() => standing.OnNavMeshUpdated(VisitorStateMachineController.State.Paying));
+            reachedFwd = true;
+        }
     }
 }

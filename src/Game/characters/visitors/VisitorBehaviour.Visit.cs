@@ -45,54 +45,76 @@ public partial class VisitorBehaviour
         PlacedOrder = product;
         isPickingItem = true;
         EnableHands(0.1f, false);
-        var visit = visitorStateMachineController;
-        Tween.DelayedCall(0.2f, () =>
-        {
-            if (visit != visitorStateMachineController || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
-            // the visitor next in line may have reached for the same unit: only one takes it (and counts
-            // it off the shelf); the other reaches again
-            if (!product.IsAlive() || product.Transform.Parent != stall.storageContainerTea) { isPickingItem = false; return; }
-            product.Transform.SetParent(null);
-            Log.Info(product.ToString());
-            var container = carryingContainer ?? Transform;
-            var target = container.Position;
-            if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * ItemController.GetModelHeight(requiredOrder), 0f);
-            stall.itemCount -= 1;
-            var move = product.Transform.DOBezierMove(target, 4f, 0f, 0.5f).SetEasing(Ease.Type.SineIn);
-            quantityReceived++;
-            stallQueue?.PickNextItems(this);
-            if (stall.itemCount < 0) stall.itemCount = 0;
-            itemIndicatorBehaviour?.ChangeQuantity(orderQuantity - quantityReceived);
-            if (quantityReceived >= orderQuantity)
-            {
-                Log.Info("leaving");
-                LeavingTakeaway();
-            }
-            move.OnComplete(() =>
-            {
-                if (product.IsAlive() && container.GameObject.IsAlive())
-                {
-                    product.Transform.SetParent(container, false);
-                    product.Transform.LocalPosition = Vector3.Zero;
-                    product.Transform.LocalRotation = Quaternion.Identity;
-                    if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) product.GetComponent<ItemColorBehaviour>()?.ChangeItem();
-                }
-                Tween.DelayedCall(0.1f, () => isPickingItem = false);
-            });
-        });
+        // one pick at a time (the flag above), so its steps keep what they work on here
+        pickVisit = visitNumber;
+        pickProduct = product;
+        pickStall = stall;
+        Tween.DelayedCall(0.2f, reachForProduct ??= ReachForProduct);
         return null;
     }
+
+    int pickVisit;
+    GameObject? pickProduct;
+    StoreStallBehaviour? pickStall;
+    Transform? pickContainer;
+    Tween.TweenCallback? reachForProduct, productInHands, pickDone;
+
+    void ReachForProduct()
+    {
+        var product = pickProduct!;
+        var stall = pickStall!;
+        if (pickVisit != visitNumber || !GameObject.ActiveInHierarchy) { isPickingItem = false; return; }
+        // the visitor next in line may have reached for the same unit: only one takes it (and counts
+        // it off the shelf); the other reaches again
+        if (!product.IsAlive() || product.Transform.Parent != stall.storageContainerTea) { isPickingItem = false; return; }
+        product.Transform.SetParent(null);
+        Log.Info(product.ToString());
+        var container = carryingContainer ?? Transform;
+        pickContainer = container;
+        var target = container.Position;
+        if (container.ChildCount > 0) target += new Vector3(0f, container.ChildCount * ItemController.GetModelHeight(requiredOrder), 0f);
+        stall.itemCount -= 1;
+        var move = product.Transform.DOBezierMove(target, 4f, 0f, 0.5f).SetEasing(Ease.Type.SineIn);
+        quantityReceived++;
+        stallQueue?.PickNextItems(this);
+        if (stall.itemCount < 0) stall.itemCount = 0;
+        itemIndicatorBehaviour?.ChangeQuantity(orderQuantity - quantityReceived);
+        if (quantityReceived >= orderQuantity)
+        {
+            Log.Info("leaving");
+            LeavingTakeaway();
+        }
+        move.OnComplete(productInHands ??= ProductInHands);
+    }
+
+    void ProductInHands()
+    {
+        var product = pickProduct!;
+        var container = pickContainer!;
+        if (product.IsAlive() && container.GameObject.IsAlive())
+        {
+            product.Transform.SetParent(container, false);
+            product.Transform.LocalPosition = Vector3.Zero;
+            product.Transform.LocalRotation = Quaternion.Identity;
+            if (requiredOrder is Item.Type.Shoes or Item.Type.Shirts or Item.Type.Boxers) product.GetComponent<ItemColorBehaviour>()?.ChangeItem();
+        }
+        Tween.DelayedCall(0.1f, pickDone ??= () => isPickingItem = false);
+    }
+
+    // the delayed steps of a visit, made once per visitor (each gets the number of the visit that asked)
+    Action<int>? leftTakeaway, paidAndGone, doneShoppingVip, claimPanelPoll, reminder;
 
     public void LeavingTakeaway()
     {
         HideOrderBubble();
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(0.25f, () =>
-        {
-            if (visit != visitorStateMachineController) return;
-            isWaitingForOrder = false;
-            EnterWhenMeshReady(VisitorStateMachineController.State.GoingToTable);
-        });
+        AfterSeconds(0.25f, leftTakeaway ??= LeftTakeaway);
+    }
+
+    void LeftTakeaway(int visit)
+    {
+        if (!IsVisit(visit)) return;
+        isWaitingForOrder = false;
+        EnterWhenMeshReady(VisitorStateMachineController.State.GoingToTable);
     }
 
     // ---- cash queue ----
@@ -138,10 +160,12 @@ public partial class VisitorBehaviour
         RemoveNoSeatIndicator();
     }
 
+    Tween.TweenCallback? reachedQueuePlace;
+
     public void StandInTheQueue(bool ResetPos)
     {
         zone?.AddTableCustomer(this);
-        if (ResetPos) Transform.DOBezierMove(queuePos, 0f, 0f, 0.3f).OnComplete(() => isReached = true);
+        if (ResetPos) Transform.DOBezierMove(queuePos, 0f, 0f, 0.3f).OnComplete(reachedQueuePlace ??= () => isReached = true);
         Transform.DORotate(new Vector3(0f, 90f, 0f), 0.5f);
         TutorialController.OnCustomerSeated(this, targetTable);
         visitorStateMachineController?.SetState(VisitorStateMachineController.State.Paying);
@@ -163,23 +187,26 @@ public partial class VisitorBehaviour
         {
             cashCounter?.RemoveCustomerFromQueue();
         }
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(0.25f, () =>
+        // the visit's number and where the visitor heads, in one
+        InvokeAfter(0.25f, paidAndGone ??= PaidAndGone, visitNumber * 2 + (fromTable ? 1 : 0));
+    }
+
+    void PaidAndGone(int visitAndWay)
+    {
+        if (!IsVisit(visitAndWay >> 1)) return;
+        bool fromTable = (visitAndWay & 1) == 1;
+        if (TutorialController.CurrentTutorialStage == TutorialStage.ServeOrder)
         {
-            if (visit != visitorStateMachineController) return;
-            if (TutorialController.CurrentTutorialStage == TutorialStage.ServeOrder)
-            {
-                customerCount++;
-                if (customerCount > 7) TutorialController.EnableTutorial(TutorialStage.UnlockSecondTable);
-            }
-            TutorialController.OnCustomerLeaving(this);
-            DeactivateClaimPanel();
-            isWaitingForOrder = false;
-            if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
-            if (!isVIP && zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
-                zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(requiredOrder)));
-            EnterWhenMeshReady(fromTable ? VisitorStateMachineController.State.Leaving : VisitorStateMachineController.State.GoingToLobbyMachine);
-        });
+            customerCount++;
+            if (customerCount > 7) TutorialController.EnableTutorial(TutorialStage.UnlockSecondTable);
+        }
+        TutorialController.OnCustomerLeaving(this);
+        DeactivateClaimPanel();
+        isWaitingForOrder = false;
+        if (zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.billingCanvas.Count) zone.billingCanvas[cashCounterIndex].SetActive(false);
+        if (!isVIP && zone != null && cashCounterIndex >= 0 && cashCounterIndex < zone.takeawayCounter.Length)
+            zone.takeawayCounter[cashCounterIndex].OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(requiredOrder)));
+        EnterWhenMeshReady(fromTable ? VisitorStateMachineController.State.Leaving : VisitorStateMachineController.State.GoingToLobbyMachine);
     }
 
     /// <summary>Walks out without paying: the visit needs a station the store cannot offer yet.</summary>
@@ -195,26 +222,37 @@ public partial class VisitorBehaviour
         if (moneyIndicatorBehaviour != null) moneyIndicatorBehaviour.Disable();
     }
 
+    SimpleCallback? disableVisitorStep;
+    /// <summary><see cref="DisableVisitor"/> as a callback made once per visitor.</summary>
+    public SimpleCallback DisableVisitorStep => disableVisitorStep ??= DisableVisitor;
+
     public virtual void DisableVisitor()
     {
-        var visit = visitorStateMachineController;
-        Transform.DOScale(0f, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(() =>
-        {
-            if (visit != visitorStateMachineController) return;
-            Transform.Rotation = Quaternion.Identity;
-            ClearContainer(carryingContainer);
-            ClearContainer(oneHandContainer);
-            DisableHands(0f, false);
-            isWaitingForOrder = false;
-            isEating = false;
-            targetTable = null;
-            HideOrderBubble();
-            RemoveNoSeatIndicator();
-            animalSpawner?.OnVisitorDisabled(this);
-            visitorStateMachineController = null;
-            if (navMeshAgent != null) navMeshAgent.Enabled = false;
-            GameObject.SetActive(false);
-        });
+        disablingVisit = visitNumber;
+        Transform.DOScale(0f, 0.3f).SetEasing(Ease.Type.BackIn).OnComplete(shrunkAway ??= ShrunkAway);
+    }
+
+    int disablingVisit;
+    Tween.TweenCallback? shrunkAway;
+
+    // gone from sight at the door: the visit ends and the visitor goes back to its pool
+    void ShrunkAway()
+    {
+        if (disablingVisit != visitNumber) return;
+        Transform.Rotation = Quaternion.Identity;
+        ClearContainer(carryingContainer);
+        ClearContainer(oneHandContainer);
+        DisableHands(0f, false);
+        isWaitingForOrder = false;
+        isEating = false;
+        targetTable = null;
+        HideOrderBubble();
+        RemoveNoSeatIndicator();
+        animalSpawner?.OnVisitorDisabled(this);
+        visitorStateMachineController = null;
+        visitNumber++;
+        if (navMeshAgent != null) navMeshAgent.Enabled = false;
+        GameObject.SetActive(false);
     }
 
     static void ClearContainer(Transform? container)
@@ -226,6 +264,8 @@ public partial class VisitorBehaviour
             if (Pool.TryReturnToPool(child)) continue;
             child.Transform.SetParent(null);
             child.SetActive(false);
+            // a shoe box switched off goes back to its zone to pack the next sale in
+            if (child.TryGetComponent<ShoeBox>(out var box) && box.WaitsForNextSale) continue;
             GameObject.Destroy(child);
         }
     }
@@ -234,27 +274,27 @@ public partial class VisitorBehaviour
 
     // ---- VIP ----
 
-    public void FinishedShoppingVIP()
+    public void FinishedShoppingVIP() => AfterSeconds(0.25f, doneShoppingVip ??= DoneShoppingVip);
+
+    void DoneShoppingVip(int visit)
     {
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(0.25f, () =>
+        if (!IsVisit(visit)) return;
+        stallQueue?.RemoveCustomerFromQueue(this);
+        TutorialController.OnCustomerLeaving(this);
+        isWaitingForOrder = false;
+        if (visitorAnimator != null)
         {
-            if (visit != visitorStateMachineController) return;
-            stallQueue?.RemoveCustomerFromQueue(this);
-            TutorialController.OnCustomerLeaving(this);
-            isWaitingForOrder = false;
-            if (visitorAnimator != null)
-            {
-                visitorAnimator.SetBool(EATING_HASH, false);
-                visitorAnimator.SetBool(DRINKING_HASH, false);
-                visitorAnimator.SetBool(SIT_HASH, false);
-            }
-            SetRun(true);
-            if (navMeshAgent != null) navMeshAgent.StoppingDistance = 1.5f;
-            var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
-            SetTargetPosition(spot, OnReachedCounter);
-        });
+            visitorAnimator.SetBool(EATING_HASH, false);
+            visitorAnimator.SetBool(DRINKING_HASH, false);
+            visitorAnimator.SetBool(SIT_HASH, false);
+        }
+        SetRun(true);
+        if (navMeshAgent != null) navMeshAgent.StoppingDistance = 1.5f;
+        var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
+        SetTargetPosition(spot, onReachedCounter ??= OnReachedCounter);
     }
+
+    SimpleCallback? onReachedCounter;
 
     public void OnReachedCounter()
     {
@@ -276,8 +316,7 @@ public partial class VisitorBehaviour
         claimVIPBehaviour = ClaimPanel();
         if (claimVIPBehaviour == null)
         {
-            var visit = visitorStateMachineController;
-            WaitForSecondsAndExecute(CLAIM_PANEL_POLL, () => { if (visit == visitorStateMachineController) BindClaimPanel(); });
+            AfterSeconds(CLAIM_PANEL_POLL, claimPanelPoll ??= visit => { if (IsVisit(visit)) BindClaimPanel(); });
             return;
         }
         var spot = zone != null && zone.vipCustPos.Length > 0 ? zone.vipCustPos[0].Position : Transform.Position;
@@ -298,15 +337,11 @@ public partial class VisitorBehaviour
         vipTargetIndicator = null;
     }
 
-    public void StartReminder()
+    public void StartReminder() => AfterSeconds(10f, reminder ??= visit =>
     {
-        var visit = visitorStateMachineController;
-        WaitForSecondsAndExecute(10f, () =>
-        {
-            if (visit != visitorStateMachineController || isVipClaimed) return;
-            TutorialController.FocusOnObject(tutorialVirtualCamera, Transform, 2f);
-        });
-    }
+        if (!IsVisit(visit) || isVipClaimed) return;
+        TutorialController.FocusOnObject(tutorialVirtualCamera, Transform, 2f);
+    });
 
     // ---- left from the clinic game; no live path reaches these ----
 

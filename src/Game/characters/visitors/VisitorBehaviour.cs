@@ -5,8 +5,10 @@ using Halvorn;
 using Halvorn.LevelSystem;
 
 /// <summary>
-/// One customer of the store, pooled. Each visit gets a fresh state machine; this class holds the
-/// order, the walk, the hands and the steps the states call.
+/// One customer of the store, pooled. The visitor builds its state machine once and opens it afresh for
+/// each visit; this class holds the order, the walk, the hands and the steps the states call. Steps that
+/// come later (a delay, a walk, the navigation mesh) carry the number of the visit that asked for them and
+/// do nothing once that visit is over.
 /// </summary>
 public partial class VisitorBehaviour : Component
 {
@@ -47,6 +49,9 @@ public partial class VisitorBehaviour : Component
     protected VIPTargetIndicator? vipTargetIndicator;
     protected ItemIndicatorBehaviour? moneyIndicatorBehaviour;
     protected VisitorStateMachineController? visitorStateMachineController;
+    // built with the first visit, opened again for every later one
+    VisitorStateMachineController? builtMachine;
+    int visitNumber;
     protected VirtualCameraCase? tutorialVirtualCamera, mainVirtualCamera;
     protected Animator? visitorAnimator;
     protected Transform? carryingContainer;
@@ -110,6 +115,10 @@ public partial class VisitorBehaviour : Component
     public Vector3 PlacePosition => placePosition;
     public bool IsWaitingForOrder => isWaitingForOrder;
     public VisitorStateMachineController? VisitorStateMachineController => visitorStateMachineController;
+    /// <summary>Counts this object's visits; it moves on when a visit starts and when it ends.</summary>
+    public int VisitNumber => visitNumber;
+    /// <summary>The visit numbered <paramref name="visit"/> is still under way (its steps may go on).</summary>
+    public bool IsVisit(int visit) => visit == visitNumber;
     /// <summary>The cured animal this visitor takes home (the clinic only).</summary>
     public AnimalBehaviour? AnimalBehaviour { get; set; }
     public QueueManager? CashCounter { get => cashCounter; set => cashCounter = value; }
@@ -178,9 +187,10 @@ public partial class VisitorBehaviour : Component
     protected override void Update()
     {
         var machine = visitorStateMachineController;
+        int visit = visitNumber;
         machine?.ActiveStateBehaviour?.Update();
         // a VIP at its spot waits for the player's claim, as long as that takes: that is no fault
-        if (machine != null && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
+        if (machine != null && visit == visitNumber && machine == visitorStateMachineController && !(isVIP && machine.CurrentState == VisitorStateMachineController.State.WaitingToPay)
             && machine.ReportStuck(STUCK_WARNING_SECONDS))
             Log.Warning("[Visitors]: " + Name + " has not moved on from " + machine.CurrentState + " for " + STUCK_WARNING_SECONDS.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s, at " + WhereStuck());
         if (visitorAnimator != null && navMeshAgent != null)
@@ -266,8 +276,9 @@ public partial class VisitorBehaviour : Component
 
         if (isVIP && rewardSign != null) rewardSign.SetActive(false);
 
-        visitorStateMachineController = new VisitorStateMachineController();
-        visitorStateMachineController.Initialise(this, VisitorStateMachineController.State.Arriving);
+        visitNumber++;
+        visitorStateMachineController = builtMachine ??= new VisitorStateMachineController();
+        builtMachine.Restart(this, VisitorStateMachineController.State.Arriving);
 
         if (isVIP) PointVipIndicator(zone.id, vipIndex - 1 == 0);
     }
@@ -363,37 +374,79 @@ public partial class VisitorBehaviour : Component
         movementCallback = callback;
         walkRequest++;
         if (movementCoroutine != null && movementCoroutine.IsRunning) return;
-        movementCoroutine = StartRoutine(MovementRoutine());
+        // one walk and its routine serve every walk; a walk asked for from inside the last one's own step gets its own
+        if (walk == null || walk.Busy) walk = new Walk(this);
+        movementCoroutine = walkRoutine = StartRoutine(walk.Again(), walkRoutine);
     }
 
-    IEnumerator MovementRoutine()
+    Walk? walk;
+    Routine? walkRoutine;
+
+    /// <summary>
+    /// The walk to <see cref="movementTarget"/>, as a routine body: the agent heads there every frame until the
+    /// visitor is there; the arrival's callback may ask for the next walk, which carries on in the same routine.
+    /// </summary>
+    sealed class Walk : IEnumerator
     {
-        isMoving = true;
-        if (navMeshAgent != null) navMeshAgent.Enabled = true;
-        SetRun(true);
-        int frames = 0;
-        while (true)
+        readonly VisitorBehaviour v;
+        bool started, busy;
+        int frames;
+
+        public Walk(VisitorBehaviour visitor) => v = visitor;
+
+        public bool Busy => busy;
+        public object? Current => null;
+
+        public Walk Again()
         {
-            if (frames > 0 && navMeshAgent != null && HasReached())
+            started = false;
+            frames = 0;
+            return this;
+        }
+
+        public void Reset() => Again();
+
+        public bool MoveNext()
+        {
+            busy = true;
+            try { return Step(); }
+            finally { busy = false; }
+        }
+
+        bool Step()
+        {
+            var agent = v.navMeshAgent;
+            if (!started)
             {
-                int request = walkRequest;
-                var callback = movementCallback;
-                movementCallback = null;
-                callback?.Invoke();
-                // the arrival asked for another walk: carry on with it
-                if (request != walkRequest && isMoving) { frames = 0; continue; }
-                if (!isMoving) yield break;
-                Transform.Rotation = rotation;
-                isMoving = false;
-                if (navMeshAgent != null) navMeshAgent.Enabled = false;
-                SetRun(false);
-                movementCoroutine = null;
-                yield break;
+                started = true;
+                v.isMoving = true;
+                if (agent != null) agent.Enabled = true;
+                v.SetRun(true);
+                frames = 0;
             }
-            if (navMeshAgent != null && navMeshAgent.IsActiveAndEnabled && navMeshAgent.IsOnNavMesh)
-                navMeshAgent.SetDestination(movementTarget);
-            frames++;
-            yield return null;
+            while (true)
+            {
+                if (frames > 0 && agent != null && v.HasReached())
+                {
+                    int request = v.walkRequest;
+                    var callback = v.movementCallback;
+                    v.movementCallback = null;
+                    callback?.Invoke();
+                    // the arrival asked for another walk: carry on with it
+                    if (request != v.walkRequest && v.isMoving) { frames = 0; continue; }
+                    if (!v.isMoving) return false;
+                    v.Transform.Rotation = v.rotation;
+                    v.isMoving = false;
+                    agent.Enabled = false;
+                    v.SetRun(false);
+                    v.movementCoroutine = null;
+                    return false;
+                }
+                if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh)
+                    agent.SetDestination(v.movementTarget);
+                frames++;
+                return true;
+            }
         }
     }
 
@@ -437,11 +490,12 @@ public partial class VisitorBehaviour : Component
     /// <summary>Enters a state once the navigation mesh is ready.</summary>
     public void EnterWhenMeshReady(VisitorStateMachineController.State nextState)
     {
-        var machine = visitorStateMachineController;
+        if (NavMeshController.IsNavMeshCalculated) { OnNavMeshUpdated(nextState); return; }
+        int visit = visitNumber;
         NavMeshController.InvokeOrSubscribe(() =>
         {
-            // a later visit of this pooled object has its own machine
-            if (machine == visitorStateMachineController) OnNavMeshUpdated(nextState);
+            // a later visit of this pooled object is not this one
+            if (visit == visitNumber) OnNavMeshUpdated(nextState);
         });
     }
 
@@ -505,6 +559,12 @@ public partial class VisitorBehaviour : Component
 
     public Routine WaitForSecondsAndExecute(float waitTime, SimpleCallback? callback) =>
         StartRoutine(WaitForSecondsAndExecuteRoutine(waitTime, callback));
+
+    /// <summary>
+    /// Runs <paramref name="step"/> with the current visit's number after <paramref name="waitTime"/>, as
+    /// <see cref="WaitForSecondsAndExecute"/> would; the step is a delegate the visitor keeps, so nothing is made per call.
+    /// </summary>
+    protected void AfterSeconds(float waitTime, Action<int> step) => InvokeAfter(waitTime, step, visitNumber);
 
     public void RandomizeExpressions(ExpressionsHandler.Expressions[] set, int noEmojiChances) =>
         expressionsHandler?.RandomizeExpressions(set, noEmojiChances);

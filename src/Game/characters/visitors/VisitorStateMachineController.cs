@@ -1,4 +1,4 @@
-/// <summary>A visitor's machine; every visit gets a new one with new state objects.</summary>
+/// <summary>A visitor's machine: built with its first visit and opened again for every later one (each state starts the visit as new).</summary>
 public class VisitorStateMachineController : StateMachineController<VisitorBehaviour, VisitorStateMachineController.State>
 {
     public enum State
@@ -20,14 +20,14 @@ public class VisitorStateMachineController : StateMachineController<VisitorBehav
 
     protected override void RegisterStates()
     {
-        RegisterState(new VisitorWaitingStateBehaviour(this) { MaxExpressionsTimer = 15f, ExpressionTimer = 15f }, State.Waiting);
-        RegisterState(new VisitorArrivingStateBehaviour(this) { MaxExpressionsTimer = 10f, ExpressionTimer = 5f }, State.Arriving);
+        RegisterState(new VisitorWaitingStateBehaviour(this), State.Waiting);
+        RegisterState(new VisitorArrivingStateBehaviour(this), State.Arriving);
         RegisterState(new VisitorPickingAnimalStateBehaviour(this), State.PickingAnimal);
         RegisterState(new VisitorLeavingStateBehaviour(this), State.Leaving);
         RegisterState(new VisitorLeavingStateBehaviour(this), State.GettingInLine);
         RegisterState(new VisitorGoingToTableStateBehaviour(this), State.GoingToTable);
         RegisterState(new VisitorSittingAtTableStateBehaviour(this), State.SittingAtTable);
-        RegisterState(new VisitorPayingStateBehaviour(this) { nextItemTime = 0.5f }, State.Paying);
+        RegisterState(new VisitorPayingStateBehaviour(this), State.Paying);
         RegisterState(new VisitorWaitingToPayBehaviour(this), State.WaitingToPay);
         RegisterState(new VisitorGoingToLobbyMachines(this), State.GoingToLobbyMachine);
         RegisterState(new VisitorGoingToChangingRoomStateBehaviour(this), State.GoingToChangingRoom);

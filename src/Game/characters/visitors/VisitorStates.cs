@@ -4,7 +4,11 @@ using Halvorn;
 using Halvorn.LevelSystem;
 using E = ExpressionsHandler.Expressions;
 
-/// <summary>Base of every visitor state: the visitor, its animator and agent, cached when registered.</summary>
+/// <summary>
+/// Base of every visitor state: the visitor, its animator and agent, cached when registered. The visitor's
+/// machine registers its states again for every visit, and each state starts that visit as new: a state
+/// with fields of its own sets them all back in <see cref="OnStateRegistered"/>.
+/// </summary>
 public abstract class VisitorStateBehaviour : StateBehaviour<VisitorStateMachineController>
 {
     protected VisitorBehaviour visitor = null!;
@@ -24,11 +28,18 @@ public abstract class VisitorStateBehaviour : StateBehaviour<VisitorStateMachine
     public override void OnStateDisabled() { }
     public override void Update() { }
 
-    protected bool IsCurrent => visitor.VisitorStateMachineController == stateMachineController;
+    /// <summary>The visit numbered <paramref name="visit"/> still runs on this machine.</summary>
+    protected bool IsCurrent(int visit) => visitor.IsVisit(visit) && visitor.VisitorStateMachineController == stateMachineController;
 
-    /// <summary>Runs a step in the next frame, unless the visit has ended meanwhile.</summary>
-    protected void NextFrame(SimpleCallback action) =>
-        Tween.NextFrame(() => { if (IsCurrent) action(); });
+    /// <summary>
+    /// Runs a step in the next frame, unless the visit has ended meanwhile. The step is a delegate the
+    /// state keeps; <paramref name="visit"/> is where the state keeps the number of the visit that asked.
+    /// </summary>
+    protected void NextFrame(ref int visit, Tween.TweenCallback step)
+    {
+        visit = visitor.VisitNumber;
+        Tween.NextFrame(step);
+    }
 
     protected void StandDown()
     {
@@ -62,7 +73,26 @@ public class VisitorArrivingStateBehaviour : VisitorStateBehaviour
     public TableBehaviour? targetTableBehaviour;
     public ChairBehaviour? targetChairBehaviour;
 
+    public const float FIRST_EXPRESSION_MAX = 10f, FIRST_EXPRESSION_IN = 5f;
+
+    // the steps this state leaves for later, made once, and the visits that asked for them
+    SimpleCallback? reachedLine;
+    Tween.TweenCallback? calculated, startWaiting;
+    int calculatedVisit, startWaitingVisit;
+
     public VisitorArrivingStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
+
+    public override void OnStateRegistered()
+    {
+        base.OnStateRegistered();
+        nextQueuePos = firstQueuePos = default;
+        calculationDone = false;
+        MaxExpressionsTimer = FIRST_EXPRESSION_MAX;
+        ExpressionTimer = FIRST_EXPRESSION_IN;
+        isTableFound = isChairFound = false;
+        targetTableBehaviour = null;
+        targetChairBehaviour = null;
+    }
 
     public override void OnStateActivated()
     {
@@ -74,14 +104,19 @@ public class VisitorArrivingStateBehaviour : VisitorStateBehaviour
         visitor.rotation = line.nextQueueRotation;
         calculationDone = false;
         if (agent != null) agent.Enabled = true;
-        visitor.SetTargetPosition(nextQueuePos, () =>
+        visitor.SetTargetPosition(nextQueuePos, reachedLine ??= ReachedLine);
+        NextFrame(ref calculatedVisit, calculated ??= () => { if (IsCurrent(calculatedVisit)) calculationDone = true; });
+    }
+
+    void ReachedLine()
+    {
+        visitor.StopMovement();
+        visitor.canPickItems = true;
+        if (agent != null) agent.Enabled = true;
+        NextFrame(ref startWaitingVisit, startWaiting ??= () =>
         {
-            visitor.StopMovement();
-            visitor.canPickItems = true;
-            if (agent != null) agent.Enabled = true;
-            NextFrame(() => stateMachineController.SetState(VisitorStateMachineController.State.Waiting));
+            if (IsCurrent(startWaitingVisit)) stateMachineController.SetState(VisitorStateMachineController.State.Waiting);
         });
-        NextFrame(() => calculationDone = true);
     }
 
     public override void Update()
@@ -118,9 +153,23 @@ public class VisitorWaitingStateBehaviour : VisitorStateBehaviour
     float pickAttemptIn = -1f;
     int servedQuantity;
 
+    public const float EXPRESSION_MAX = 15f, FIRST_EXPRESSION_IN = 15f;
+
     public VisitorWaitingStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
 
     public bool HasPendingPick => pickAttemptIn >= 0f;
+
+    public override void OnStateRegistered()
+    {
+        base.OnStateRegistered();
+        MaxExpressionsTimer = EXPRESSION_MAX;
+        ExpressionTimer = FIRST_EXPRESSION_IN;
+        isTableFound = isChairFound = false;
+        targetTableBehaviour = null;
+        targetChairBehaviour = null;
+        pickAttemptIn = -1f;
+        servedQuantity = 0;
+    }
 
     public override void OnStateActivated()
     {
@@ -157,12 +206,16 @@ public class VisitorWaitingStateBehaviour : VisitorStateBehaviour
         visitor.PickItem();
         if (wasServed || servedQuantity >= visitor.OrderQuantity) return;
         // the order counts as served once the last piece is on its way
-        Tween.DelayedCall(0.25f, () =>
-        {
-            if (servedQuantity >= visitor.OrderQuantity || visitor.QuantityReceived < visitor.OrderQuantity) return;
-            servedQuantity = visitor.QuantityReceived;
-            if (!TutorialController.IsDone) TutorialController.RaiseOrderServed();
-        });
+        Tween.DelayedCall(0.25f, servedCheck ??= ServedCheck);
+    }
+
+    Tween.TweenCallback? servedCheck;
+
+    void ServedCheck()
+    {
+        if (servedQuantity >= visitor.OrderQuantity || visitor.QuantityReceived < visitor.OrderQuantity) return;
+        servedQuantity = visitor.QuantityReceived;
+        if (!TutorialController.IsDone) TutorialController.RaiseOrderServed();
     }
 
     public void InitialiseTargetChair() => VisitorChairSearch.Run(visitor, stateMachineController, true);
@@ -194,7 +247,21 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
     public bool expressionShown;
     bool noRoomShown;
 
+    SimpleCallback? reachedChangingRoom, reachedCashLine;
+    Tween.TweenCallback? enterChangingRoom;
+    int enterChangingRoomVisit;
+
     public VisitorGoingToTableStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
+
+    public override void OnStateRegistered()
+    {
+        base.OnStateRegistered();
+        isPosFound = false;
+        targetCashCounterBehaviour = null;
+        targetChangingRoom = null;
+        expressionShown = false;
+        noRoomShown = false;
+    }
 
     static bool NeedsChangingRoom(Item.Type type) => type is Item.Type.Shirts or Item.Type.Boxers or Item.Type.LipStick or Item.Type.MakeUp;
 
@@ -247,7 +314,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
             Run();
             var spot = targetChangingRoom.visitorPos != null ? targetChangingRoom.visitorPos.Position : targetChangingRoom.Transform.Position;
             visitor.PositionFound(spot);
-            visitor.SetTargetPosition(spot, () => NextFrame(() => stateMachineController.SetState(VisitorStateMachineController.State.GoingToChangingRoom)));
+            visitor.SetTargetPosition(spot, reachedChangingRoom ??= ReachedChangingRoom);
             ShowHappy();
             return;
         }
@@ -263,7 +330,7 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
             var place = queue.nextQueuePosition;
             visitor.PositionFound(place);
             ShowHappy();
-            visitor.SetTargetPosition(place, () => visitor.StandInTheQueue(true));
+            visitor.SetTargetPosition(place, reachedCashLine ??= () => visitor.StandInTheQueue(true));
             targetCashCounterBehaviour = queue;
             return;
         }
@@ -274,6 +341,11 @@ public class VisitorGoingToTableStateBehaviour : VisitorStateBehaviour
             visitor.RandomizeExpressions(NoRoomSet, 2);
         }
     }
+
+    void ReachedChangingRoom() => NextFrame(ref enterChangingRoomVisit, enterChangingRoom ??= () =>
+    {
+        if (IsCurrent(enterChangingRoomVisit)) stateMachineController.SetState(VisitorStateMachineController.State.GoingToChangingRoom);
+    });
 
     void ShowHappy()
     {
@@ -293,7 +365,18 @@ public class VisitorGoingToChangingRoomStateBehaviour : VisitorStateBehaviour
     public QueueManager? targetCashCounterBehaviour;
     public bool expressionShown;
 
+    SimpleCallback? reachedCashLine;
+
     public VisitorGoingToChangingRoomStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
+
+    public override void OnStateRegistered()
+    {
+        base.OnStateRegistered();
+        actionTime = 0f;
+        isPosFound = true;
+        targetCashCounterBehaviour = null;
+        expressionShown = false;
+    }
 
     public override void OnStateActivated()
     {
@@ -333,7 +416,7 @@ public class VisitorGoingToChangingRoomStateBehaviour : VisitorStateBehaviour
             visitor.RandomizeExpressions(HappySet, 1);
         }
         visitor.ChangingRoom?.AfterVisitorLeave();
-        visitor.SetTargetPosition(queue.nextQueuePosition, () => visitor.StandInTheQueue(false));
+        visitor.SetTargetPosition(queue.nextQueuePosition, reachedCashLine ??= () => visitor.StandInTheQueue(false));
         targetCashCounterBehaviour = queue;
     }
 }
@@ -346,7 +429,17 @@ public class VisitorPayingStateBehaviour : VisitorStateBehaviour
     public float actionTime, nextItemTime;
     public bool isDonePaying, isTimeComplete, isShoeBoxReady;
 
+    public const float FIRST_EXPRESSION_AT = 0.5f;
+
     public VisitorPayingStateBehaviour(VisitorStateMachineController controller) : base(controller) { }
+
+    public override void OnStateRegistered()
+    {
+        base.OnStateRegistered();
+        actionTime = 0f;
+        nextItemTime = FIRST_EXPRESSION_AT;
+        isDonePaying = isTimeComplete = isShoeBoxReady = false;
+    }
 
     public override void OnStateActivated()
     {
@@ -375,7 +468,7 @@ public class VisitorPayingStateBehaviour : VisitorStateBehaviour
                     var box = zone.InstantiatePrefab(anchor);
                     var shoeBox = box?.GetComponent<ShoeBox>();
                     if (shoeBox != null && visitor.CarryingContainer != null)
-                        shoeBox.StartRoutine(shoeBox.CallAfterDelay(0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id));
+                        shoeBox.PackAfter(0.2f, visitor.CarryingContainer, visitor.PlacedOrder, zone.id);
                     else if (box != null)
                     {
                         if (shoeBox == null) Log.Warning("[Cash Counter]: the shoe box template has no ShoeBox component");
@@ -430,7 +523,21 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
     public Action? targetItemPick;
     bool leaving;
 
+    SimpleCallback? reachedTarget;
+    Action? takeMachineProduct;
+
     public VisitorGoingToLobbyMachines(VisitorStateMachineController controller) : base(controller) { }
+
+    public override void OnStateRegistered()
+    {
+        base.OnStateRegistered();
+        isMachineFound = false;
+        targetMachine = null;
+        balloonGuy = null;
+        targetPos = default;
+        targetItemPick = null;
+        leaving = false;
+    }
 
     public override void OnStateActivated()
     {
@@ -456,12 +563,7 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
             targetPos = vendor.Transform.Position;
             var seller = vendor;
             targetItemPick = () => BuyBalloon(seller);
-            visitor.SetTargetPosition(targetPos, () =>
-            {
-                var action = targetItemPick;
-                balloonGuy = null;
-                action?.Invoke();
-            });
+            visitor.SetTargetPosition(targetPos, reachedTarget ??= ReachedTarget);
             return;
         }
         var table = machines[Rand.Range(0, machines.Count)];
@@ -469,13 +571,15 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
         visitor.TargetTable = table;
         var at = (targetMachine != null ? targetMachine.Transform : table.Transform);
         targetPos = at.Position + at.Right * 7f;
-        targetItemPick = TakeMachineProduct;
-        visitor.SetTargetPosition(targetPos, () =>
-        {
-            var action = targetItemPick;
-            balloonGuy = null;
-            action?.Invoke();
-        });
+        targetItemPick = takeMachineProduct ??= TakeMachineProduct;
+        visitor.SetTargetPosition(targetPos, reachedTarget ??= ReachedTarget);
+    }
+
+    void ReachedTarget()
+    {
+        var action = targetItemPick;
+        balloonGuy = null;
+        action?.Invoke();
     }
 
     void Leave()
@@ -507,26 +611,39 @@ public class VisitorGoingToLobbyMachines : VisitorStateBehaviour
     {
         visitor.EnableHands(0f, true);
         var hand = visitor.OneHandContainer ?? visitor.Transform;
+        int visit = visitor.VisitNumber;
         vendor.SellBalloon(hand, () => NavMeshController.InvokeOrSubscribe(() =>
         {
-            if (IsCurrent) Leave();
+            if (IsCurrent(visit)) Leave();
         }));
     }
+
+    // what the machine product is paid to, kept from the pick until the visitor pays (one pick a visit)
+    LobbyMachine? pickedFrom;
+    TableBehaviour? paidTo;
+    int pickVisit;
+    SimpleCallback? machineDone, payForProduct;
 
     void TakeMachineProduct()
     {
         visitor.EnableHands(0f, false);
-        var machine = targetMachine;
-        var table = visitor.TargetTable;
-        SimpleCallback done = () => NavMeshController.InvokeOrSubscribe(() =>
-        {
-            if (!IsCurrent || leaving) return;
-            var picked = machine != null ? machine.pickedItem : Item.Type.None;
-            table?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(picked)));
-            Leave();
-        });
-        if (machine != null && visitor.CarryingContainer != null) machine.GetItem(visitor.CarryingContainer, done);
+        pickedFrom = targetMachine;
+        paidTo = visitor.TargetTable;
+        pickVisit = visitor.VisitNumber;
+        var done = machineDone ??= MachineDone;
+        if (pickedFrom != null && visitor.CarryingContainer != null) pickedFrom.GetItem(visitor.CarryingContainer, done);
         else done();
+    }
+
+    void MachineDone() => NavMeshController.InvokeOrSubscribe(payForProduct ??= PayForProduct);
+
+    void PayForProduct()
+    {
+        if (!IsCurrent(pickVisit) || leaving) return;
+        var machine = pickedFrom;
+        var picked = machine != null ? machine.pickedItem : Item.Type.None;
+        paidTo?.OnMoneyAdded(VisitorBehaviour.RoundedAmount(LevelController.ProfitMultiplier, ProductRewards.GetReward(picked)));
+        Leave();
     }
 }
 
@@ -539,7 +656,7 @@ public class VisitorLeavingStateBehaviour : VisitorStateBehaviour
         visitor.HideOrderBubble();
         StandDown();
         visitor.SetRun(true);
-        visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitor);
+        visitor.SetTargetPosition(visitor.SpawnPosition, visitor.DisableVisitorStep);
     }
 }
 
@@ -646,11 +763,17 @@ public class VisitorDeliveringStateBehaviour : VisitorStateBehaviour
 
     public override void OnStateActivated() => WalkToPlace();
 
+    Tween.TweenCallback? startLeaving;
+    int startLeavingVisit;
+
     void WalkToPlace() => visitor.SetTargetPosition(visitor.PlacePosition, () =>
     {
         visitor.StopMovement();
         animator?.SetTrigger(VisitorBehaviour.PICK_HASH);
-        NextFrame(() => stateMachineController.SetState(VisitorStateMachineController.State.Leaving));
+        NextFrame(ref startLeavingVisit, startLeaving ??= () =>
+        {
+            if (IsCurrent(startLeavingVisit)) stateMachineController.SetState(VisitorStateMachineController.State.Leaving);
+        });
     });
 
     public override void OnTriggerEnter(Collider other)

@@ -34,6 +34,27 @@ public abstract class StateMachineController<K, T> where T : struct, Enum
         SetState(defaultState);
     }
 
+    /// <summary>
+    /// Opens the machine again for its owner's next round (a pooled character's next visit) with the state
+    /// objects it already has, as <see cref="Initialise"/> on a new machine would: nothing is closed, every
+    /// state is registered anew in its order (and puts itself back as new there), then the default state opens.
+    /// A machine never initialised, or one of another owner, is initialised instead.
+    /// </summary>
+    public void Restart(K parentBehaviour, T defaultState)
+    {
+        currentState = default;
+        activeStateBehaviour = null;
+        reportedStuckSince = -1f;
+        if (statesCount == 0 || !EqualityComparer<K>.Default.Equals(parentBehaviour, this.parentBehaviour))
+        {
+            Initialise(parentBehaviour, defaultState);
+            return;
+        }
+        stateSince = Engine.Time.TimeSinceStart;
+        for (int i = 0; i < stateBehaviours.Count; i++) stateBehaviours[i].OnStateRegistered();
+        SetState(defaultState);
+    }
+
     protected void RegisterState(BaseStateBehaviour stateBehaviour, T state)
     {
         stateBehaviours.Add(stateBehaviour);

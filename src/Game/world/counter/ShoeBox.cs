@@ -24,6 +24,7 @@ public class ShoeBox : Component
     public Vector3 doScaleItem = Vector3.Zero;
 
     bool delivered;
+    bool waiting;
     // the zone that made the box takes it back to pack the next sale; a box made elsewhere is destroyed
     Zone? home;
     Vector3 lidStartPosition;
@@ -49,6 +50,7 @@ public class ShoeBox : Component
     /// <summary>An open, empty box again at <paramref name="anchor"/>, as if just made there.</summary>
     internal void Reuse(Transform anchor)
     {
+        waiting = false;
         Transform.SetParent(null, false);
         Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
         if (lid != null)
@@ -79,12 +81,31 @@ public class ShoeBox : Component
             }
         }
         GameObject.SetActive(false);
+        waiting = true;
         home.TakeBackShoeBox(this);
     }
+
+    /// <summary>Put away and handed back to its zone, which packs the next sale in it.</summary>
+    public bool WaitsForNextSale => waiting;
 
     public IEnumerator CallAfterDelay(float delay, Transform carryContainer, GameObject? item, int id)
     {
         yield return new WaitForSeconds(delay);
+        Pack(carryContainer, item, id);
+    }
+
+    /// <summary>As <see cref="CallAfterDelay"/> started on this box, with nothing made per sale.</summary>
+    public void PackAfter(float delay, Transform carryContainer, GameObject? item, int id)
+    {
+        packCarry = carryContainer;
+        packItem = item;
+        InvokeAfter(delay, packNow ??= id => Pack(packCarry!, packItem, id), id);
+    }
+
+    Action<int>? packNow;
+
+    void Pack(Transform carryContainer, GameObject? item, int id)
+    {
         if (item.IsAlive()) AnimateItemIntoBox(carryContainer, item!, id, null);
         else CloseLid(carryContainer);
     }

@@ -606,9 +606,14 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
         return index == 0 ? cashCounterQueuePoint : cashCounterQueuePoint2;
     }
 
+    // a worker's choices, made again for each round: the lists are kept and cleared
+    readonly List<TableBehaviour> dirtyTables = new();
+    readonly List<(float Key, StoreStallBehaviour Stall)> stallCandidates = new();
+
     public TableBehaviour? GetRandomDirtyTable()
     {
-        var dirty = new List<TableBehaviour>();
+        var dirty = dirtyTables;
+        dirty.Clear();
         for (int i = 0; i < tableBehave.Length; i++)
         {
             var t = tableBehave[i];
@@ -619,7 +624,8 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
 
     public bool CheckIfNeedItems(Item.Type orderType, NurseBehaviour worker)
     {
-        var candidates = new List<(float Key, StoreStallBehaviour Stall)>();
+        var candidates = stallCandidates;
+        candidates.Clear();
         for (int i = 0; i < storeStallBehaviours.Length; i++)
             if (storeStallBehaviours[i].currentRequiredOrder == orderType) candidates.Add((Rand.Range(0f, 1f), storeStallBehaviours[i]));
         candidates.Sort((a, b) => a.Key.CompareTo(b.Key));
