@@ -47,6 +47,7 @@ public static class Host
             Runtime.QuitRequested -= OnQuitRequested;
             Prefs.SaveIfChanged();
             Layers.WindowClosing();
+            UiShapes.Unload();
             ScaledWorld.Unload();
             WorldDraw.Unload();
             Fonts.Unload();

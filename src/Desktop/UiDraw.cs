@@ -76,11 +76,16 @@ public static class UiDraw
 
         // screen pixels with y up -> Raylib's window pixels with y down
         var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, Engine.Screen.Height, 0, 1);
+        UiCover.Collect(items, firstScreen);
         for (int i = firstScreen; i < items.Count; i++)
         {
             var it = items[i];
+            if (UiCover.Hidden(i, it, out var hole)) continue;
+            UiShapes.Hole = hole;
             DrawItem(it, it.Matrix * flip, PixelScale(it.Matrix));
+            UiShapes.Hole = default;
         }
+        UiShapes.UseDefaultShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -107,6 +112,7 @@ public static class UiDraw
             if (d > 1e-4f) m.Translation += towards / d * WorldDepthBias;
             DrawItem(it, m, WorldPixelScale(cam, m));
         }
+        UiShapes.UseDefaultShader();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -172,7 +178,11 @@ public static class UiDraw
         var t = Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&t);
+        // the copy is drawn moved: so is what covers it, seen from the copy
+        var hole = UiShapes.Hole;
+        if (hole.Width > 0f) UiShapes.Hole = new Rect(hole.X - offset.X, hole.Y - offset.Y, hole.Width, hole.Height);
         DrawGraphic(it.Graphic, it.Rect, color, pixelScale, true);
+        UiShapes.Hole = hole;
         Rlgl.PopMatrix();
     }
 
@@ -217,6 +227,7 @@ public static class UiDraw
     public static unsafe void DrawString(ReadOnlySpan<char> s, Vector2 topLeft, float size, float pixelSize, RColor color)
     {
         if (s.IsEmpty || size <= 0f || color.A == 0) return;
+        UiShapes.UseDefaultShader();
         var font = Fonts.FontFor(MathF.Max(8f, pixelSize));
         int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
         if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];

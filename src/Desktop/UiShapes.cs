@@ -17,6 +17,11 @@ public static class UiShapes
     static int countA, countB;
     static bool twoRegions;
     static bool clipping;
+    // the part a panel drawn later covers, cut out as four regions around it: left, right, below, above
+    static readonly Plane[] holeRegions = new Plane[8];
+    static readonly int[] holeStart = { 0, 1, 2, 5 }, holeCount = { 1, 1, 3, 3 };
+    static Rect hole;
+    static bool holed;
     static bool open;
     static readonly HashSet<string> warned = new();
 
@@ -24,6 +29,9 @@ public static class UiShapes
     static int circleSegments = 48;
     /// <summary>Pixels per local unit of the image being drawn.</summary>
     public static float PixelScale { get; private set; } = 1f;
+
+    /// <summary>A rectangle (local units) that something drawn later covers: plain shapes leave it out. Empty for none.</summary>
+    public static Rect Hole { get; set; }
 
     public static void DrawImage(Engine.Image img, Rect rect, Engine.Color color, float pixelScale)
     {
@@ -41,6 +49,8 @@ public static class UiShapes
         float px = MathF.Max(r.Width, r.Height) * pixelScale;
         circleSegments = px < 24 ? 16 : px < 80 ? 32 : px < 240 ? 48 : 72;
         SetFill(img, r, fill);
+        SetHole(shape && !clipping ? Hole : default);
+        if (px > FlatAbovePixels) UseFlatShader();
         Begin();
         var c = Fonts.ToRaylib(color);
         switch (sprite)
@@ -59,6 +69,22 @@ public static class UiShapes
         }
         End();
         clipping = false;
+        holed = false;
+    }
+
+    static void SetHole(Rect h)
+    {
+        hole = h;
+        holed = h.Width > 0f && h.Height > 0f;
+        if (!holed) return;
+        holeRegions[0] = new Plane(-1, 0, h.X);
+        holeRegions[1] = new Plane(1, 0, -h.XMax);
+        holeRegions[2] = new Plane(1, 0, -h.X);
+        holeRegions[3] = new Plane(-1, 0, h.XMax);
+        holeRegions[4] = new Plane(0, -1, h.Y);
+        holeRegions[5] = new Plane(1, 0, -h.X);
+        holeRegions[6] = new Plane(-1, 0, h.XMax);
+        holeRegions[7] = new Plane(0, 1, -h.YMax);
     }
 
     static void SetFill(Engine.Image img, Rect r, float fill)
@@ -109,6 +135,48 @@ public static class UiShapes
         }
     }
 
+    // ---- the flat shader ----
+
+    // The software rasteriser spends most of the interface's time filling large panels, and the
+    // default shader fetches the batch's white texture for every pixel of them. This one takes the
+    // vertex colour alone: white times the colour is the colour, so the picture is the same. Each
+    // change of shader ends a draw batch, so only shapes large enough to be worth it switch.
+    const float FlatAbovePixels = 150f;
+    static Shader flatShader;
+    static bool flatLoaded, flatOn;
+
+    static void UseFlatShader()
+    {
+        if (flatOn) return;
+        if (!flatLoaded)
+        {
+            flatLoaded = true;
+            flatShader = Raylib.LoadShaderFromMemory(null,
+                "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n");
+        }
+        if (flatShader.Id == 0 || flatShader.Id == Rlgl.GetShaderIdDefault()) return;
+        End();
+        Raylib.BeginShaderMode(flatShader);
+        flatOn = true;
+    }
+
+    /// <summary>Back to the default shader: before text, and at the end of every interface pass.</summary>
+    public static void UseDefaultShader()
+    {
+        if (!flatOn) return;
+        End();
+        Raylib.EndShaderMode();
+        flatOn = false;
+    }
+
+    public static void Unload()
+    {
+        UseDefaultShader();
+        if (flatLoaded && flatShader.Id != 0 && flatShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(flatShader);
+        flatShader = default;
+        flatLoaded = false;
+    }
+
     // ---- emitting ----
 
     // Triangles are begun on the first vertex: an empty begin/end confuses the batch's texture
@@ -128,9 +196,19 @@ public static class UiShapes
 
     public static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
+        if (holed) { HoledTri(a, b, c, col); return; }
         if (!clipping) { Emit(a, b, c, col); return; }
-        ClipAndEmit(a, b, c, regionA, countA, col);
-        if (twoRegions) ClipAndEmit(a, b, c, regionB, countB, col);
+        ClipAndEmit(a, b, c, regionA.AsSpan(0, countA), col);
+        if (twoRegions) ClipAndEmit(a, b, c, regionB.AsSpan(0, countB), col);
+    }
+
+    static void HoledTri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        if (maxX <= hole.X || minX >= hole.XMax || maxY <= hole.Y || minY >= hole.YMax) { Emit(a, b, c, col); return; }
+        if (minX >= hole.X && maxX <= hole.XMax && minY >= hole.Y && maxY <= hole.YMax) return;
+        for (int i = 0; i < 4; i++) ClipAndEmit(a, b, c, holeRegions.AsSpan(holeStart[i], holeCount[i]), col);
     }
 
     static void Emit(Vector2 a, Vector2 b, Vector2 c, RColor col)
@@ -146,8 +224,9 @@ public static class UiShapes
         Rlgl.Vertex2f(c.X, c.Y);
     }
 
-    static void ClipAndEmit(Vector2 a, Vector2 b, Vector2 c, Plane[] planes, int count, RColor col)
+    static void ClipAndEmit(Vector2 a, Vector2 b, Vector2 c, ReadOnlySpan<Plane> planes, RColor col)
     {
+        int count = planes.Length;
         Span<Vector2> poly = stackalloc Vector2[8];
         Span<Vector2> next = stackalloc Vector2[8];
         poly[0] = a; poly[1] = b; poly[2] = c;
