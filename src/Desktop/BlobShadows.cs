@@ -9,18 +9,71 @@ namespace Desktop;
 /// and pick-ups. Each solid shape whose foot is near the floor lays a dark disc as wide as its
 /// footprint, nudged away from the key light; walls and floors are left out by their size. Drawn
 /// after the opaque shapes with the scene's depth, so a shadow never shows through what casts it.
+/// All discs go in one instanced draw: one disc mesh, each instance its centre and radii.
 /// </summary>
 static class BlobShadows
 {
+    // The disc's vertices hold their direction round the centre in x and z and, in y, 1 on the
+    // rim's outer edge; the instance's first column holds the centre and radii, the second the
+    // height, the rim's width and the darkness (the sums of the one-by-one drawing below).
+    const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+out float fragAlpha;
+void main()
+{
+    vec4 disc = instanceTransform[0];
+    vec4 look = instanceTransform[1];
+    float rim = vertexPosition.y * look.y;
+    vec3 p = vec3(disc.x + vertexPosition.x * (disc.z + rim), look.x, disc.y + vertexPosition.z * (disc.w + rim));
+    fragAlpha = look.z * (1.0 - vertexPosition.y);
+    gl_Position = mvp * vec4(p, 1.0);
+}";
+
+    const string FragmentShader = @"#version 330
+in float fragAlpha;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(0.0, 0.0, 0.0, fragAlpha);
+}";
+
     /// <summary>How high above the floor a shape's foot may be and still cast.</summary>
     public const float MaxFootHeight = 0.35f;
     /// <summary>Shapes wider than this (walls, floors, counters' tops) cast none.</summary>
     public const float MaxHalfWidth = 2.2f;
     const float MinHeight = 0.12f, Lift = 0.035f, Strength = 0.3f;
     const int Segments = 14;
+    const float Rim = 0.32f;
 
     static readonly Vector2[] ring = BuildRing();
     public static int DrawnLastFrame { get; private set; }
+
+    static Shader shader;
+    static Material material;
+    static Mesh disc;
+    static bool instanced;
+    static Matrix4x4[] discs = new Matrix4x4[64];
+
+    public static void Load()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        instanced = Raylib.IsShaderValid(shader);
+        if (!instanced) return;
+        material = Raylib.LoadMaterialDefault();
+        unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform"); }
+        material.Shader = shader;
+        disc = Meshes.Disc(ring);
+    }
+
+    public static void Unload()
+    {
+        if (!instanced) return;
+        instanced = false;
+        Raylib.UnloadMesh(disc);
+        Raylib.UnloadShader(shader);
+    }
 
     static Vector2[] BuildRing()
     {
@@ -33,7 +86,8 @@ static class BlobShadows
         return r;
     }
 
-    public static void Draw(Vector3 lightDirection)
+    /// <summary>Lays the shadows; <paramref name="models"/> holds each active shape's model matrix this frame.</summary>
+    public static void Draw(Vector3 lightDirection, Matrix4x4[] models)
     {
         int n = ShapeRenderer.ActiveCount;
         // the shadow falls the way the light travels, further for taller casters
@@ -47,7 +101,7 @@ static class BlobShadows
         {
             var s = ShapeRenderer.GetActive(i);
             if (s.Shape == Shape.Quad || s.Color.A < 0.999f) continue;
-            var m = s.LocalToWorld;
+            ref readonly var m = ref models[i];
             float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
             float hy = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
             float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
@@ -55,8 +109,15 @@ static class BlobShadows
             if (foot > MaxFootHeight || foot < -0.2f || hy * 2f < MinHeight || hx > MaxHalfWidth || hz > MaxHalfWidth) continue;
             if (hx > 1.2f && hz < 0.25f || hz > 1.2f && hx < 0.25f) continue;   // long thin pieces: wall posts, rails
             var centre = new Vector2(m.M41, m.M43) + lean * MathF.Min(hy * 2f, 2f);
-            Disc(centre, hx * 1.02f + 0.04f, hz * 1.02f + 0.04f);
+            float rx = hx * 1.02f + 0.04f, rz = hz * 1.02f + 0.04f;
+            if (!WorldDraw.InView(new Vector3(centre.X, Lift, centre.Y), MathF.Max(rx, rz) + Rim)) continue;
+            if (instanced) AddDisc(drawn, centre, rx, rz);
+            else Disc(centre, rx, rz);
             drawn++;
+        }
+        if (instanced && drawn > 0) unsafe
+        {
+            fixed (Matrix4x4* p = discs) Raylib.DrawMeshInstanced(disc, material, p, drawn);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -64,11 +125,24 @@ static class BlobShadows
         DrawnLastFrame = drawn;
     }
 
+    static void AddDisc(int index, Vector2 c, float rx, float rz)
+    {
+        if (index == discs.Length) Array.Resize(ref discs, index * 2);
+        // the shader reads the columns as written here: centre and radii, then height, rim and darkness
+        discs[index] = new Matrix4x4(
+            c.X, Lift, 0f, 0f,
+            c.Y, Rim, 0f, 0f,
+            rx, Dark / 255f, 0f, 0f,
+            rz, 0f, 0f, 0f);
+    }
+
+    const byte Dark = (byte)(255 * Strength);
+
     // full strength under the footprint, fading out over a soft rim around it
     static void Disc(Vector2 c, float rx, float rz)
     {
-        const float rim = 0.32f;
-        byte dark = (byte)(255 * Strength);
+        const float rim = Rim;
+        byte dark = Dark;
         Rlgl.CheckRenderBatchLimit(Segments * 9);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < Segments; i++)

@@ -127,6 +127,29 @@ static class Meshes
         return b.Upload();
     }
 
+    /// <summary>
+    /// A flat disc with a soft rim, laid out for the shadow shader: a centre, an inner and an outer
+    /// ring, each vertex its direction from the centre in x and z and, in y, 1 on the outer ring.
+    /// <paramref name="ring"/> holds the directions, the last one again at the end.
+    /// </summary>
+    public static Mesh Disc(Vector2[] ring)
+    {
+        var b = new Builder();
+        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY);
+        int inner = b.Positions.Count;
+        foreach (var d in ring) b.Vertex(new Vector3(d.X, 0f, d.Y), Vector3.UnitY);
+        int outer = b.Positions.Count;
+        foreach (var d in ring) b.Vertex(new Vector3(d.X, 1f, d.Y), Vector3.UnitY);
+        // winding is left as it comes: shadows are drawn with both sides
+        for (int i = 0; i + 1 < ring.Length; i++)
+        {
+            b.Indices.Add((ushort)centre); b.Indices.Add((ushort)(inner + i + 1)); b.Indices.Add((ushort)(inner + i));
+            b.Indices.Add((ushort)(inner + i)); b.Indices.Add((ushort)(inner + i + 1)); b.Indices.Add((ushort)(outer + i + 1));
+            b.Indices.Add((ushort)(inner + i)); b.Indices.Add((ushort)(outer + i + 1)); b.Indices.Add((ushort)(outer + i));
+        }
+        return b.Upload();
+    }
+
     /// <summary>Unit square on the XZ plane facing up.</summary>
     public static Mesh Quad()
     {

@@ -57,21 +57,71 @@ void main()
     finalColor = vec4(fragColor.rgb * (ambient + key) * occlusion, fragColor.a);
 }";
 
-    static Shader shader;
-    static Material material;
+    // Boxes and quads have one normal per face, so the light is the same over each triangle: it is
+    // worked out once a vertex instead of once a pixel (the same sums as above, in the same order).
+    // Only the darkening towards the floor changes within a face; software GL pays per pixel and
+    // per value carried across the triangle, so the face's light is handed on flat.
+    const string FlatVertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+flat out vec4 fragLit;
+flat out float fragSide;
+out float fragHeight;
+void main()
+{
+    mat4 m = instanceTransform;
+    vec4 colour = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    mat3 l = mat3(m);
+    vec3 invScale2 = vec3(1.0 / max(dot(l[0], l[0]), 1e-8), 1.0 / max(dot(l[1], l[1]), 1e-8), 1.0 / max(dot(l[2], l[2]), 1e-8));
+    vec3 n = normalize(l * (vertexNormal * invScale2));
+    float sun = max(dot(n, -lightDir), 0.0);
+    float sky = 0.5 + 0.5 * n.y;
+    vec3 ambient = vec3(0.27, 0.285, 0.33) + vec3(0.2, 0.21, 0.23) * sky;
+    vec3 key = vec3(0.66, 0.62, 0.55) * sun * lightColor;
+    fragLit = vec4(colour.rgb * (ambient + key), colour.a);
+    fragSide = 1.0 - abs(n.y);
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragHeight = world.y;
+    gl_Position = mvp * world;
+}";
+
+    const string FlatFragmentShader = @"#version 330
+flat in vec4 fragLit;
+flat in float fragSide;
+in float fragHeight;
+out vec4 finalColor;
+void main()
+{
+    float ground = mix(0.72, 1.0, clamp(fragHeight / 1.4, 0.0, 1.0));
+    finalColor = vec4(fragLit.rgb * mix(1.0, ground, fragSide), fragLit.a);
+}";
+
+    // [0] lights each pixel (round meshes), [1] each vertex (flat-faced meshes)
+    static readonly Shader[] shaders = new Shader[2];
+    static readonly Material[] materials = new Material[2];
+    static readonly int[] lightDirLocs = new int[2], lightColorLocs = new int[2];
     // round meshes come in three levels of detail, each level Kinds slots after the finer one:
     // software GL shades vertices on one thread, so small shapes must be cheap
     const int Kinds = 7, Levels = 3;
     static readonly Mesh[] meshes = new Mesh[Kinds * Levels];
     const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, QuadMesh = 3, TubeMesh = 4, TopCapMesh = 5, BottomCapMesh = 6;
     static bool loaded, lit;
-    static int lightDirLoc, lightColorLoc;
     static Vector3 appliedDir, appliedColor;
     static Camera3D lastCamera;
 
     // instances per mesh kind, filled and drawn once for opaque shapes, then again for see-through ones
     static readonly Matrix4x4[][] batches = NewBatches(Kinds * Levels);
     static readonly int[] batchCounts = new int[Kinds * Levels];
+    // how near each instance comes to the eye: solid shapes are drawn nearest first, so the depth
+    // test turns away the hidden parts of what comes later before they are shaded
+    static readonly float[][] batchNear = NewKeys(Kinds * Levels);
+    // the floors and the land under them go last: they lie under everything else
+    static readonly int[] opaqueOrder = OpaqueOrder();
     /// <summary>Round shapes smaller than this on screen (pixels across) are drawn with the coarse mesh.</summary>
     public static float CoarseBelowPixels { get; set; } = 72f;
     /// <summary>Round shapes smaller than this on screen get the coarsest mesh.</summary>
@@ -80,6 +130,21 @@ void main()
     public static bool CullOffScreen { get; set; } = true;
     static Vector3 eye, eyeForward;
     static float pixelsPerUnitAtOne;
+
+    static float[][] NewKeys(int kinds)
+    {
+        var k = new float[kinds][];
+        for (int i = 0; i < kinds; i++) k[i] = new float[64];
+        return k;
+    }
+
+    static int[] OpaqueOrder()
+    {
+        var order = new List<int>();
+        for (int k = 0; k < Kinds * Levels; k++) if (k != QuadMesh) order.Add(k);
+        order.Add(QuadMesh);
+        return order.ToArray();
+    }
 
     static Matrix4x4[][] NewBatches(int kinds)
     {
@@ -90,6 +155,8 @@ void main()
     // see-through shapes: drawn after the opaque ones, far to near
     static float[] sortKeys = new float[64];
     static int[] sortItems = new int[64];
+    // each active shape's model matrix this frame (by its active index), worked out once for all passes
+    static Matrix4x4[] shapeMatrices = new Matrix4x4[64];
 
     /// <summary>Direction the light travels when the scene has no directional <see cref="Light"/>.</summary>
     public static Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -103,18 +170,26 @@ void main()
     {
         if (loaded) return;
         loaded = true;
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        material = Raylib.LoadMaterialDefault();
-        lit = Raylib.IsShaderValid(shader);
-        if (lit)
+        shaders[0] = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        shaders[1] = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        lit = Raylib.IsShaderValid(shaders[0]) && Raylib.IsShaderValid(shaders[1]);
+        for (int i = 0; i < 2; i++)
         {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-            material.Shader = shader;
-            lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-            lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-            appliedDir = new Vector3(float.NaN);
+            materials[i] = Raylib.LoadMaterialDefault();
+            if (!lit) continue;
+            var sh = shaders[i];
+            sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+            materials[i].Shader = sh;
+            lightDirLocs[i] = Raylib.GetShaderLocation(sh, "lightDir");
+            lightColorLocs[i] = Raylib.GetShaderLocation(sh, "lightColor");
         }
-        else Log.Warning("Shape shader did not compile; shapes are drawn one by one, unlit");
+        appliedDir = new Vector3(float.NaN);
+        if (!lit)
+        {
+            for (int i = 0; i < 2; i++) if (Raylib.IsShaderValid(shaders[i])) Raylib.UnloadShader(shaders[i]);
+            Log.Warning("Shape shader did not compile; shapes are drawn one by one, unlit");
+        }
+        BlobShadows.Load();
         meshes[BoxMesh] = Meshes.Box();
         meshes[QuadMesh] = Meshes.Quad();
         meshes[SphereMesh] = Meshes.Sphere(12, 20);
@@ -139,7 +214,8 @@ void main()
         if (!loaded) return;
         loaded = false;
         for (int i = 0; i < meshes.Length; i++) if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
-        if (lit) Raylib.UnloadShader(shader);
+        BlobShadows.Unload();
+        if (lit) for (int i = 0; i < 2; i++) Raylib.UnloadShader(shaders[i]);
     }
 
     /// <summary>The scene's brightest directional light, or the default sun.</summary>
@@ -157,12 +233,12 @@ void main()
         if (dir != appliedDir)
         {
             appliedDir = dir;
-            Raylib.SetShaderValue(shader, lightDirLoc, &dir, ShaderUniformDataType.Vec3);
+            for (int i = 0; i < 2; i++) Raylib.SetShaderValue(shaders[i], lightDirLocs[i], &dir, ShaderUniformDataType.Vec3);
         }
         if (colour != appliedColor)
         {
             appliedColor = colour;
-            Raylib.SetShaderValue(shader, lightColorLoc, &colour, ShaderUniformDataType.Vec3);
+            for (int i = 0; i < 2; i++) Raylib.SetShaderValue(shaders[i], lightColorLocs[i], &colour, ShaderUniformDataType.Vec3);
         }
     }
 
@@ -214,15 +290,17 @@ void main()
         Rlgl.SetCullFace(0);
 
         int n = ShapeRenderer.ActiveCount;
-        if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortItems = new int[n * 2]; }
+        if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortItems = new int[n * 2]; shapeMatrices = new Matrix4x4[n * 2]; }
         SetFrustum(viewMatrix * projectionMatrix);
         int transparent = 0;
         for (int i = 0; i < n; i++)
         {
             var s = ShapeRenderer.GetActive(i);
             if (s.Color.A <= 0f) continue;
+            var m = s.LocalToWorld;
+            shapeMatrices[i] = m;
             // what lies wholly outside the view costs the software renderer as much as what is seen
-            if (CullOffScreen && !InView(s.LocalToWorld)) continue;
+            if (CullOffScreen && !InView(m)) continue;
             if (s.Color.A < 0.999f)
             {
                 var d = s.Transform.Position - pos;
@@ -230,19 +308,25 @@ void main()
                 sortItems[transparent++] = i;
                 continue;
             }
-            AddShape(s);
+            AddShape(s, m);
         }
-        for (int k = 0; k < batches.Length; k++)
+        // solid shapes write alpha 1 over whatever is there: blending would only read the frame back
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < opaqueOrder.Length; i++)
         {
-            Flush(k, batches[k], batchCounts[k]);
+            int k = opaqueOrder[i];
+            int count = batchCounts[k];
+            if (count > 1) Array.Sort(batchNear[k], batches[k], 0, count);
+            Flush(k, batches[k], count);
             batchCounts[k] = 0;
         }
-        BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir);
+        Rlgl.EnableColorBlend();
+        BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir, shapeMatrices);
         if (transparent > 0)
         {
             // far to near within each mesh kind: one draw per kind instead of one per change of kind
             Array.Sort(sortKeys, sortItems, 0, transparent);
-            for (int i = 0; i < transparent; i++) AddShape(ShapeRenderer.GetActive(sortItems[i]));
+            for (int i = 0; i < transparent; i++) AddShape(ShapeRenderer.GetActive(sortItems[i]), shapeMatrices[sortItems[i]]);
             for (int k = 0; k < batches.Length; k++)
             {
                 Flush(k, batches[k], batchCounts[k]);
@@ -297,16 +381,16 @@ void main()
         return true;
     }
 
-    /// <summary>Queues the meshes of one shape into its kind's batch.</summary>
-    static void AddShape(ShapeRenderer s)
+    /// <summary>Queues the meshes of one shape, whose model matrix is <paramref name="m"/>, into its kind's batch.</summary>
+    static void AddShape(ShapeRenderer s, in Matrix4x4 m)
     {
         var c = s.Color;
         switch (s.Shape)
         {
-            case Shape.Box: Add(BoxMesh, s.LocalToWorld, c); break;
-            case Shape.Sphere: { var m = s.LocalToWorld; Add(Level(m) + SphereMesh, m, c); break; }
-            case Shape.Quad: Add(QuadMesh, s.LocalToWorld, c); break;
-            case Shape.Cylinder: { var m = s.LocalToWorld; Add(Level(m) + CylinderMesh, m, c); break; }
+            case Shape.Box: Add(BoxMesh, m, c); break;
+            case Shape.Sphere: Add(Level(m) + SphereMesh, m, c); break;
+            case Shape.Quad: Add(QuadMesh, m, c); break;
+            case Shape.Cylinder: Add(Level(m) + CylinderMesh, m, c); break;
             case Shape.Capsule:
             {
                 // an open tube between two half spheres that keep their round shape
@@ -340,13 +424,31 @@ void main()
 
     static void Add(int mesh, Matrix4x4 m, Engine.Color c)
     {
+        float near = NearestSquared(m);
         m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
         var t = Matrix4x4.Transpose(m);
         ref var batch = ref batches[mesh];
         int count = batchCounts[mesh];
-        if (count == batch.Length) Array.Resize(ref batch, count * 2);
+        if (count == batch.Length)
+        {
+            Array.Resize(ref batch, count * 2);
+            Array.Resize(ref batchNear[mesh], count * 2);
+        }
         batch[count] = t;
+        batchNear[mesh][count] = near;
         batchCounts[mesh] = count + 1;
+    }
+
+    /// <summary>
+    /// Squared distance from the eye to the nearest point of the unit box under <paramref name="m"/>
+    /// (which holds every mesh): a floor the eye looks down on is as near as the eye is high, however wide it is.
+    /// </summary>
+    static float NearestSquared(in Matrix4x4 m)
+    {
+        if (!Matrix4x4.Invert(m, out var inverse)) return (new Vector3(m.M41, m.M42, m.M43) - eye).LengthSquared();
+        var local = Vector3.Transform(eye, inverse);
+        var inside = Vector3.Clamp(local, new Vector3(-0.5f), new Vector3(0.5f));
+        return (Vector3.Transform(inside, m) - eye).LengthSquared();
     }
 
     static unsafe void Flush(int mesh, Matrix4x4[] transforms, int count)
@@ -354,15 +456,17 @@ void main()
         if (count == 0) return;
         if (lit)
         {
+            var material = materials[mesh == BoxMesh || mesh == QuadMesh ? 1 : 0];
             fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, p, count);
             return;
         }
+        var plain = materials[0];
         for (int i = 0; i < count; i++)
         {
             var m = transforms[i];
-            material.Maps[0].Color = Fonts.ToRaylib(new Engine.Color(m.M41, m.M42, m.M43, m.M44));
+            plain.Maps[0].Color = Fonts.ToRaylib(new Engine.Color(m.M41, m.M42, m.M43, m.M44));
             m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
-            Raylib.DrawMesh(meshes[mesh], material, m);
+            Raylib.DrawMesh(meshes[mesh], plain, m);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -31,10 +33,23 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    // an interpolated line is written from its characters; a string is made only for listeners
+    public static void Info(ref LogMessage message) => Write(LogLevel.Info, ref message);
+    public static void Warning(ref LogMessage message) => Write(LogLevel.Warning, ref message);
+    public static void Error(ref LogMessage message) => Write(LogLevel.Error, ref message);
+
+    static void Write(LogLevel level, ref LogMessage message)
+    {
+        try { Write(level, message.Text, null); }
+        finally { message.Release(); }
+    }
+
     public static void Exception(Exception e, string where) =>
         Write(LogLevel.Error, where + ": " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message.AsSpan(), message);
+
+    static void Write(LogLevel level, ReadOnlySpan<char> message, string? text)
     {
         lock (gate)
         {
@@ -61,7 +76,8 @@ public static class Log
                 catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { GiveUpFile(e); }
             }
         }
-        try { Written?.Invoke(level, message); }
+        var written = Written;
+        try { written?.Invoke(level, text ?? message.ToString()); }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { lock (gate) dropped++; }
     }
 
@@ -72,7 +88,7 @@ public static class Log
     static Span<char> StampSpace() => lineBuffer.AsSpan(0, StampLength);
 
     // called under the gate, after the stamp was written at the start of the buffer
-    static ReadOnlySpan<char> Compose(string prefix, string message, int stamp)
+    static ReadOnlySpan<char> Compose(string prefix, ReadOnlySpan<char> message, int stamp)
     {
         int need = StampLength + 1 + prefix.Length + message.Length;
         if (need > lineBuffer.Length)
@@ -86,7 +102,7 @@ public static class Log
         if (stamp > 0 && stamp < StampLength) b.Slice(0, stamp).CopyTo(b.Slice(StampLength - stamp));
         b[StampLength] = ' ';
         prefix.AsSpan().CopyTo(b.Slice(StampLength + 1));
-        message.AsSpan().CopyTo(b.Slice(StampLength + 1 + prefix.Length));
+        message.CopyTo(b.Slice(StampLength + 1 + prefix.Length));
         return b.Slice(0, need);
     }
 

@@ -32,6 +32,10 @@ public sealed class FrameStats
 
     public int Count => count;
 
+    long lastJit = -1, settledJitTicks;
+    long lastMethods, settledJitMethods;
+    int lastCollections, overWorkCompiling, overWorkCollecting;
+
     // what allocated, after the settling time (HALVORN_STATS_TYPES=1)
     AllocationSampler? sampler;
 
@@ -62,6 +66,23 @@ public sealed class FrameStats
     /// </summary>
     public void AddWork(double milliseconds, long drawingBytes = 0)
     {
+        // what a slow frame did besides the game's own work: compiling on this thread, or a collection
+        long jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).Ticks;
+        long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int collections = GC.CollectionCount(0);
+        if (settledAt >= 0 && lastJit >= 0)
+        {
+            settledJitTicks += jit - lastJit;
+            settledJitMethods += methods - lastMethods;
+            if (milliseconds > FrameBudgetMs)
+            {
+                if (jit != lastJit) overWorkCompiling++;
+                if (collections != lastCollections) overWorkCollecting++;
+            }
+        }
+        lastJit = jit;
+        lastMethods = methods;
+        lastCollections = collections;
         if (settledAt >= 0) settledDrawBytes += drawingBytes;
         if (workCount == work.Length) Array.Resize(ref work, work.Length * 2);
         work[workCount++] = (float)milliseconds;
@@ -106,7 +127,12 @@ public sealed class FrameStats
             }
             b.Append(string.Format(c, Environment.NewLine + "frame stats after the first {0:0} s: {1} frames, {2} took over 20.8 ms and {3} over 31.7 ms (a missed display slot), longest {4:0.00} ms",
                 SettleSeconds, n, late, missed, worst));
-            if (workCount > 0) b.Append(string.Format(c, "; main thread work over 16.7 ms in {0} frames, longest {1:0.00} ms; drawing allocated {2:0} B/frame", overWork, worstWork, settledDrawBytes / (double)n));
+            if (workCount > 0)
+            {
+                b.Append(string.Format(c, "; main thread work over 16.7 ms in {0} frames, longest {1:0.00} ms; drawing allocated {2:0} B/frame", overWork, worstWork, settledDrawBytes / (double)n));
+                b.Append(string.Format(c, "; main thread compiled {0} methods in {1:0.0} ms; of the frames over 16.7 ms, {2} compiled and {3} collected",
+                    settledJitMethods, TimeSpan.FromTicks(settledJitTicks).TotalMilliseconds, overWorkCompiling, overWorkCollecting));
+            }
             b.Append(string.Format(c, "; process CPU {0:0.0} ms/frame", (Process.GetCurrentProcess().TotalProcessorTime - cpuAtSettle).TotalMilliseconds / n));
             b.Append(string.Format(c, "; allocated {0:0} B/frame, collections gen0 {1}, gen1 {2}, gen2 {3}",
                 (bytes - bytesAtSettle) / (double)n,

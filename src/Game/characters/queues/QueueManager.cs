@@ -95,7 +95,7 @@ public class QueueManager : Component
     void BecomesFirst(VisitorBehaviour customer)
     {
         customer.FirstInQueue = true;
-        Log.Info("First in queue " + customer.Name);
+        Log.Info($"First in queue {customer.Name}");
     }
 
     public void RemoveCustomerFromQueue()

@@ -58,6 +58,7 @@ public sealed class Tween : Component
 
         public void Clear()
         {
+            for (int k = 0; k < killingTweens.Count; k++) killingTweens[k].isQueuedForRemoval = false;
             for (int i = 0; i < tweens.Length; i++)
             {
                 var t = tweens[i];
@@ -150,7 +151,7 @@ public sealed class Tween : Component
                     // one broken callback must not stall every other animation: drop that case, go on
                     int i = runIndex;
                     var failed = i < tweens.Length ? tweens[i] : null;
-                    Runtime.ReportFailure(e, "[Tween]: " + (failed?.GetType().Name ?? "A tween case") + " failed");
+                    Runtime.ReportFailure(e, "[Tween]: " + (failed?.KindName ?? "A tween case") + " failed");
                     failed?.Kill();
                     from = i + 1;
                 }
@@ -208,6 +209,7 @@ public sealed class Tween : Component
             for (int k = list.Count - 1; k >= 0; k--)
             {
                 var tween = list[k];
+                tween.isQueuedForRemoval = false;
                 int id = tween.activeId;
                 if (id < 0 || id >= tweens.Length || !ReferenceEquals(tweens[id], tween)) continue;
                 tweens[id] = null;
@@ -217,6 +219,13 @@ public sealed class Tween : Component
                 requiresActiveReorganization = true;
             }
             hasActiveTweens = tweensCount > 0;
+            // handed back only once the whole list is through: a case killed twice is listed once,
+            // but its owner may start it again from inside Detached
+            for (int k = 0; k < list.Count; k++)
+            {
+                var tween = list[k];
+                if (tween.IsDetached) tween.Detached();
+            }
             list.Clear();
         }
 
@@ -350,7 +359,11 @@ public sealed class Tween : Component
         if (loop == null) return;
         tween.registeredType = tweenType;
         loop.Add(tween);
-        if (isActiveTweenCaseCollectionEnabled) activeTweenCaseCollection?.AddTween(tween);
+        if (isActiveTweenCaseCollectionEnabled && activeTweenCaseCollection != null)
+        {
+            tween.isHeldByCollection = true;
+            activeTweenCaseCollection.AddTween(tween);
+        }
     }
 
     internal static void MarkForKilling(TweenCase tween)
@@ -358,6 +371,7 @@ public sealed class Tween : Component
         // the loop it was started in, even if its type was changed since
         var loop = GetLoop(tween.registeredType);
         if (loop == null || tween.activeId < 0) return;
+        tween.isQueuedForRemoval = true;
         loop.killingTweens.Add(tween);
     }
 

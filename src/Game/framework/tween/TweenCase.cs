@@ -26,6 +26,11 @@ public abstract class TweenCase
     public bool isCompleted;
     public bool isKilling;
 
+    // in its loop's list of cases to take out at the end of the pass
+    internal bool isQueuedForRemoval;
+    // joined a case collection, which keeps hold of it: never handed out again
+    internal bool isHeldByCollection;
+
     public Ease.IEasingFunction easeFunction;
     public Tween.TweenCallback? onCompleteCallback;
 
@@ -45,6 +50,43 @@ public abstract class TweenCase
     public float Duration => duration;
     public float Delay => delay;
     public TweenType TweenType => tweenType;
+
+    /// <summary>
+    /// True when no loop holds the case nor will take it out: never started, or already taken out
+    /// after it was killed or completed. Only a case in this state may be handed out again.
+    /// </summary>
+    public bool IsDetached => activeId < 0 && !isQueuedForRemoval;
+
+    /// <summary>The name failures of this case are reported under.</summary>
+    protected internal virtual string KindName => GetType().Name;
+
+    /// <summary>
+    /// Called once, right after the loop took the killed or completed case out. Owners that reuse
+    /// cases take them back here; a case must not be touched by its loop after this.
+    /// </summary>
+    protected internal virtual void Detached() { }
+
+    /// <summary>Every field as a new case has it, for owners that reuse a detached case.</summary>
+    protected void ResetForReuse()
+    {
+        activeId = -1;
+        tweenType = TweenType.Update;
+        registeredType = TweenType.Update;
+        duration = 0f;
+        delay = 0f;
+        currentDelay = 0f;
+        state = 0f;
+        isActive = false;
+        isPaused = false;
+        isUnscaled = false;
+        isCompleted = false;
+        isKilling = false;
+        isQueuedForRemoval = false;
+        isHeldByCollection = false;
+        easeFunction = Ease.GetFunction(Ease.Type.Linear);
+        onCompleteCallback = null;
+        parentObject = null;
+    }
 
     /// <summary>Registers the case with its loop.</summary>
     public virtual TweenCase StartTween()

@@ -118,19 +118,20 @@ public class ShoeBox : Component
     GameObject? packItem;
     Transform? packPlace;
     Vector3 packTarget;
-    Tween.TweenCallback? itemLanded, itemShrunk, lidLifted, lidTurned, lidShut, boxArrived;
+    Action? itemLanded, itemShrunk, lidLifted, lidShut, boxArrived;
+    Tween.TweenCallback? lidTurned;
 
     public void AnimateItemIntoBox(Transform CarryContainer, GameObject item, int id, SimpleCallback? onComplete)
     {
         var unit = item.Transform;
         InitialScale = unit.LocalScale;
-        Log.Info("Item scale" + InitialScale);
+        Log.Info($"Item scale{InitialScale}");
         packTarget = id switch { 0 => Vector3.One, 1 => new Vector3(0.2f), _ => doScaleItem };
         packPlace = ItemPlaceInBox != null ? ItemPlaceInBox : Transform;
         packCarry = CarryContainer;
         packItem = item;
         unit.SetParent(null);
-        unit.DOBezierMove(packPlace.Position, Rand.Range(3, 5), 0f, 0.5f).SetEasing(Ease.Type.SineIn).OnComplete(itemLanded ??= ItemLanded);
+        WorldTween.BezierMove(unit, packPlace.Position, Rand.Range(3, 5), 0f, 0.5f).SetEasing(Ease.Type.SineIn).OnComplete(itemLanded ??= ItemLanded);
     }
 
     void ItemLanded()
@@ -141,7 +142,7 @@ public class ShoeBox : Component
         unit.SetParent(packPlace, false);
         unit.LocalRotation = Quaternion.Identity;
         unit.LocalPosition = Vector3.Zero;
-        unit.DOScale(packTarget, moveDuration).OnComplete(itemShrunk ??= ItemShrunk);
+        WorldTween.Scale(unit, packTarget, moveDuration).OnComplete(itemShrunk ??= ItemShrunk);
     }
 
     void ItemShrunk()
@@ -160,12 +161,12 @@ public class ShoeBox : Component
     {
         packCarry = carryContainer;
         if (lid == null) { Deliver(carryContainer); return; }
-        lid.Transform.DOLocalMoveY(lidHeight, moveDuration).OnComplete(lidLifted ??= LidLifted);
+        WorldTween.LocalMoveY(lid.Transform, lidHeight, moveDuration).OnComplete(lidLifted ??= LidLifted);
     }
 
     void LidLifted() => lid!.Transform.DOLocalRotate(lidClosedRotation, rotateDuration).OnComplete(lidTurned ??= LidTurned);
 
-    void LidTurned() => lid!.Transform.DOLocalMoveX(lidCloseOffset, moveDuration).OnComplete(lidShut ??= LidShut);
+    void LidTurned() => WorldTween.LocalMoveX(lid!.Transform, lidCloseOffset, moveDuration).OnComplete(lidShut ??= LidShut);
 
     void LidShut() => Deliver(packCarry!);
 
@@ -174,7 +175,7 @@ public class ShoeBox : Component
         if (GameObject.IsDestroyed) return;
         if (!carryContainer.GameObject.IsAlive()) { PutAway(); return; }
         packCarry = carryContainer;
-        Transform.DOMove(carryContainer.Position, moveDuration).OnComplete(boxArrived ??= BoxArrived);
+        WorldTween.Move(Transform, carryContainer.Position, moveDuration).OnComplete(boxArrived ??= BoxArrived);
     }
 
     void BoxArrived()

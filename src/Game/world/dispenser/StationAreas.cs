@@ -40,7 +40,7 @@ internal static class StationAreas
         else
         {
             area.Enable();
-            Log.Info(string.Format("Upgrade Level : {0} , Upgrade Count : {1}", upgradeLevel, upgradeCount));
+            Log.Info($"Upgrade Level : {upgradeLevel} , Upgrade Count : {upgradeCount}");
         }
         // until the tutorial is over the area is there but can be neither seen nor paid into
         if (!TutorialController.IsDone && area.Transform.ChildCount > 0)

@@ -41,7 +41,7 @@ public class DoorBehaviour : Component
     bool isPlayerActive;
     bool justOpened;
     int _doorCloseTimer;
-    TweenCase? leftCase, rightCase;
+    WorldTween.Case? leftCase, rightCase;
 
     public bool IsOpened => isOpened;
     public bool IsMoving => isMoving;
@@ -119,7 +119,7 @@ public class DoorBehaviour : Component
         if (_isSingleDoor)
         {
             if (singleDoorTransform == null) { Finish(true); return; }
-            leftCase = singleDoorTransform.DOLocalRotate(MathUtil.AngleAxis(90f, Vector3.UnitY), openTime).SetEasing(openEasing).OnComplete(() => Finish(true));
+            leftCase = WorldTween.LocalRotate(singleDoorTransform, MathUtil.AngleAxis(90f, Vector3.UnitY), openTime).SetEasing(openEasing).OnComplete(Settled(true));
             return;
         }
         Swing(leftDoorOpenAngle, rightDoorOpenAngle, openTime, openEasing, true);
@@ -133,7 +133,7 @@ public class DoorBehaviour : Component
         if (_isSingleDoor)
         {
             if (singleDoorTransform == null) { Finish(false); return; }
-            leftCase = singleDoorTransform.DOLocalRotate(Quaternion.Identity, closeTime).SetEasing(closeEasing).OnComplete(() => Finish(false));
+            leftCase = WorldTween.LocalRotate(singleDoorTransform, Quaternion.Identity, closeTime).SetEasing(closeEasing).OnComplete(Settled(false));
             return;
         }
         Swing(leftDoorCloseAngle, rightDoorCloseAngle, closeTime, closeEasing, false);
@@ -144,10 +144,15 @@ public class DoorBehaviour : Component
     {
         if (leftDoorTransform == null && rightDoorTransform == null) { Finish(opening); return; }
         if (leftDoorTransform != null)
-            leftCase = leftDoorTransform.DOLocalRotate(MathUtil.AngleAxis(leftAngle, Vector3.UnitY), time).SetEasing(easing).OnComplete(() => Finish(opening));
+            leftCase = WorldTween.LocalRotate(leftDoorTransform, MathUtil.AngleAxis(leftAngle, Vector3.UnitY), time).SetEasing(easing).OnComplete(Settled(opening));
         if (rightDoorTransform != null)
-            rightCase = rightDoorTransform.DOLocalRotate(MathUtil.AngleAxis(rightAngle, Vector3.UnitY), time).SetEasing(easing).OnComplete(() => Finish(opening));
+            rightCase = WorldTween.LocalRotate(rightDoorTransform, MathUtil.AngleAxis(rightAngle, Vector3.UnitY), time).SetEasing(easing).OnComplete(Settled(opening));
     }
+
+    // doors swing all day: each way's callback is made once
+    Action? settledOpen, settledClosed;
+    Action Settled(bool opened) =>
+        opened ? (settledOpen ??= () => Finish(true)) : (settledClosed ??= () => Finish(false));
 
     void Finish(bool opened)
     {

@@ -12,6 +12,7 @@ public class DriveThruSupplyCupStackBehaviour : Component
 {
     public const int TRAY_SLOTS = 4;
     public const float CUP_INTERVAL = 0.8f;
+    Action? fillLater;
 
     public Item.Type itemType = Item.Type.TeaSet;
     public Transform? storageContainerStack;
@@ -93,7 +94,7 @@ public class DriveThruSupplyCupStackBehaviour : Component
         if (cup == null || storageContainerStack == null) return;
         DriveThruStacking.PlaceOrder(cup, itemType, storageContainerStack);
         cups.Add(cup.Transform);
-        WorldTween.DelayedCall(0.5f, () =>
+        WorldTween.DelayedCall(0.5f, fillLater ??= () =>
         {
             if (this.IsAlive() && !IsFilling) fillingTray = StartRoutine(FillTray());
         });

@@ -63,7 +63,7 @@ public class ItemController : Component
         if (indicator == null) return null;
         go.Transform.Position = position;
         go.Transform.LocalScale = Vector3.Zero;
-        go.Transform.DOScale(indicator.restScale, 0.3f).SetEasing(Ease.Type.CubicOut);
+        WorldTween.Scale(go.Transform, new Vector3(indicator.restScale), 0.3f).SetEasing(Ease.Type.CubicOut);
         indicator.Initialise(GetItem(itemType), quantity, noSeat);
         return indicator;
     }

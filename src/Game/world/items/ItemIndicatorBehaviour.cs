@@ -19,7 +19,7 @@ public class ItemIndicatorBehaviour : Component
     public const float NEAR_PLAYER = 2.4f;
     public const float NEAR_PLAYER_ALPHA = 0.3f;
 
-    TweenCase? fadeTweenCase;
+    WorldTween.Case? fadeTweenCase;
     Vector3 iconImagePos;
 
     public Vector3 IconImagePos => iconImagePos;
@@ -59,7 +59,7 @@ public class ItemIndicatorBehaviour : Component
         if (canvasGroup != null)
         {
             canvasGroup.Alpha = 0f;
-            fadeTweenCase = canvasGroup.DOFade(1f, 0.2f);
+            fadeTweenCase = WorldTween.GroupFade(canvasGroup, 1f, 0.2f);
         }
     }
 
@@ -71,7 +71,7 @@ public class ItemIndicatorBehaviour : Component
     public void Disable()
     {
         if (iconImage != null) iconImage.Transform.LocalPosition = iconImagePos;
-        if (fadeTweenCase != null && fadeTweenCase.IsActive) fadeTweenCase.Kill();
+        if (fadeTweenCase is { IsActive: true } fade) fade.Kill();
         fadeTweenCase = null;
         if (canvasGroup != null) canvasGroup.Alpha = 0f;
         GameObject.SetActive(false);
@@ -89,7 +89,7 @@ public class ItemIndicatorBehaviour : Component
 
     void FadeNearPlayer(Vector3 viewDirection)
     {
-        if (canvasGroup == null || (fadeTweenCase != null && fadeTweenCase.IsActive && !fadeTweenCase.IsCompleted)) return;
+        if (canvasGroup == null || (fadeTweenCase is { IsActive: true, IsCompleted: false })) return;
         var player = PlayerBehavior.playerBehavior;
         if (!player.IsAlive()) return;
         var d = player!.Transform.Position - Transform.Position;

@@ -41,7 +41,7 @@ public class LobbyMachine : Component
     {
         tableBehavior = GetComponent<TableBehaviour>();
         animator = GetComponent<Animator>();
-        Log.Info(string.Format("item Group list : {0}", itemGroupDict.Count));
+        Log.Info($"item Group list : {itemGroupDict.Count}");
     }
 
     public virtual void Initialize(bool refill)

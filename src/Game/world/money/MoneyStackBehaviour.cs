@@ -150,13 +150,13 @@ public class MoneyStackBehaviour : Component
             WorldTween.ScaleTo(bill, Vector3.Zero, Rand.Range(0.6f, 1.4f)).SetEasing(WorldTween.Ease.SineIn);
             if (!player.IsAlive())
             {
-                WorldTween.DelayedCall(0.6f, () => bill.GameObject.SetActive(false));
+                WorldTween.DelayedCall(0.6f, static bill => bill.GameObject.SetActive(false), bill);
                 continue;
             }
             var target = player!.Transform;
             float height = Rand.Range(5, 10);
             float side = Rand.Range(-1, 1);
-            WorldTween.CurveTo(bill, () => target.Position + new Vector3(side, 0f, 0f), height, Rand.Range(0.4f, 1f))
+            WorldTween.CurveTo(bill, target, new Vector3(side, 0f, 0f), height, Rand.Range(0.4f, 1f))
                 .SetEasing(WorldTween.Ease.SineIn)
                 .OnComplete(() =>
                 {

@@ -12,6 +12,7 @@ public class WaitingIndicatorBehaviour : Component
     float duration;
     SimpleCallback? completeCallback;
     WorldTween.Case? fadeTweenCase;
+    Action? switchOff;
 
     public bool IsActive => isActive;
 
@@ -54,6 +55,6 @@ public class WaitingIndicatorBehaviour : Component
             GameObject.SetActive(false);
             return;
         }
-        fadeTweenCase = WorldTween.Fade(canvasGroup, 0f, 0.4f).OnComplete(() => GameObject.SetActive(false));
+        fadeTweenCase = WorldTween.Fade(canvasGroup, 0f, 0.4f).OnComplete(switchOff ??= () => GameObject.SetActive(false));
     }
 }

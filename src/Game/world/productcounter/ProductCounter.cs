@@ -9,6 +9,7 @@ using Halvorn;
 public class ProductCounter : Component, IInteractableZone
 {
     public const float NEXT_STEP_DELAY = 0.1f;
+    Action? nextStep;
 
     // ---- scene data ----
     public Item.Type itemType = Item.Type.Shoes;
@@ -123,7 +124,7 @@ public class ProductCounter : Component, IInteractableZone
             PlayerBehavior.SpawnMaxText();
             return;
         }
-        WorldTween.DelayedCall(NEXT_STEP_DELAY, () =>
+        WorldTween.DelayedCall(NEXT_STEP_DELAY, nextStep ??= () =>
         {
             isPlacing = false;
             if (isPlayerEnteredZone && this.IsAlive() && playerBehavior != null) TryStartPlacing(playerBehavior);

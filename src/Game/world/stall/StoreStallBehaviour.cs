@@ -189,12 +189,15 @@ public class StoreStallBehaviour : TableBehaviour
         sound?.Stop();
     }
 
+    // a stocking worker's next steps, made once per stall
+    Action<NurseBehaviour>? retryPlacing, placeTop;
+
     public void PlaceOrderWorker(NurseBehaviour worker)
     {
         if (workerPlacing != null && workerPlacing != worker)
         {
             worker.wasPlacingOrder = false;
-            Tween.DelayedCall(2f, () => { if (worker.IsAlive()) PlaceOrderWorker(worker); });
+            WorldTween.DelayedCall(2f, retryPlacing ??= w => { if (w.IsAlive()) PlaceOrderWorker(w); }, worker);
             return;
         }
         if (!TryCountCarried(worker, out int carried)) return;
@@ -205,7 +208,7 @@ public class StoreStallBehaviour : TableBehaviour
             workerPlacing = worker;
             allItemsPlaced = true;
             worker.AllTrashThrown = true;
-            Tween.DelayedCall(UNIT_STEP, () => PlaceWorkerTop(worker));
+            WorldTween.DelayedCall(UNIT_STEP, placeTop ??= PlaceWorkerTop, worker);
             return;
         }
         workerPlacingOrder = false;
@@ -261,7 +264,7 @@ public class StoreStallBehaviour : TableBehaviour
         Vector3 target;
         if (fits)
         {
-            order.Transform.DORotate(container.Rotation, 0.5f);
+            WorldTween.Rotate(order.Transform, container.Rotation, 0.5f);
             target = container.Position + new Vector3(0f, container.ChildCount * height, 0f);
             order.Transform.SetParent(container, true);
         }
@@ -274,7 +277,7 @@ public class StoreStallBehaviour : TableBehaviour
             order.GetComponent<ItemColorBehaviour>()?.ChangeItem();
 
         int slot = fits ? itemCount : positions.Count - 1;
-        order.Transform.DOBezierMove(target, 8f, 0f, UNIT_STEP).SetEasing(Ease.Type.SineIn).OnComplete(() =>
+        WorldTween.BezierMove(order.Transform, target, 8f, 0f, UNIT_STEP).SetEasing(Ease.Type.SineIn).OnComplete(() =>
         {
             if (!order.IsAlive()) return;
             if (slot >= 0 && slot < positions.Count) order.Transform.Position = positions[slot].Position;
@@ -283,7 +286,7 @@ public class StoreStallBehaviour : TableBehaviour
             if (!TutorialController.IsDone) TutorialController.OnItemDelivered(itemType);
         });
 
-        Tween.DelayedCall(UNIT_STEP, () =>
+        WorldTween.DelayedCall(UNIT_STEP, () =>
         {
             if (player != null)
             {

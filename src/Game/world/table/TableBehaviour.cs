@@ -358,7 +358,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
 
     public virtual void OnMoneyAdded(int amount)
     {
-        Log.Info("Money Added " + amount);
+        Log.Info($"Money Added {amount}");
         moneyStackBehaviour?.AddMoney(amount);
     }
 
@@ -394,7 +394,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
         var container = storageContainer;
         order.Transform.SetParent(null);
         AudioController.PlaySound(AudioController.Sounds.animalPlaceSound);
-        WorldTween.CurveTo(order.Transform, () => container.Position, Rand.Range(3, 5), 0.5f)
+        WorldTween.CurveTo(order.Transform, container, Vector3.Zero, Rand.Range(3, 5), 0.5f)
             .SetEasing(WorldTween.Ease.SineIn)
             .OnComplete(() =>
             {
@@ -411,7 +411,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
         if (!order.IsAlive()) return;
         order.Transform.SetParent(null);
         float height = itemContainer.ChildCount * 0.3f;
-        WorldTween.CurveTo(order.Transform, () => itemContainer.Position + new Vector3(0f, height, 0f), 4f, 0.5f)
+        WorldTween.CurveTo(order.Transform, itemContainer, new Vector3(0f, height, 0f), 4f, 0.5f)
             .SetEasing(WorldTween.Ease.SineIn)
             .OnComplete(() =>
             {
@@ -439,13 +439,13 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
 
     static void ShrinkAway(Transform item)
     {
-        WorldTween.ScaleTo(item, Vector3.Zero, 0.5f).SetEasing(WorldTween.Ease.CircOut).OnComplete(() =>
+        WorldTween.ScaleTo(item, Vector3.Zero, 0.5f).SetEasing(WorldTween.Ease.CircOut).OnComplete(static item =>
         {
             if (item.GameObject.IsDestroyed) return;
             item.SetParent(null);
             item.GameObject.SetActive(false);
             GameObject.Destroy(item.GameObject);
-        });
+        }, item);
     }
 
     public void ResetChairs()
@@ -453,9 +453,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
         for (int i = 0; i < chairs.Count; i++)
         {
             var chair = chairs[i];
-            var from = chair.Transform.Rotation;
-            var to = chair.DefaultRotation;
-            WorldTween.Value(0.1f, t => chair.Transform.Rotation = Quaternion.Slerp(from, to, t));
+            WorldTween.RotateTo(chair.Transform, chair.DefaultRotation, 0.1f);
         }
         hasServerAssigned = false;
         UIController.GamePage?.UpdateCollectedTrashTables();
@@ -469,9 +467,7 @@ public class TableBehaviour : Component, IPurchaseObject, IAnimalHolder
         {
             var chair = chairs[i];
             float a = Rand.Range(40f, 70f) * (Rand.Range(0, 2) == 0 ? -1f : 1f);
-            var from = chair.Transform.Rotation;
-            var to = MathUtil.FromEuler(new Vector3(-90f, a, 0f));
-            WorldTween.Value(0.1f, t => chair.Transform.Rotation = Quaternion.Slerp(from, to, t));
+            WorldTween.RotateTo(chair.Transform, MathUtil.FromEuler(new Vector3(-90f, a, 0f)), 0.1f);
         }
         UIController.GamePage?.UpdateCollectedTrashTables();
         StartRoutine(TrashTimer());

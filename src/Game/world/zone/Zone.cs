@@ -532,7 +532,7 @@ public partial class Zone : Component, IPurchaseObject, IUpgradeZone
             if (lm != null)
             {
                 lobby = lm.Save();
-                Log.Info(string.Format("Zone {0}, Lobby Machine : {1}", id, lm.itemsAvailCount));
+                Log.Info($"Zone {id}, Lobby Machine : {lm.itemsAvailCount}");
             }
         }
 
