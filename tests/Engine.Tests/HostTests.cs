@@ -69,6 +69,20 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void Frame_stats_count_allocation_of_whole_frames_only_so_quitting_stays_out()
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < 4; i++) stats.FrameStart();
+        // the last frame (where the game quits and saves) allocates far more than any other
+        var quitting = new byte[4_000_000];
+        var report = stats.Report();
+        GC.KeepAlive(quitting);
+        var m = System.Text.RegularExpressions.Regex.Match(report, @"main thread allocated (\d+) B/frame");
+        Assert.True(m.Success, report);
+        Assert.InRange(long.Parse(m.Groups[1].Value), 0, 100_000);
+    }
+
+    [Fact]
     public void Applying_flags_sets_the_data_folder_log_file_and_seed()
     {
         var dir = Path.Combine(game.DataPath, "run");

@@ -8,7 +8,8 @@ namespace Engine;
 /// </summary>
 public sealed class AllocationSampler : EventListener
 {
-    readonly Dictionary<string, long> bytes = new();
+    // each tick with its time, so a report can stop where its frames stop (quitting allocates a lot)
+    readonly List<(DateTime At, string Name, long Amount)> ticks = new();
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -24,14 +25,18 @@ public sealed class AllocationSampler : EventListener
         if (i < 0) return;
         string name = e.Payload[i] as string ?? "?";
         long amount = a >= 0 && e.Payload[a] is ulong u ? (long)u : 100_000;
-        lock (bytes) bytes[name] = bytes.TryGetValue(name, out var n) ? n + amount : amount;
+        lock (ticks) ticks.Add((e.TimeStamp.ToUniversalTime(), name, amount));
     }
 
-    /// <summary>The types that took the most, largest first.</summary>
-    public List<KeyValuePair<string, long>> Top(int count)
+    /// <summary>The types that took the most (up to <paramref name="until"/>, UTC, if given), largest first.</summary>
+    public List<KeyValuePair<string, long>> Top(int count, DateTime? until = null)
     {
-        List<KeyValuePair<string, long>> list;
-        lock (bytes) list = new List<KeyValuePair<string, long>>(bytes);
+        var bytes = new Dictionary<string, long>();
+        lock (ticks)
+            foreach (var t in ticks)
+                if (until == null || t.At <= until.Value)
+                    bytes[t.Name] = bytes.TryGetValue(t.Name, out var n) ? n + t.Amount : t.Amount;
+        var list = new List<KeyValuePair<string, long>>(bytes);
         list.Sort((x, y) => y.Value.CompareTo(x.Value));
         if (list.Count > count) list.RemoveRange(count, list.Count - count);
         return list;

@@ -25,7 +25,11 @@ public sealed class FrameStats
     int settledIndex;
     long bytesAtSettle;
     TimeSpan cpuAtSettle;
-    long settledDrawBytes;
+    long settledDrawBytes, pendingDrawBytes;
+    // the bytes at the start of the last frame: the figures cover whole frames only, so the last one
+    // (where the game quits and saves) stays out of them
+    long bytesAtLastStart = GC.GetAllocatedBytesForCurrentThread();
+    DateTime lastStartUtc;
     int gen0AtSettle, gen1AtSettle, gen2AtSettle;
     readonly long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     readonly int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -43,6 +47,10 @@ public sealed class FrameStats
     public void FrameStart()
     {
         long now = Stopwatch.GetTimestamp();
+        bytesAtLastStart = GC.GetAllocatedBytesForCurrentThread();
+        settledDrawBytes += pendingDrawBytes;
+        pendingDrawBytes = 0;
+        if (sampler != null) lastStartUtc = DateTime.UtcNow;
         if (last != 0)
         {
             if (count == ms.Length) Array.Resize(ref ms, ms.Length * 2);
@@ -53,7 +61,7 @@ public sealed class FrameStats
         {
             settledAt = now;
             settledIndex = count;
-            bytesAtSettle = GC.GetAllocatedBytesForCurrentThread();
+            bytesAtSettle = bytesAtLastStart;
             cpuAtSettle = Process.GetCurrentProcess().TotalProcessorTime;
             gen0AtSettle = GC.CollectionCount(0); gen1AtSettle = GC.CollectionCount(1); gen2AtSettle = GC.CollectionCount(2);
             if (Environment.GetEnvironmentVariable("HALVORN_STATS_TYPES") == "1") sampler = new AllocationSampler();
@@ -83,7 +91,7 @@ public sealed class FrameStats
         lastJit = jit;
         lastMethods = methods;
         lastCollections = collections;
-        if (settledAt >= 0) settledDrawBytes += drawingBytes;
+        if (settledAt >= 0) pendingDrawBytes = drawingBytes;
         if (workCount == work.Length) Array.Resize(ref work, work.Length * 2);
         work[workCount++] = (float)milliseconds;
     }
@@ -100,7 +108,7 @@ public sealed class FrameStats
         var b = new System.Text.StringBuilder();
         b.Append(string.Format(c, "frame stats: {0} frames, {1:0.0} fps; frame time p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.00} ms",
             count, count / (total / 1000.0), sorted[count / 2], sorted[Math.Min(count - 1, count * 99 / 100)], sorted[^1]));
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = bytesAtLastStart;
         b.Append(string.Format(c, "; main thread allocated {0:0} B/frame; collections gen0 {1}, gen1 {2}, gen2 {3}",
             (bytes - bytes0) / (double)count, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2));
         if (workCount > 0)
@@ -140,7 +148,7 @@ public sealed class FrameStats
         }
         if (sampler != null)
         {
-            foreach (var kv in sampler.Top(12))
+            foreach (var kv in sampler.Top(12, lastStartUtc))
                 b.Append(string.Format(c, Environment.NewLine + "frame stats, allocated after the first {0:0} s: ~{1} KB {2}", SettleSeconds, kv.Value / 1024, kv.Key));
             sampler.Dispose();
             sampler = null;
