@@ -70,14 +70,11 @@ static class Meshes
         public UnitMesh Build(int parts = 1) => new(Positions.ToArray(), Normals.ToArray(), Indices.ToArray(), parts);
     }
 
-    /// <summary>Faces of <see cref="Box"/> in order, each four vertices and two triangles.</summary>
-    public static readonly Vector3[] BoxFaces = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-
-    /// <summary>Unit cube centred on the origin, its faces in the order of <see cref="BoxFaces"/>.</summary>
+    /// <summary>Unit cube centred on the origin, its faces (four vertices and two triangles each) in the order of <see cref="Engine.BoxFaces.Normals"/>.</summary>
     public static UnitMesh Box()
     {
         var b = new Builder();
-        foreach (var n in BoxFaces)
+        foreach (var n in Engine.BoxFaces.Normals)
         {
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var w = Vector3.Cross(n, u);
@@ -86,7 +83,7 @@ static class Meshes
             b.Triangle(a, c, d, n);
             b.Triangle(a, d, e, n);
         }
-        return b.Build(BoxFaces.Length);
+        return b.Build(Engine.BoxFaces.Normals.Length);
     }
 
     /// <summary>Sphere of diameter 1, or with <paramref name="hemisphere"/> +1/-1 only its top/bottom half.</summary>

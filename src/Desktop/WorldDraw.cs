@@ -126,7 +126,8 @@ void main()
     // how near each instance comes to the eye: solid shapes are drawn nearest first, so the depth
     // test turns away the hidden parts of what comes later before they are shaded
     static readonly float[][] batchNear = NewKeys(Kinds * Levels);
-    // which parts of each instance's mesh face the eye (see MeshBatch): a box's back faces are left out
+    // which parts of each instance's mesh face the eye (see MeshBatch): a box's back faces are left out,
+    // as the renderer would cull them anyway, so it does none of their vertex and triangle work
     static readonly byte[][] batchParts = NewParts(Kinds * Levels);
     // for sorting a batch: the order, and the batch laid out in it
     static int[] sortOrder = new int[64];
@@ -486,8 +487,7 @@ void main()
         {
             var local = Vector3.Transform(eye, inverse);
             near = NearestSquared(m, local);
-            // a mirrored box turns its faces inside out: the renderer's own culling decides for it
-            if (mesh == BoxMesh && m.GetDeterminant() > 0f) parts = BoxFacesTowards(local);
+            if (mesh == BoxMesh) parts = BoxFaces.Toward(m, eye);
         }
         else near = (new Vector3(m.M41, m.M42, m.M43) - eye).LengthSquared();
         m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
@@ -512,28 +512,6 @@ void main()
     {
         var inside = Vector3.Clamp(localEye, new Vector3(-0.5f), new Vector3(0.5f));
         return (Vector3.Transform(inside, m) - eye).LengthSquared();
-    }
-
-    // how far (in the unit box's own measure) the eye must be behind a face's plane before the face
-    // is left out; nearer to edge-on the renderer's own culling decides
-    const float BehindFace = 0.01f;
-
-    /// <summary>
-    /// The faces of the unit box (bits in the order of <see cref="Meshes.BoxFaces"/>) that are not
-    /// plainly turned away from an eye at <paramref name="local"/> in the box's own space. The
-    /// renderer culls back faces anyway; leaving them out saves its vertex and triangle work.
-    /// </summary>
-    internal static byte BoxFacesTowards(Vector3 local)
-    {
-        const float Plane = 0.5f - BehindFace;
-        int mask = 0;
-        if (local.X >= Plane) mask |= 1;
-        if (local.X <= -Plane) mask |= 2;
-        if (local.Y >= Plane) mask |= 4;
-        if (local.Y <= -Plane) mask |= 8;
-        if (local.Z >= Plane) mask |= 16;
-        if (local.Z <= -Plane) mask |= 32;
-        return (byte)mask;
     }
 
     /// <summary>Lays batch <paramref name="k"/> out nearest first (in the sorted buffers, swapped in).</summary>
