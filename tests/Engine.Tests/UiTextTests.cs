@@ -75,4 +75,36 @@ public sealed class UiTextTests : IDisposable
         Assert.True(text.MeasuredSize.X <= 100.01f);
         Assert.True(text.EffectiveFontSize < 10f);
     }
+
+    [Fact]
+    public void A_text_whose_rectangle_keeps_changing_lays_out_the_same_pieces_without_allocating()
+    {
+        var canvas = UiBuilder.ScreenCanvas("hud", reference: new Vector2(Screen.Width, Screen.Height));
+        var text = UiBuilder.Text("t", canvas.Transform, "Watch Video and Get <color=#FF0000>$500 now</color>", 10, Color.White,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 60));
+        string Shown() => string.Join("|", text.Runs.Select(r => r.Text + "@" + r.Line));
+        var widths = new[] { 100f, 101f, 140f, 99.5f, 100f };
+        var first = new string[widths.Length];
+        for (int i = 0; i < widths.Length; i++) { text.RectTransform.SizeDelta = new Vector2(widths[i], 60); first[i] = Shown(); }
+        Assert.Equal("Watch Video and Get@0|$500 now@1", first[0]);
+        // 28 characters fit at 140: one line, cut before the colour
+        Assert.Equal("Watch Video and Get @0|$500 now@0", first[2]);
+        Assert.Equal(first[0], first[4]);
+
+        // an animated rectangle: every frame a width seen before, laid out again
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int runs = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            text.RectTransform.SizeDelta = new Vector2(widths[frame % widths.Length], 60);
+            runs += text.Runs.Count;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(runs > 0);
+        for (int i = 0; i < widths.Length; i++) { text.RectTransform.SizeDelta = new Vector2(widths[i], 60); Assert.Equal(first[i], Shown()); }
+
+        // new text: new pieces
+        text.Value = "Get <color=#00FF00>$9</color>";
+        Assert.Equal("Get @0|$9@0", Shown());
+    }
 }

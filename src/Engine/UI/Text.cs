@@ -26,6 +26,9 @@ public sealed class Text : Graphic
     string plain = "";
     readonly List<RichRun> rich = new();
     readonly List<TextRun> runs = new();
+    // the pieces cut from the current plain text: a layout made again for a new width or a best-fit
+    // step cuts the same pieces, and the host lays out every frame while a rectangle animates
+    readonly List<(int Start, string Piece)> pieces = new();
     readonly List<float> lineWidths = new();
     readonly List<int> lineStarts = new();
     int layoutVersion = -1;
@@ -119,6 +122,7 @@ public sealed class Text : Graphic
     {
         if (!parseDirty) return;
         parseDirty = false;
+        pieces.Clear();
         if (richText) plain = RichText.Parse(value, rich);
         else
         {
@@ -173,6 +177,17 @@ public sealed class Text : Graphic
         return widest <= rect.Width + 0.01f && h <= rect.Height + 0.01f;
     }
 
+    string Piece(int start, int length)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].Start == start && pieces[i].Piece.Length == length) return pieces[i].Piece;
+        var piece = plain.Substring(start, length);
+        // a text that wraps differently at every width would otherwise keep every cut it ever made
+        if (pieces.Count >= 64) pieces.Clear();
+        pieces.Add((start, piece));
+        return piece;
+    }
+
     void LayoutAt(float size, float width)
     {
         effectiveSize = size;
@@ -220,7 +235,7 @@ public sealed class Text : Graphic
                 var run = rich[r];
                 int s0 = Math.Max(a, run.Start), s1 = Math.Min(b, run.Start + run.Length);
                 if (s1 <= s0) continue;
-                string piece = plain.Substring(s0, s1 - s0);
+                string piece = Piece(s0, s1 - s0);
                 float w = m.MeasureWidth(piece, size);
                 runs.Add(new TextRun(piece, run.Color, line, x, w));
                 x += w;
