@@ -39,12 +39,7 @@ public static class UiShapes
         if (fill <= 0f) return;
         var sprite = img.Sprite;
         bool shape = Sprites.IsShape(sprite);
-        var r = rect;
-        if (!shape || img.PreserveAspect)
-        {
-            float s = MathF.Min(r.Width, r.Height);
-            r = new Rect(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
-        }
+        var r = DrawnRect(img, rect);
         PixelScale = pixelScale;
         float px = MathF.Max(r.Width, r.Height) * pixelScale;
         circleSegments = px < 24 ? 16 : px < 80 ? 32 : px < 240 ? 48 : 72;
@@ -70,6 +65,21 @@ public static class UiShapes
         End();
         clipping = false;
         holed = false;
+    }
+
+    /// <summary>The rectangle an image is drawn in: icons and aspect-kept shapes are square.</summary>
+    static Rect DrawnRect(Engine.Image img, Rect r)
+    {
+        if (Sprites.IsShape(img.Sprite) && !img.PreserveAspect) return r;
+        float s = MathF.Min(r.Width, r.Height);
+        return new Rect(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
+    }
+
+    /// <summary>Whether <see cref="DrawImage"/> switches to the flat shader for this image.</summary>
+    public static bool DrawsFlat(Engine.Image img, Rect rect, float pixelScale)
+    {
+        var r = DrawnRect(img, rect);
+        return MathF.Max(r.Width, r.Height) * pixelScale > FlatAbovePixels;
     }
 
     static void SetHole(Rect h)
