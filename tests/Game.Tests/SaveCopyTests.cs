@@ -78,6 +78,57 @@ public sealed class SaveCopyTests : ShippedGameFixture
     }
 
     [Fact]
+    public void The_level_record_shares_its_zone_records_with_the_writer_yet_the_file_holds_the_state_at_the_save()
+    {
+        BootGame();
+        var shop = LevelController.CurrentLevel!.Zones[0];
+        var stall = shop.storeStallBehaviours[0];
+        bool stallWasOpen = stall.IsOpened;
+        int speed = shop.SpeedUpgradeLevel;
+        var live = SaveController.GetSaveObject<LevelSave>("level")!;
+
+        var snapshot = SaveController.Root!.FlushToSnapshot();
+        int at = SaveController.Root.saveObjectsList.FindIndex(c => c.saveObject == live);
+        var copy = Assert.IsType<LevelSave>(snapshot.copies[at]);
+        Assert.NotSame(live, copy);
+        Assert.Null(copy.activeZones);
+        Assert.Same(live.ZoneSaves, copy.ZoneSaves);
+
+        // the game moves on and the next autosave flushes before the writer got to the first one
+        shop.SpeedUpgradeLevel = speed + 2;
+        BuyClosed(stall);
+        SaveController.Root.FlushToSnapshot();
+        Assert.NotSame(copy.ZoneSaves, live.ZoneSaves);
+        Assert.True(SaveController.WaitForWrites());
+        Assert.True(Serializer.BinarySerializeToPath(snapshot, SavePath));
+        EndRun();
+
+        SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
+        var back = SaveController.GetSaveObject<LevelSave>("level")!;
+        Assert.Equal(speed, back.ZoneSaves![0]._workerLevelSave.SpeedUpgradeLevel);
+        int slot = Array.IndexOf(shop.tableBehave, stall);
+        if (slot >= 0) Assert.Equal(stallWasOpen, back.ZoneSaves[0].tableBehave![slot]!.isOpened);
+    }
+
+    [Fact]
+    public void A_level_record_not_linked_to_zones_is_copied_deep()
+    {
+        SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
+        var level = SaveController.GetSaveObject<LevelSave>("level")!;
+        level.ZoneSaves = new[] { new ZoneSave { id = 0, isOpened = true, tableBehave = new TableSaveData?[] { new() { placedCurrencyAmount = 4 } } } };
+        var snapshot = SaveController.Root!.FlushToSnapshot();
+        level.ZoneSaves[0].tableBehave![0]!.placedCurrencyAmount = 50;
+        level.ZoneSaves[0].isOpened = false;
+        Assert.True(Serializer.BinarySerializeToPath(snapshot, SavePath));
+        EndRun();
+
+        SaveController.Initialise(0f, useAutoSave: false, clearSave: false);
+        var back = SaveController.GetSaveObject<LevelSave>("level")!;
+        Assert.True(back.ZoneSaves![0].isOpened);
+        Assert.Equal(4, back.ZoneSaves[0].tableBehave![0]!.placedCurrencyAmount);
+    }
+
+    [Fact]
     public void Every_record_of_the_shipped_game_is_copied_so_none_is_encoded_on_the_main_thread()
     {
         BootGame();

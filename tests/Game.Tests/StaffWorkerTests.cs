@@ -105,6 +105,46 @@ public class StaffWorkerTests : ShippedGameFixture
 
     sealed record Shopfront(Zone Zone, DispenserBuilding Dispenser, StoreStallBehaviour Stall);
 
+    [Fact]
+    public void A_unit_thrown_at_a_full_shelf_goes_back_to_its_pool_and_comes_out_again_in_its_hand_look()
+    {
+        var shop = OpenShoeShop();
+        var stall = shop.Stall;
+        var worker = Hire(shop.Zone);
+        foreach (var spawner in shop.Zone.visitorSpawners) spawner.DisableAutoSpawn();
+        var pool = ItemController.GetItem(Item.Type.Shoes)!.Pool!;
+        var unit = pool.GetPooledObject(true)!;
+        var look = unit.GetComponent<ItemColorBehaviour>()!;
+        look.UpdateMaterial(0);
+        stall.itemCount = stall.positions.Count;
+
+        stall.PlaceOrder(unit, Item.Type.Shoes, null, worker, null);
+        Assert.False(look.IsFirstItemActive); // turned to its shelf look on the way
+        StepSeconds(StoreStallBehaviour.UNIT_STEP + 0.1f);
+
+        Assert.False(unit.IsDestroyed, "the unit is handed back, not destroyed");
+        Assert.False(unit.ActiveSelf);
+        Assert.Equal(stall.positions.Count, stall.itemCount);
+        Assert.Contains(unit, pool.PooledObjects.Count > 0 ? pool.PooledObjects : Flatten(pool.MultiPooledObjects));
+
+        // taken again, as a dispenser lays it out: in hand, and a shelf turns it to its shelf look once more
+        look.UpdateMaterial(1);
+        Assert.True(look.IsFirstItemActive);
+        Assert.True(look.FirstItem!.ActiveSelf);
+        Assert.False(look.SecondItem!.ActiveSelf);
+        look.ChangeItem();
+        Assert.False(look.IsFirstItemActive);
+        Assert.False(look.FirstItem!.ActiveSelf);
+        Assert.True(look.SecondItem!.ActiveSelf);
+    }
+
+    static List<GameObject> Flatten(IReadOnlyList<IReadOnlyList<GameObject>> lists)
+    {
+        var all = new List<GameObject>();
+        foreach (var l in lists) all.AddRange(l);
+        return all;
+    }
+
     // ---- the worker object ----
 
     [Fact]
@@ -475,6 +515,39 @@ public class StaffWorkerTests : ShippedGameFixture
         Assert.True(Vector3.Distance(worker.Transform.Position, second) < 1.5f);
         StepSeconds(1f);
         Assert.Equal(1, secondCalls);
+    }
+
+    [Fact]
+    public void Walks_after_an_arrival_each_end_at_their_own_reach_and_call_back_once()
+    {
+        Shop();
+        var worker = StaffTemplates.Worker(0).Instantiate(new Vector3(-8f, 0f, -1f), Quaternion.Identity).GetComponent<NurseBehaviour>()!;
+        Runtime.Step(Frame);
+        var wide = new Vector3(6f, 0f, 6f);
+        var chained = new Vector3(-4f, 0f, 4f);
+        var after = new Vector3(6f, 0f, 6f);
+        int wideCalls = 0, chainedCalls = 0, afterCalls = 0;
+        float wideReach = 4f;
+
+        // the next walk asked for from inside the arrival, as a worker heading on to the bin does
+        worker.SetTargetPosition(wide, () =>
+        {
+            wideCalls++;
+            worker.isMoving = false;
+            worker.SetTargetPosition(chained, () => chainedCalls++, 0f);
+        }, wideReach);
+        Assert.True(StepUntil(() => chainedCalls > 0, 15f), "the chained walk never arrived");
+        Assert.Equal(1, wideCalls);
+        float stop = worker.NavMeshAgent!.StoppingDistance;
+        Assert.True(Vector3.Distance(worker.Transform.Position, chained) <= stop + 0.5f, "the chained walk kept the wide reach of the one before");
+
+        // and one asked for later, from outside: nothing of the earlier walks is left in it
+        worker.SetTargetPosition(after, () => afterCalls++, 0f);
+        Assert.True(StepUntil(() => afterCalls > 0, 15f), "the later walk never arrived");
+        Assert.True(Vector3.Distance(worker.Transform.Position, after) <= stop + 0.5f);
+        StepSeconds(1f);
+        Assert.Equal((1, 1, 1), (wideCalls, chainedCalls, afterCalls));
+        Assert.False(worker.isMoving);
     }
 
     // ---- a store kept stocked ----

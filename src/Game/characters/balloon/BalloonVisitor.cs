@@ -139,12 +139,16 @@ public class BalloonVisitor : VisitorBehaviour
             sellingBalloons = salesInFlight > 0;
             var item = ItemController.GetItem(Item.Type.Balloon);
             OnMoneyAdded(RoundedAmount(LevelController.ProfitMultiplier, item?.RewardAmount ?? 0));
-            WaitForSecondsAndExecute(0.5f, () =>
-            {
-                // the last balloon may still be on its way to a buyer: the vendor waits for it
-                if (thisVisit == visit && balloonAvail.Count == 0 && salesInFlight == 0 && !isLeaving) Leaving(true);
-            });
+            InvokeAfter(0.5f, leaveWhenSoldOut ??= LeaveWhenSoldOut, thisVisit);
         });
+    }
+
+    Action<int>? leaveWhenSoldOut;
+
+    // the last balloon may still be on its way to a buyer: the vendor waits for it
+    void LeaveWhenSoldOut(int thisVisit)
+    {
+        if (thisVisit == visit && balloonAvail.Count == 0 && salesInFlight == 0 && !isLeaving) Leaving(true);
     }
 
     public void OnMoneyAdded(int amount) => moneyStackBehaviour?.AddMoney(amount);

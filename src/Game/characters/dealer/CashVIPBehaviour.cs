@@ -116,8 +116,10 @@ public class CashVIPBehaviour : VisitorBehaviour
     public void WaitAndMoveToNext()
     {
         waitAndMoveRunning = true;
-        WaitForSecondsAndExecute(Rand.Range(MIN_DELAY_BEFORE_ACTION, MAX_DELAY_BEFORE_ACTION), null);
+        InvokeAfter(Rand.Range(MIN_DELAY_BEFORE_ACTION, MAX_DELAY_BEFORE_ACTION), StandStill, 0);
     }
+
+    static readonly Action<int> StandStill = static _ => { };
 
     protected override void Update()
     {
@@ -196,15 +198,19 @@ public class CashVIPBehaviour : VisitorBehaviour
         HideClaimPanel();
         TimerSign?.SetActive(false);
         visitorAnimator?.SetTrigger(OPEN_CASE_HASH);
+        briefCaseTop?.DOLocalRotate(MathUtil.FromEuler(0f, 0f, -90f), 0.5f, 1f);
+        InvokeAfter(2f, closeCase ??= CloseCase, visit);
+    }
+
+    // made once per dealer: the steps that follow a claim and a leaving, told which visit asked for them
+    Action<int>? closeCase, walkOut;
+
+    void CloseCase(int thisVisit)
+    {
+        if (thisVisit != visit) return;
         var lid = briefCaseTop;
-        lid?.DOLocalRotate(MathUtil.FromEuler(0f, 0f, -90f), 0.5f, 1f);
-        int thisVisit = visit;
-        WaitForSecondsAndExecute(2f, () =>
-        {
-            if (thisVisit != visit) return;
-            if (lid == null) { Leaving(true); return; }
-            lid.DOLocalRotate(Quaternion.Identity, 0.5f).OnComplete(() => { if (thisVisit == visit) Leaving(true); });
-        });
+        if (lid == null) { Leaving(true); return; }
+        lid.DOLocalRotate(Quaternion.Identity, 0.5f).OnComplete(() => { if (thisVisit == visit) Leaving(true); });
     }
 
     public override void Leaving(bool fromTable)
@@ -222,14 +228,15 @@ public class CashVIPBehaviour : VisitorBehaviour
         // a claim while the dealer is already walking out changes nothing
         if (wasLeaving && walkingOut) return;
         walkingOut = true;
-        int thisVisit = visit;
-        WaitForSecondsAndExecute(1f, () =>
+        InvokeAfter(1f, walkOut ??= WalkOut, visit);
+    }
+
+    void WalkOut(int thisVisit)
+    {
+        if (thisVisit != visit) return;
+        Halvorn.LevelSystem.NavMeshController.InvokeOrSubscribe(() =>
         {
-            if (thisVisit != visit) return;
-            Halvorn.LevelSystem.NavMeshController.InvokeOrSubscribe(() =>
-            {
-                if (thisVisit == visit) SetTargetPosition(spawnPosition, DisableVisitor);
-            });
+            if (thisVisit == visit) SetTargetPosition(spawnPosition, DisableVisitor);
         });
     }
 

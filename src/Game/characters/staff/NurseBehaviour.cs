@@ -209,36 +209,75 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
         if (isMoving) return;
         // a walk whose flag was cleared from outside may still be stepping: one walk at a time
         movementCoroutine?.Stop();
-        movementCoroutine = StartRoutine(MovementCoroutine(stoppingOffset));
+        // one walk and its routine serve every round; a walk asked for from inside the last one's own step, or
+        // while a walk nobody holds any more still runs, gets its own
+        if (walk == null || walk.Busy || (walkRoutine != null && walkRoutine.IsRunning)) walk = new Walk(this);
+        movementCoroutine = walkRoutine = StartRoutine(walk.Again(stoppingOffset), walkRoutine);
     }
 
-    IEnumerator MovementCoroutine(float stoppingOffset)
+    Walk? walk;
+    Routine? walkRoutine;
+
+    /// <summary>
+    /// The walk to <see cref="movementTarget"/>, as a routine body: the agent is sent there (again when asked
+    /// to or when it has lost its path) each frame until the worker is close enough, then the callback runs.
+    /// </summary>
+    sealed class Walk : IEnumerator
     {
-        isMoving = true;
-        if (navMeshAgent != null) navMeshAgent.Enabled = true;
-        bool pathAsked = false;
-        while (true)
+        readonly NurseBehaviour w;
+        float stoppingOffset;
+        bool started, pathAsked, busy;
+
+        public Walk(NurseBehaviour worker) => w = worker;
+
+        public bool Busy => busy;
+        public object? Current => null;
+
+        public Walk Again(float offset)
         {
-            var agent = navMeshAgent;
+            stoppingOffset = offset;
+            started = false;
+            pathAsked = false;
+            return this;
+        }
+
+        public void Reset() => Again(stoppingOffset);
+
+        public bool MoveNext()
+        {
+            busy = true;
+            try { return Step(); }
+            finally { busy = false; }
+        }
+
+        bool Step()
+        {
+            if (!started)
+            {
+                started = true;
+                w.isMoving = true;
+                if (w.navMeshAgent != null) w.navMeshAgent.Enabled = true;
+            }
+            var agent = w.navMeshAgent;
             if (agent != null && agent.IsActiveAndEnabled && agent.IsOnNavMesh)
             {
-                if (isRecalculationRequired || (!agent.HasPath && !agent.PathPending && agent.Corners.Count == 0))
+                if (w.isRecalculationRequired || (!agent.HasPath && !agent.PathPending && agent.Corners.Count == 0))
                 {
                     // asking again for the same point keeps the path already found
-                    agent.SetDestination(movementTarget);
-                    isRecalculationRequired = false;
+                    agent.SetDestination(w.movementTarget);
+                    w.isRecalculationRequired = false;
                     pathAsked = true;
                 }
             }
             float reach = (agent?.StoppingDistance ?? 0f) + stoppingOffset;
-            if (Vector3.Distance(Transform.Position, movementTarget) <= reach || AtPathEnd(agent, pathAsked, reach))
+            if (Vector3.Distance(w.Transform.Position, w.movementTarget) <= reach || w.AtPathEnd(agent, pathAsked, reach))
             {
-                movementCallback?.Invoke();
-                isMoving = false;
-                movementCoroutine = null;
-                yield break;
+                w.movementCallback?.Invoke();
+                w.isMoving = false;
+                w.movementCoroutine = null;
+                return false;
             }
-            yield return null;
+            return true;
         }
     }
 
@@ -286,10 +325,17 @@ public class NurseBehaviour : Component, IAnimalCarrying, IAnimalHolder, IItemCa
             animator.SetLayerWeight(handLayerHash, target);
             return;
         }
-        int layer = handLayerHash;
-        handTweenCase = this.DOAction<float>((start, end, t) => animator.SetLayerWeight(layer, start + (end - start) * t),
-            animator.GetLayerWeight(layer), target, duration);
+        handAnimator = animator;
+        handLayer = handLayerHash;
+        handTweenCase = this.DOAction(handWeightStep ??= HandWeightStep, animator.GetLayerWeight(handLayer), target, duration);
     }
+
+    // the fade in progress (only one: a new one kills the last) and its step, made once per worker
+    Animator? handAnimator;
+    int handLayer;
+    TweenCaseAction<float>.TweenAction? handWeightStep;
+
+    void HandWeightStep(float start, float end, float t) => handAnimator!.SetLayerWeight(handLayer, start + (end - start) * t);
 
     // ---- products ----
 

@@ -86,7 +86,7 @@ public class ReturnToWaitingStateBehaviour : NurseStateBehaviour
                 var bin = zone?.TrashCan;
                 if (bin != null)
                 {
-                    worker.SetTargetPosition(bin.Position, () => worker.isMoving = false, 0f);
+                    worker.SetTargetPosition(bin.Position, stopAtBin ??= StopAtBin, 0f);
                     stateMachineController.DeliverItemState.trashBin = bin;
                 }
                 SetState(NurseState.DeliveringItem);
@@ -102,6 +102,9 @@ public class ReturnToWaitingStateBehaviour : NurseStateBehaviour
     }
 
     public override void OnStateDisabled() { }
+
+    SimpleCallback? stopAtBin;
+    void StopAtBin() => Worker.isMoving = false;
 
     public override void Update()
     {
@@ -203,16 +206,25 @@ public class PickItemStateBehaviour : NurseStateBehaviour
 
         if (target.LengthSquared() < 1e-10f) { SetState(NurseState.ReturnToWaiting); return; }
 
-        worker.SetTargetPosition(target, () =>
-        {
-            destinationReached = true;
-            Tween.DelayedCall(0.2f, () =>
-            {
-                if (!worker.IsAlive()) return;
-                worker.isMoving = false;
-                PickItems();
-            });
-        }, 2f);
+        worker.SetTargetPosition(target, reachedTarget ??= ReachedTarget, 2f);
+    }
+
+    // made once per worker: a round's arrival and its short pause before picking
+    SimpleCallback? reachedTarget;
+    Tween.TweenCallback? pickAfterPause;
+
+    void ReachedTarget()
+    {
+        destinationReached = true;
+        Tween.DelayedCall(0.2f, pickAfterPause ??= PickAfterPause);
+    }
+
+    void PickAfterPause()
+    {
+        var worker = Worker;
+        if (!worker.IsAlive()) return;
+        worker.isMoving = false;
+        PickItems();
     }
 
     public void PickItems()

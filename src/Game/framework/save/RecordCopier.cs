@@ -34,6 +34,7 @@ internal static class RecordCopier
     /// <summary>A private copy of <paramref name="record"/>, or null when its type cannot be copied safely.</summary>
     public static object? Copy(object record)
     {
+        if (record is IWriterCopy own && own.CopyForWriter() is { } cheap) return cheap;
         try { return CopyObject(record, 0); }
         catch (TooDeepException) { return null; }
     }

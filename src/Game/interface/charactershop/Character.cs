@@ -72,8 +72,14 @@ public class CharacterSelectionSave : ISaveObject
         for (int i = 0; i < savedCharacterItems.Length; i++)
         {
             var old = savedCharacterItems[i];
-            if (old != null && old.index >= inUse.Length && !kept.Exists(k => k.index == old.index)) kept.Add(old);
+            if (old != null && old.index >= inUse.Length && !Holds(kept, old.index)) kept.Add(old);
         }
         savedCharacterItems = kept.ToArray();
+    }
+
+    static bool Holds(List<Character> list, int index)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].index == index) return true;
+        return false;
     }
 }

@@ -29,6 +29,8 @@ public class ItemColorBehaviour : Component
         if (index < 0 || index >= items.Length) return;
         var variant = items[index];
         variant.SetActive(true);
+        // a unit back from its pool may have been turned to its shelf look: it starts over in hand
+        isFirstItemActive = true;
         if (haveSecondMesh && variant.Transform.ChildCount >= 2)
         {
             frstItem = variant.Transform.GetChild(0).GameObject;

@@ -3,7 +3,7 @@ using Engine;
 using Halvorn;
 
 /// <summary>The "level" record: every zone's record, the tutorial stage and the chosen character.</summary>
-public class LevelSave : ISaveObject
+public class LevelSave : ISaveObject, IWriterCopy
 {
     public int CurrentLevelID;
     public ZoneSave[]? ZoneSaves;
@@ -12,19 +12,34 @@ public class LevelSave : ISaveObject
 
     [JsonIgnore] public Zone[]? activeZones;
 
+    // the zone records were made by the last flush (not read from the file): the game holds none of them
+    bool zonesFromFlush;
+
     public void LinkZones(Zone[] zones) => activeZones = zones;
 
     public void Flush()
     {
+        zonesFromFlush = false;
         if (activeZones != null)
         {
             var saves = new ZoneSave[activeZones.Length];
             for (int i = 0; i < activeZones.Length; i++) saves[i] = activeZones[i].Save();
             ZoneSaves = saves;
+            zonesFromFlush = true;
         }
         SavedTutorialStage = TutorialController.CurrentTutorialStage;
         var player = PlayerBehavior.playerBehavior;
         if (player.IsAlive()) selectedChar = player!.currentCharIndex;
+    }
+
+    // every zone record is built afresh by each flush, so the writer may share them; the next flush
+    // replaces the array instead of changing it
+    object? IWriterCopy.CopyForWriter()
+    {
+        if (!zonesFromFlush) return null;
+        var copy = (LevelSave)MemberwiseClone();
+        copy.activeZones = null;
+        return copy;
     }
 }
 

@@ -299,7 +299,7 @@ public class StoreStallBehaviour : TableBehaviour
             // would leave the shelf reporting a unit it does not hold, and a shelf that counts itself
             // full is never stocked again
             if (fits && itemCount < positions.Count) itemCount++;
-            else if (order.IsAlive()) GameObject.Destroy(order);
+            else if (order.IsAlive() && (fits || !Pool.TryReturnToPool(order))) GameObject.Destroy(order);
             if (worker.IsAlive()) PlaceOrderWorker(worker);
             else { workerPlacing = null; workerPlacingOrder = false; }
         });
