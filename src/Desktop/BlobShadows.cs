@@ -9,12 +9,12 @@ namespace Desktop;
 /// and pick-ups. Each solid shape whose foot is near the floor lays a dark disc as wide as its
 /// footprint, nudged away from the key light; walls and floors are left out by their size. Drawn
 /// after the opaque shapes with the scene's depth, so a shadow never shows through what casts it.
-/// All discs go in one instanced draw: one disc mesh, each instance its centre and radii.
+/// All discs go in one draw: one disc mesh, each copy its centre and radii.
 /// </summary>
 static class BlobShadows
 {
     // The disc's vertices hold their direction round the centre in x and z and, in y, 1 on the
-    // rim's outer edge; the instance's first column holds the centre and radii, the second the
+    // rim's outer edge; the copy's first column holds the centre and radii, the second the
     // height, the rim's width and the darkness (the sums of the one-by-one drawing below).
     const string VertexShader = @"#version 330
 in vec3 vertexPosition;
@@ -51,8 +51,7 @@ void main()
     public static int DrawnLastFrame { get; private set; }
 
     static Shader shader;
-    static Material material;
-    static Mesh disc;
+    static MeshBatch? batch;
     static bool instanced;
     static Matrix4x4[] discs = new Matrix4x4[64];
 
@@ -61,17 +60,15 @@ void main()
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         instanced = Raylib.IsShaderValid(shader);
         if (!instanced) return;
-        material = Raylib.LoadMaterialDefault();
-        unsafe { shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform"); }
-        material.Shader = shader;
-        disc = Meshes.Disc(ring);
+        batch = new MeshBatch(Meshes.Disc(ring), shader);
     }
 
     public static void Unload()
     {
         if (!instanced) return;
         instanced = false;
-        Raylib.UnloadMesh(disc);
+        batch?.Dispose();
+        batch = null;
         Raylib.UnloadShader(shader);
     }
 
@@ -117,7 +114,10 @@ void main()
         }
         if (instanced && drawn > 0) unsafe
         {
-            fixed (Matrix4x4* p = discs) Raylib.DrawMeshInstanced(disc, material, p, drawn);
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], WorldDraw.ViewProjection);
+            batch!.Draw(new ReadOnlySpan<Matrix4x4>(discs, 0, drawn));
+            Rlgl.DisableShader();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -128,12 +128,12 @@ void main()
     static void AddDisc(int index, Vector2 c, float rx, float rz)
     {
         if (index == discs.Length) Array.Resize(ref discs, index * 2);
-        // the shader reads the columns as written here: centre and radii, then height, rim and darkness
+        // each row here is a column for the shader: centre and radii, then height, rim and darkness
         discs[index] = new Matrix4x4(
-            c.X, Lift, 0f, 0f,
-            c.Y, Rim, 0f, 0f,
-            rx, Dark / 255f, 0f, 0f,
-            rz, 0f, 0f, 0f);
+            c.X, c.Y, rx, rz,
+            Lift, Rim, Dark / 255f, 0f,
+            0f, 0f, 0f, 0f,
+            0f, 0f, 0f, 0f);
     }
 
     const byte Dark = (byte)(255 * Strength);

@@ -4,6 +4,42 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
+/// A unit mesh as plain arrays: drawn in batches (<see cref="MeshBatch"/>) or uploaded whole. It may
+/// be made of <see cref="Parts"/> equal parts (a box's six faces), each part its own run of vertices
+/// and of indices, so that a batch can leave parts out.
+/// </summary>
+sealed class UnitMesh
+{
+    public readonly Vector3[] Positions;
+    public readonly Vector3[] Normals;
+    public readonly ushort[] Indices;
+    public readonly int Parts;
+
+    public UnitMesh(Vector3[] positions, Vector3[] normals, ushort[] indices, int parts = 1)
+    {
+        if (parts < 1 || positions.Length % parts != 0 || indices.Length % parts != 0)
+            throw new ArgumentException("a mesh splits into equal parts", nameof(parts));
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        Parts = parts;
+    }
+
+    public unsafe Mesh Upload()
+    {
+        var mesh = new Mesh(Positions.Length, Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}
+
+/// <summary>
 /// Low-poly indexed unit meshes for the shape renderers. Software GL shades every vertex on one
 /// thread, so shared vertices (indices) and modest tessellation matter more than anything else here.
 /// Triangles wind counter-clockwise seen from outside.
@@ -31,28 +67,14 @@ static class Meshes
             Indices.Add((ushort)a); Indices.Add((ushort)b); Indices.Add((ushort)c);
         }
 
-        public unsafe Mesh Upload()
-        {
-            var mesh = new Mesh(Positions.Count, Indices.Count / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocIndices();
-            var v = mesh.VerticesAs<Vector3>();
-            var n = mesh.NormalsAs<Vector3>();
-            var idx = mesh.IndicesAs<ushort>();
-            for (int i = 0; i < Positions.Count; i++) { v[i] = Positions[i]; n[i] = Normals[i]; }
-            for (int i = 0; i < Indices.Count; i++) idx[i] = Indices[i];
-            Raylib.UploadMesh(ref mesh, false);
-            return mesh;
-        }
+        public UnitMesh Build(int parts = 1) => new(Positions.ToArray(), Normals.ToArray(), Indices.ToArray(), parts);
     }
 
-    /// <summary>Unit cube centred on the origin.</summary>
-    public static Mesh Box()
+    /// <summary>Unit cube centred on the origin, its faces (four vertices and two triangles each) in the order of <see cref="Engine.BoxFaces.Normals"/>.</summary>
+    public static UnitMesh Box()
     {
         var b = new Builder();
-        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-        foreach (var n in axes)
+        foreach (var n in Engine.BoxFaces.Normals)
         {
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var w = Vector3.Cross(n, u);
@@ -61,11 +83,11 @@ static class Meshes
             b.Triangle(a, c, d, n);
             b.Triangle(a, d, e, n);
         }
-        return b.Upload();
+        return b.Build(Engine.BoxFaces.Normals.Length);
     }
 
     /// <summary>Sphere of diameter 1, or with <paramref name="hemisphere"/> +1/-1 only its top/bottom half.</summary>
-    public static Mesh Sphere(int rings, int slices, int hemisphere = 0)
+    public static UnitMesh Sphere(int rings, int slices, int hemisphere = 0)
     {
         var b = new Builder();
         int r0 = hemisphere < 0 ? rings / 2 : 0, r1 = hemisphere > 0 ? rings / 2 : rings;
@@ -88,11 +110,11 @@ static class Meshes
                 if (r > 0 || r0 > 0) b.Triangle(a, c, d, outward);
                 if (r < r1 - r0 - 1 || r1 < rings) b.Triangle(c, e, d, outward);
             }
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>Cylinder of diameter 1 from y = -0.5 to 0.5; <paramref name="caps"/> closes its ends.</summary>
-    public static Mesh Cylinder(int slices, bool caps)
+    public static UnitMesh Cylinder(int slices, bool caps)
     {
         var b = new Builder();
         for (int s = 0; s <= slices; s++)
@@ -124,7 +146,7 @@ static class Meshes
                 for (int s = 0; s < slices; s++) b.Triangle(centre, first + s, first + s + 1, n);
             }
         }
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>
@@ -132,7 +154,7 @@ static class Meshes
     /// ring, each vertex its direction from the centre in x and z and, in y, 1 on the outer ring.
     /// <paramref name="ring"/> holds the directions, the last one again at the end.
     /// </summary>
-    public static Mesh Disc(Vector2[] ring)
+    public static UnitMesh Disc(Vector2[] ring)
     {
         var b = new Builder();
         int centre = b.Vertex(Vector3.Zero, Vector3.UnitY);
@@ -147,11 +169,11 @@ static class Meshes
             b.Indices.Add((ushort)(inner + i)); b.Indices.Add((ushort)(inner + i + 1)); b.Indices.Add((ushort)(outer + i + 1));
             b.Indices.Add((ushort)(inner + i)); b.Indices.Add((ushort)(outer + i + 1)); b.Indices.Add((ushort)(outer + i));
         }
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>Unit square on the XZ plane facing up.</summary>
-    public static Mesh Quad()
+    public static UnitMesh Quad()
     {
         var b = new Builder();
         var up = Vector3.UnitY;
@@ -159,6 +181,6 @@ static class Meshes
         int d = b.Vertex(new Vector3(0.5f, 0, 0.5f), up), e = b.Vertex(new Vector3(-0.5f, 0, 0.5f), up);
         b.Triangle(a, c, d, up);
         b.Triangle(a, d, e, up);
-        return b.Upload();
+        return b.Build();
     }
 }

@@ -12,8 +12,8 @@ namespace Desktop;
 /// </summary>
 public static class WorldDraw
 {
-    // One instanced draw per mesh kind. Each instance's colour rides in the spare last row of its
-    // model matrix (always 0,0,0,1 for an affine transform) and is put back before use.
+    // One draw per mesh kind (see MeshBatch). Each shape's colour rides in the spare last column of
+    // its model matrix (always 0,0,0,1 for an affine transform) and is put back before use.
     const string VertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
@@ -108,7 +108,13 @@ void main()
     // round meshes come in three levels of detail, each level Kinds slots after the finer one:
     // software GL shades vertices on one thread, so small shapes must be cheap
     const int Kinds = 7, Levels = 3;
+    static readonly MeshBatch?[] meshBatches = new MeshBatch?[Kinds * Levels];
+    // uploaded whole only when the shaders failed, for drawing shapes one by one
     static readonly Mesh[] meshes = new Mesh[Kinds * Levels];
+    // which of the two shaders is in use during the shape passes (-1: none), and whether it has this frame's view
+    static int activeShader = -1;
+    static readonly bool[] viewSet = new bool[2];
+    static Matrix4x4 mvp;
     const int BoxMesh = 0, SphereMesh = 1, CylinderMesh = 2, QuadMesh = 3, TubeMesh = 4, TopCapMesh = 5, BottomCapMesh = 6;
     static bool loaded, lit;
     static Vector3 appliedDir, appliedColor;
@@ -120,6 +126,13 @@ void main()
     // how near each instance comes to the eye: solid shapes are drawn nearest first, so the depth
     // test turns away the hidden parts of what comes later before they are shaded
     static readonly float[][] batchNear = NewKeys(Kinds * Levels);
+    // which parts of each instance's mesh face the eye (see MeshBatch): a box's back faces are left out,
+    // as the renderer would cull them anyway, so it does none of their vertex and triangle work
+    static readonly byte[][] batchParts = NewParts(Kinds * Levels);
+    // for sorting a batch: the order, and the batch laid out in it
+    static int[] sortOrder = new int[64];
+    static Matrix4x4[] sortedMatrices = new Matrix4x4[64];
+    static byte[] sortedParts = new byte[64];
     // the floors and the land under them go last: they lie under everything else
     static readonly int[] opaqueOrder = OpaqueOrder();
     /// <summary>Round shapes smaller than this on screen (pixels across) are drawn with the coarse mesh.</summary>
@@ -136,6 +149,13 @@ void main()
         var k = new float[kinds][];
         for (int i = 0; i < kinds; i++) k[i] = new float[64];
         return k;
+    }
+
+    static byte[][] NewParts(int kinds)
+    {
+        var p = new byte[kinds][];
+        for (int i = 0; i < kinds; i++) p[i] = new byte[64];
+        return p;
     }
 
     static int[] OpaqueOrder()
@@ -190,30 +210,46 @@ void main()
             Log.Warning("Shape shader did not compile; shapes are drawn one by one, unlit");
         }
         BlobShadows.Load();
-        meshes[BoxMesh] = Meshes.Box();
-        meshes[QuadMesh] = Meshes.Quad();
-        meshes[SphereMesh] = Meshes.Sphere(12, 20);
-        meshes[CylinderMesh] = Meshes.Cylinder(20, caps: true);
-        meshes[TubeMesh] = Meshes.Cylinder(20, caps: false);
-        meshes[TopCapMesh] = Meshes.Sphere(12, 20, hemisphere: 1);
-        meshes[BottomCapMesh] = Meshes.Sphere(12, 20, hemisphere: -1);
-        meshes[Kinds + SphereMesh] = Meshes.Sphere(6, 10);
-        meshes[Kinds + CylinderMesh] = Meshes.Cylinder(10, caps: true);
-        meshes[Kinds + TubeMesh] = Meshes.Cylinder(10, caps: false);
-        meshes[Kinds + TopCapMesh] = Meshes.Sphere(6, 10, hemisphere: 1);
-        meshes[Kinds + BottomCapMesh] = Meshes.Sphere(6, 10, hemisphere: -1);
-        meshes[2 * Kinds + SphereMesh] = Meshes.Sphere(4, 6);
-        meshes[2 * Kinds + CylinderMesh] = Meshes.Cylinder(6, caps: true);
-        meshes[2 * Kinds + TubeMesh] = Meshes.Cylinder(6, caps: false);
-        meshes[2 * Kinds + TopCapMesh] = Meshes.Sphere(4, 6, hemisphere: 1);
-        meshes[2 * Kinds + BottomCapMesh] = Meshes.Sphere(4, 6, hemisphere: -1);
+        var units = new UnitMesh[Kinds * Levels];
+        units[BoxMesh] = Meshes.Box();
+        units[QuadMesh] = Meshes.Quad();
+        units[SphereMesh] = Meshes.Sphere(12, 20);
+        units[CylinderMesh] = Meshes.Cylinder(20, caps: true);
+        units[TubeMesh] = Meshes.Cylinder(20, caps: false);
+        units[TopCapMesh] = Meshes.Sphere(12, 20, hemisphere: 1);
+        units[BottomCapMesh] = Meshes.Sphere(12, 20, hemisphere: -1);
+        units[Kinds + SphereMesh] = Meshes.Sphere(6, 10);
+        units[Kinds + CylinderMesh] = Meshes.Cylinder(10, caps: true);
+        units[Kinds + TubeMesh] = Meshes.Cylinder(10, caps: false);
+        units[Kinds + TopCapMesh] = Meshes.Sphere(6, 10, hemisphere: 1);
+        units[Kinds + BottomCapMesh] = Meshes.Sphere(6, 10, hemisphere: -1);
+        units[2 * Kinds + SphereMesh] = Meshes.Sphere(4, 6);
+        units[2 * Kinds + CylinderMesh] = Meshes.Cylinder(6, caps: true);
+        units[2 * Kinds + TubeMesh] = Meshes.Cylinder(6, caps: false);
+        units[2 * Kinds + TopCapMesh] = Meshes.Sphere(4, 6, hemisphere: 1);
+        units[2 * Kinds + BottomCapMesh] = Meshes.Sphere(4, 6, hemisphere: -1);
+        for (int k = 0; k < units.Length; k++)
+        {
+            if (units[k] == null) continue;
+            if (lit) meshBatches[k] = new MeshBatch(units[k], shaders[ShaderOf(k)]);
+            else meshes[k] = units[k].Upload();
+        }
     }
+
+    /// <summary>Which shader draws a mesh kind: boxes and quads are lit once a vertex, round meshes once a pixel.</summary>
+    static int ShaderOf(int mesh) => mesh == BoxMesh || mesh == QuadMesh ? 1 : 0;
 
     public static void Unload()
     {
         if (!loaded) return;
         loaded = false;
-        for (int i = 0; i < meshes.Length; i++) if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
+            meshes[i] = default;
+            meshBatches[i]?.Dispose();
+            meshBatches[i] = null;
+        }
         BlobShadows.Unload();
         if (lit) for (int i = 0; i < 2; i++) Raylib.UnloadShader(shaders[i]);
     }
@@ -288,6 +324,9 @@ void main()
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         // the X mirror of the view turns triangle winding around
         Rlgl.SetCullFace(0);
+        // the same product the instanced drawing worked out for each draw
+        mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        viewSet[0] = viewSet[1] = false;
 
         int n = ShapeRenderer.ActiveCount;
         if (sortKeys.Length < n) { sortKeys = new float[n * 2]; sortItems = new int[n * 2]; shapeMatrices = new Matrix4x4[n * 2]; }
@@ -297,7 +336,7 @@ void main()
         {
             var s = ShapeRenderer.GetActive(i);
             if (s.Color.A <= 0f) continue;
-            var m = s.LocalToWorld;
+            var m = ShapeMatrix(s);
             shapeMatrices[i] = m;
             // what lies wholly outside the view costs the software renderer as much as what is seen
             if (CullOffScreen && !InView(m)) continue;
@@ -316,10 +355,11 @@ void main()
         {
             int k = opaqueOrder[i];
             int count = batchCounts[k];
-            if (count > 1) Array.Sort(batchNear[k], batches[k], 0, count);
-            Flush(k, batches[k], count);
+            if (count > 1) SortNearestFirst(k, count);
+            Flush(k, batches[k], batchParts[k], count);
             batchCounts[k] = 0;
         }
+        EndShapes();
         Rlgl.EnableColorBlend();
         BlobShadows.Draw(float.IsNaN(appliedDir.X) ? LightDirection : appliedDir, shapeMatrices);
         if (transparent > 0)
@@ -329,15 +369,32 @@ void main()
             for (int i = 0; i < transparent; i++) AddShape(ShapeRenderer.GetActive(sortItems[i]), shapeMatrices[sortItems[i]]);
             for (int k = 0; k < batches.Length; k++)
             {
-                Flush(k, batches[k], batchCounts[k]);
+                Flush(k, batches[k], batchParts[k], batchCounts[k]);
                 batchCounts[k] = 0;
             }
+            EndShapes();
         }
 
         Layers.DrawWorldEffects(lastCamera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The shape's <see cref="ShapeRenderer.LocalToWorld"/>, with one matrix product instead of two:
+    /// size then offset is written out (exactly what their product holds), then the object's transform.
+    /// </summary>
+    static Matrix4x4 ShapeMatrix(ShapeRenderer s)
+    {
+        var size = s.Size;
+        var offset = s.Offset;
+        var local = new Matrix4x4(
+            size.X, 0f, 0f, 0f,
+            0f, size.Y, 0f, 0f,
+            0f, 0f, size.Z, 0f,
+            offset.X, offset.Y, offset.Z, 1f);
+        return local * s.Transform.LocalToWorldMatrix;
     }
 
     // the six planes of the view (inside where dot(normal, p) + d >= 0), normals of unit length
@@ -424,51 +481,98 @@ void main()
 
     static void Add(int mesh, Matrix4x4 m, Engine.Color c)
     {
-        float near = NearestSquared(m);
+        float near;
+        byte parts = MeshBatch.AllParts;
+        if (Matrix4x4.Invert(m, out var inverse))
+        {
+            var local = Vector3.Transform(eye, inverse);
+            near = NearestSquared(m, local);
+            if (mesh == BoxMesh) parts = BoxFaces.Toward(m, eye);
+        }
+        else near = (new Vector3(m.M41, m.M42, m.M43) - eye).LengthSquared();
         m.M14 = c.R; m.M24 = c.G; m.M34 = c.B; m.M44 = c.A;
-        var t = Matrix4x4.Transpose(m);
         ref var batch = ref batches[mesh];
         int count = batchCounts[mesh];
-        if (count == batch.Length)
-        {
-            Array.Resize(ref batch, count * 2);
-            Array.Resize(ref batchNear[mesh], count * 2);
-        }
-        batch[count] = t;
+        // each grows on its own: sorting swaps a batch's matrices and parts for buffers of other sizes
+        if (count == batch.Length) Array.Resize(ref batch, count * 2);
+        if (count == batchNear[mesh].Length) Array.Resize(ref batchNear[mesh], count * 2);
+        if (count == batchParts[mesh].Length) Array.Resize(ref batchParts[mesh], count * 2);
+        batchParts[mesh][count] = parts;
+        batch[count] = m;
         batchNear[mesh][count] = near;
         batchCounts[mesh] = count + 1;
     }
 
     /// <summary>
     /// Squared distance from the eye to the nearest point of the unit box under <paramref name="m"/>
-    /// (which holds every mesh): a floor the eye looks down on is as near as the eye is high, however wide it is.
+    /// (which holds every mesh), the eye being at <paramref name="localEye"/> in the box's own space:
+    /// a floor the eye looks down on is as near as the eye is high, however wide it is.
     /// </summary>
-    static float NearestSquared(in Matrix4x4 m)
+    static float NearestSquared(in Matrix4x4 m, Vector3 localEye)
     {
-        if (!Matrix4x4.Invert(m, out var inverse)) return (new Vector3(m.M41, m.M42, m.M43) - eye).LengthSquared();
-        var local = Vector3.Transform(eye, inverse);
-        var inside = Vector3.Clamp(local, new Vector3(-0.5f), new Vector3(0.5f));
+        var inside = Vector3.Clamp(localEye, new Vector3(-0.5f), new Vector3(0.5f));
         return (Vector3.Transform(inside, m) - eye).LengthSquared();
     }
 
-    static unsafe void Flush(int mesh, Matrix4x4[] transforms, int count)
+    /// <summary>Lays batch <paramref name="k"/> out nearest first (in the sorted buffers, swapped in).</summary>
+    static void SortNearestFirst(int k, int count)
+    {
+        if (sortOrder.Length < count) sortOrder = new int[Math.Max(count, sortOrder.Length * 2)];
+        if (sortedMatrices.Length < count) sortedMatrices = new Matrix4x4[Math.Max(count, sortedMatrices.Length * 2)];
+        if (sortedParts.Length < count) sortedParts = new byte[Math.Max(count, sortedParts.Length * 2)];
+        for (int i = 0; i < count; i++) sortOrder[i] = i;
+        Array.Sort(batchNear[k], sortOrder, 0, count);
+        var matrices = batches[k];
+        var parts = batchParts[k];
+        for (int i = 0; i < count; i++)
+        {
+            sortedMatrices[i] = matrices[sortOrder[i]];
+            sortedParts[i] = parts[sortOrder[i]];
+        }
+        // the batch takes the sorted buffers, the sorted buffers the old ones
+        (batches[k], sortedMatrices) = (sortedMatrices, matrices);
+        (batchParts[k], sortedParts) = (sortedParts, parts);
+    }
+
+    static unsafe void Flush(int mesh, Matrix4x4[] transforms, byte[] parts, int count)
     {
         if (count == 0) return;
         if (lit)
         {
-            var material = materials[mesh == BoxMesh || mesh == QuadMesh ? 1 : 0];
-            fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(meshes[mesh], material, p, count);
+            int shader = ShaderOf(mesh);
+            if (activeShader != shader)
+            {
+                activeShader = shader;
+                Rlgl.EnableShader(shaders[shader].Id);
+            }
+            if (!viewSet[shader])
+            {
+                viewSet[shader] = true;
+                Rlgl.SetUniformMatrix(shaders[shader].Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+            }
+            meshBatches[mesh]!.Draw(new ReadOnlySpan<Matrix4x4>(transforms, 0, count), new ReadOnlySpan<byte>(parts, 0, count));
             return;
         }
         var plain = materials[0];
         for (int i = 0; i < count; i++)
         {
             var m = transforms[i];
-            plain.Maps[0].Color = Fonts.ToRaylib(new Engine.Color(m.M41, m.M42, m.M43, m.M44));
-            m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
-            Raylib.DrawMesh(meshes[mesh], plain, m);
+            plain.Maps[0].Color = Fonts.ToRaylib(new Engine.Color(m.M14, m.M24, m.M34, m.M44));
+            m.M14 = 0; m.M24 = 0; m.M34 = 0; m.M44 = 1;
+            Raylib.DrawMesh(meshes[mesh], plain, Matrix4x4.Transpose(m));
         }
     }
+
+    /// <summary>After a pass of shapes: Raylib's own drawing finds no shader of ours in use.</summary>
+    static void EndShapes()
+    {
+        if (activeShader < 0) return;
+        activeShader = -1;
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>World to clip space of this frame's 3D pass, in the layout Raylib hands to shaders.</summary>
+    internal static Matrix4x4 ViewProjection => mvp;
 
     /// <summary>OpenGL perspective (depth -1..1) in System.Numerics' row-vector layout.</summary>
     internal static Matrix4x4 GlPerspective(float fovY, float aspect, float near, float far)
@@ -492,3 +596,4 @@ void main()
         return new Vector3(x, y, -view.Z);
     }
 }
+
