@@ -23,6 +23,9 @@ public static class UiDraw
     static readonly List<UiDrawItem> items = new(512);
     static bool measurerInstalled;
     static byte[] utf8 = new byte[256];
+    static int[] kinds = new int[256], order = new int[256];
+    static Rect[] bounds = new Rect[256], holes = new Rect[256];
+    static float[] scales = new float[256];
 
     /// <summary>Lifts world canvases this far towards the camera so floor labels never fight the floor.</summary>
     public static float WorldDepthBias { get; set; } = 0.02f;
@@ -77,12 +80,29 @@ public static class UiDraw
         // screen pixels with y up -> Raylib's window pixels with y down
         var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, Engine.Screen.Height, 0, 1);
         UiCover.Collect(items, firstScreen);
-        for (int i = firstScreen; i < items.Count; i++)
+        int count = items.Count - firstScreen;
+        if (kinds.Length < count)
         {
+            int size = Math.Max(count, kinds.Length * 2);
+            kinds = new int[size]; order = new int[size]; bounds = new Rect[size]; holes = new Rect[size]; scales = new float[size];
+        }
+        for (int k = 0; k < count; k++)
+        {
+            int i = firstScreen + k;
             var it = items[i];
-            if (UiCover.Hidden(i, it, out var hole)) continue;
-            UiShapes.Hole = hole;
-            DrawItem(it, it.Matrix * flip, PixelScale(it.Matrix));
+            scales[k] = PixelScale(it.Matrix);
+            bool hidden = UiCover.Hidden(i, it, out holes[k]);
+            kinds[k] = hidden ? UiBatchOrder.Skip : ShaderKind(it, scales[k]);
+            bounds[k] = kinds[k] == UiBatchOrder.Skip ? default : UiCover.DrawBounds(it);
+        }
+        // panels and labels that do not touch are drawn a shader at a time
+        int drawn = UiBatchOrder.Plan(bounds.AsSpan(0, count), kinds.AsSpan(0, count), order);
+        for (int o = 0; o < drawn; o++)
+        {
+            int k = order[o];
+            var it = items[firstScreen + k];
+            UiShapes.Hole = holes[k];
+            DrawItem(it, it.Matrix * flip, scales[k]);
             UiShapes.Hole = default;
         }
         UiShapes.UseDefaultShader();
@@ -129,6 +149,18 @@ public static class UiDraw
         // half the diagonal, and a margin for text and outlines drawn past the rectangle
         float radius = 0.5f * MathF.Sqrt(r.Width * sx * r.Width * sx + r.Height * sy * r.Height * sy) * 1.5f + 0.5f;
         return WorldDraw.InView(centre, radius);
+    }
+
+    /// <summary>Which shader an item is drawn with, for grouping; items drawn with none are skipped.</summary>
+    static int ShaderKind(in UiDrawItem it, float pixelScale)
+    {
+        if (it.Color.A <= 0.002f) return UiBatchOrder.Skip;
+        if (it.Graphic is Engine.Text) return 0;
+        if (it.Graphic is not Engine.Image img) return UiBatchOrder.Skip;
+        if (img.VisibleFill <= 0f) return UiBatchOrder.Skip;
+        if (!UiShapes.DrawsFlat(img, it.Rect, pixelScale)) return 0;
+        // a large icon may put a label on itself, which goes back to the default shader
+        return Sprites.IsShape(img.Sprite) ? 1 : UiBatchOrder.Mixed;
     }
 
     /// <summary>Pixels per local unit on a screen canvas.</summary>

@@ -39,12 +39,7 @@ public static class UiShapes
         if (fill <= 0f) return;
         var sprite = img.Sprite;
         bool shape = Sprites.IsShape(sprite);
-        var r = rect;
-        if (!shape || img.PreserveAspect)
-        {
-            float s = MathF.Min(r.Width, r.Height);
-            r = new Rect(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
-        }
+        var r = DrawnRect(img, rect);
         PixelScale = pixelScale;
         float px = MathF.Max(r.Width, r.Height) * pixelScale;
         circleSegments = px < 24 ? 16 : px < 80 ? 32 : px < 240 ? 48 : 72;
@@ -70,6 +65,21 @@ public static class UiShapes
         End();
         clipping = false;
         holed = false;
+    }
+
+    /// <summary>The rectangle an image is drawn in: icons and aspect-kept shapes are square.</summary>
+    static Rect DrawnRect(Engine.Image img, Rect r)
+    {
+        if (Sprites.IsShape(img.Sprite) && !img.PreserveAspect) return r;
+        float s = MathF.Min(r.Width, r.Height);
+        return new Rect(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
+    }
+
+    /// <summary>Whether <see cref="DrawImage"/> switches to the flat shader for this image.</summary>
+    public static bool DrawsFlat(Engine.Image img, Rect rect, float pixelScale)
+    {
+        var r = DrawnRect(img, rect);
+        return MathF.Max(r.Width, r.Height) * pixelScale > FlatAbovePixels;
     }
 
     static void SetHole(Rect h)
@@ -185,6 +195,7 @@ public static class UiShapes
 
     public static void End()
     {
+        FlushPending();
         if (!open) return;
         Rlgl.End();
         open = false;
@@ -211,17 +222,51 @@ public static class UiShapes
         for (int i = 0; i < 4; i++) ClipAndEmit(a, b, c, holeRegions.AsSpan(holeStart[i], holeCount[i]), col);
     }
 
+    // Triangles go out as quads: the batch draws a quad a, b, c, d as the triangles a-b-c and a-c-d,
+    // so a fan's next triangle (a, c, d) in the same colour joins the one before it and costs one
+    // vertex instead of three. A triangle left alone goes out with its last corner twice; the second
+    // triangle has no area and draws nothing. The triangles and their order are the same either way.
+    static Vector2 pendingA, pendingB, pendingC;
+    static RColor pendingColor;
+    static bool pending;
+
     static void Emit(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        if (pending && a == pendingA && b == pendingC && SameColor(col, pendingColor))
+        {
+            Corners(pendingA, pendingB, pendingC, c, col);
+            pending = false;
+            return;
+        }
+        FlushPending();
+        pendingA = a; pendingB = b; pendingC = c;
+        pendingColor = col;
+        pending = true;
+    }
+
+    static void FlushPending()
+    {
+        if (!pending) return;
+        pending = false;
+        Corners(pendingA, pendingB, pendingC, pendingC, pendingColor);
+    }
+
+    static bool SameColor(RColor x, RColor y) => x.R == y.R && x.G == y.G && x.B == y.B && x.A == y.A;
+
+    static void Corners(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor col)
     {
         if (!open)
         {
-            Rlgl.Begin(DrawMode.Triangles);
+            // the batch keeps the texture of the quads before (a font's): shapes take the plain white one
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
             open = true;
         }
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
     }
 
     static void ClipAndEmit(Vector2 a, Vector2 b, Vector2 c, ReadOnlySpan<Plane> planes, RColor col)

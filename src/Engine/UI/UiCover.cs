@@ -104,8 +104,14 @@ public static class UiCover
         return true;
     }
 
-    /// <summary>Where an item can draw on the screen (pixels, y up), with room for outlines, shadows and glyphs past its rectangle.</summary>
-    static Rect ScreenBounds(in UiDrawItem it)
+    /// <summary>
+    /// Where an item can draw on the screen (pixels, y up), with room for outlines, shadows and glyphs
+    /// past its rectangle; drawn icons get more room than plain shapes, which stay inside their rectangle.
+    /// </summary>
+    public static Rect DrawBounds(in UiDrawItem it) =>
+        ScreenBounds(it, it.Graphic is Image img && !Sprites.IsShape(img.Sprite) ? 0.3f : 0.1f);
+
+    static Rect ScreenBounds(in UiDrawItem it, float imageMargin = 0.1f)
     {
         var r = it.Rect;
         float margin;
@@ -126,7 +132,7 @@ public static class UiCover
             r = new Rect(x0, y0, x1 - x0, y1 - y0);
             margin = text.EffectiveFontSize * 0.5f;
         }
-        else margin = MathF.Max(r.Width, r.Height) * 0.1f;
+        else margin = MathF.Max(r.Width, r.Height) * imageMargin;
         var shadow = it.Graphic.GameObject.GetComponent<Shadow>();
         if (shadow != null && shadow.IsActiveAndEnabled) margin += MathF.Abs(shadow.EffectDistance.X) + MathF.Abs(shadow.EffectDistance.Y);
         float ax = r.X - margin, bx = r.XMax + margin, ay = r.Y - margin, by = r.YMax + margin;
